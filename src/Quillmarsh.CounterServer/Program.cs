@@ -1,0 +1,63 @@
+using Quillmarsh.CounterServer;
+
+const string DefaultUrl = "http://127.0.0.1:5080";
+
+var builder = WebApplication.CreateBuilder(args);
+
+// Loopback by default: exposing the counter is a deliberate act (--urls, ASPNETCORE_URLS, appsettings).
+var config = builder.Configuration;
+var endpointConfigured = !string.IsNullOrWhiteSpace(config["urls"])
+    || !string.IsNullOrWhiteSpace(config["http_ports"])
+    || !string.IsNullOrWhiteSpace(config["https_ports"])
+    || config.GetSection("Kestrel:Endpoints").Exists();
+if (!endpointConfigured)
+{
+    builder.WebHost.UseUrls(DefaultUrl);
+}
+builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+
+var app = builder.Build();
+var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quillmarsh.CounterServer");
+
+ICounterStore store;
+var postgres = config.GetConnectionString("Postgres");
+if (!string.IsNullOrWhiteSpace(postgres))
+{
+    store = new PostgresCounterStore(postgres);
+    logger.LogInformation("Counting in PostgreSQL database {Database}", PostgresCounterStore.Describe(postgres));
+}
+else
+{
+    var path = config["Counter:SqlitePath"];
+    if (string.IsNullOrWhiteSpace(path))
+    {
+        path = Path.Combine(
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+            "quillmarsh", "counter.db");
+    }
+    store = new SqliteCounterStore(path);
+    logger.LogInformation("Counting in SQLite file {Path}", Path.GetFullPath(path));
+}
+
+var service = new CounterService(store, logger);
+try
+{
+    await service.StartAsync(app.Lifetime.ApplicationStopping);
+}
+catch (Exception ex)
+{
+    logger.LogCritical(ex, "The counter storage could not be opened");
+    await store.DisposeAsync();
+    return 1;
+}
+
+new CounterEndpoints(service).MapTo(app);
+try
+{
+    await app.RunAsync();
+}
+finally
+{
+    await service.DisposeAsync();
+}
+return 0;

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Quillmarsh.Engine.Input;
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Engine.Drawing;
+
+/// <summary>Walks a screen in drawing order (parents first, then children first to last) and lists what to draw.</summary>
+public sealed class DrawList
+{
+    private readonly List<DrawItem> items = new();
+
+    public IReadOnlyList<DrawItem> Items => items;
+
+    /// <summary>A hash of the whole list: equal hashes mean the frame would look the same.</summary>
+    public int Hash { get; private set; }
+
+    public void Build(Screen screen)
+    {
+        items.Clear();
+        var hash = new HashCode();
+        hash.Add(screen.PixelSize);
+        Walk(screen.Root, screen.RootToScreen(), 1f, ref hash);
+        Hash = hash.ToHashCode();
+    }
+
+    private void Walk(SceneObject o, Matrix3x2 parentToScreen, float alpha, ref HashCode hash)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var m = o.Rect.LocalToParent() * parentToScreen;
+        foreach (var c in o.Components)
+            if (c is PanelGroup g) alpha *= Math.Clamp(g.alpha, 0f, 1f);
+        if (alpha <= 0.001f) return;
+        RectF? rect = null;
+        foreach (var c in o.Components)
+        {
+            if (c is not Graphic { Draws: true } graphic) continue;
+            rect ??= o.Rect.LocalRect;
+            items.Add(new DrawItem(graphic, m, rect.Value, alpha));
+            hash.Add(graphic.ContentHash());
+            hash.Add(m);
+            hash.Add(rect.Value);
+            hash.Add(alpha);
+        }
+        foreach (var child in o.Children)
+            Walk(child, m, alpha, ref hash);
+    }
+}

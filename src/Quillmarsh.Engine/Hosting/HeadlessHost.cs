@@ -1,0 +1,120 @@
+using System.Numerics;
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Engine.Screens;
+using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Timing;
+
+namespace Quillmarsh.Engine.Hosting;
+
+/// <summary>
+/// Runs screens with no window: a virtual clock, recording services, and taps delivered through the same
+/// hit-testing a mouse uses. Game tests and scripted play are written on it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    public HeadlessHost(IScreenSource source, Vector2? windowSize = null, ISettingsStore? settings = null,
+        ISoundDevice? sound = null)
+    {
+        Clock = new VirtualClock();
+        Log = new RecordingLog();
+        Sound = sound ?? new RecordingSoundDevice();
+        Http = new FakeHttp();
+        Platform = new TestPlatform();
+        Settings = settings ?? new MemorySettingsStore();
+        Runtime = new Runtime(Clock, new EngineServices
+        {
+            Settings = Settings,
+            Sound = Sound,
+            Http = Http,
+            Platform = Platform,
+            Log = Log,
+        }, source, windowSize ?? new Vector2(450, 800));
+    }
+
+    public VirtualClock Clock { get; }
+    public Runtime Runtime { get; }
+    public RecordingLog Log { get; }
+    public ISoundDevice Sound { get; }
+    public FakeHttp Http { get; }
+    public TestPlatform Platform { get; }
+    public ISettingsStore Settings { get; }
+
+    public Screen Screen => Runtime.Screen ?? throw new InvalidOperationException("no screen loaded");
+
+    public IReadOnlyList<string> SoundsPlayed => (Sound as RecordingSoundDevice)?.Played ?? Array.Empty<string>();
+
+    /// <summary>Loads a screen at once and runs its first frame.</summary>
+    public void Load(string screen)
+    {
+        Runtime.Screens.Load(screen);
+        Frame();
+    }
+
+    /// <summary>One frame of 1/60 s.</summary>
+    public void Frame()
+    {
+        Clock.Advance(FrameSeconds);
+        Runtime.Step();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of virtual time have passed.</summary>
+    public void Advance(double seconds)
+    {
+        var end = Clock.Now + seconds - 1e-9;
+        while (Clock.Now < end)
+        {
+            var step = Math.Min(FrameSeconds, end + 1e-9 - Clock.Now);
+            Clock.Advance(step);
+            Runtime.Step();
+        }
+    }
+
+    /// <summary>
+    /// Taps the centre of the shown object at <paramref name="path"/> (first segment looked up among the shown objects,
+    /// the rest below it), moved by (dx, dy) layout units. Returns the object the tap actually hit, which may be
+    /// something lying on top.
+    /// </summary>
+    public SceneObject? Tap(string path, float dx = 0, float dy = 0)
+    {
+        var target = Screen.FindShownPath(path) ?? throw new InvalidOperationException($"no shown object \"{path}\" to tap");
+        if (!target.ActiveInHierarchy) throw new InvalidOperationException($"\"{path}\" is hidden");
+        return TapAt(PointOf(target, dx, dy));
+    }
+
+    /// <summary>A press and release at a window pixel, one frame apart.</summary>
+    public SceneObject? TapAt(Vector2 pixel)
+    {
+        var hit = Runtime.Input.HitTest(pixel);
+        Runtime.Input.Down(pixel);
+        Frame();
+        Runtime.Input.Up(pixel);
+        Frame();
+        return hit;
+    }
+
+    /// <summary>The window pixel at the centre of an object's rectangle, moved by (dx, dy) layout units.</summary>
+    public static Vector2 PointOf(SceneObject target, float dx = 0, float dy = 0)
+    {
+        var r = target.Rect.LocalRect;
+        return Vector2.Transform(new Vector2(r.X + r.Width / 2 + dx, r.Y + r.Height / 2 + dy), target.Rect.LocalToScreen());
+    }
+
+    /// <summary>Presses the back key for one frame.</summary>
+    public void Back()
+    {
+        Runtime.Input.PressBack();
+        Frame();
+    }
+
+    public bool IsShown(string path) => Screen.FindShownPath(path) is { ActiveInHierarchy: true };
+
+    public IReadOnlyList<DrawItem> Draw()
+    {
+        var list = new DrawList();
+        list.Build(Screen);
+        return list.Items;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Quillmarsh.Engine.Input;
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Engine.Screens;
+using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Timing;
+using Quillmarsh.Engine.Tweens;
+
+namespace Quillmarsh.Engine.Hosting;
+
+/// <summary>
+/// The running engine on the main thread. Each <see cref="Step"/> is one frame, in this order:
+/// <list type="number">
+/// <item>Start of components that are newly shown, then Update of every shown component;</item>
+/// <item>the scheduler: posted continuations, due delayed calls, per-frame callbacks;</item>
+/// <item>tweens, with their completions;</item>
+/// <item>a screen change requested during the frame;</item>
+/// <item>the back key is released.</item>
+/// </list>
+/// Pointer events are handled the moment the host delivers them, between frames.
+/// </summary>
+public sealed class Runtime
+{
+    private Vector2 windowSize;
+
+    public Runtime(IClock clock, EngineServices services, IScreenSource source, Vector2 windowSize)
+    {
+        Clock = clock;
+        Services = services;
+        this.windowSize = windowSize;
+        Scheduler = new Scheduler(clock, new MainLoopContext(), ReportError);
+        Tweens = new Tweener(clock, ReportError);
+        Input = new Pointer();
+        Screens = new ScreenManager(this, source);
+        Input.CurrentScreen = () => Screens.Active;
+    }
+
+    public IClock Clock { get; }
+    public EngineServices Services { get; }
+    public Scheduler Scheduler { get; }
+    public Tweener Tweens { get; }
+    public Pointer Input { get; }
+    public ScreenManager Screens { get; }
+    public Screen? Screen => Screens.Active;
+    public long FrameCount { get; private set; }
+    public bool InFrame { get; private set; }
+
+    /// <summary>The window's size in pixels. Setting it raises <see cref="Resized"/> so the display manager can lay out again.</summary>
+    public Vector2 WindowSize
+    {
+        get => windowSize;
+        set
+        {
+            if (value == windowSize) return;
+            windowSize = value;
+            if (Screen != null) Screen.Changed = true;
+            Resized?.Invoke();
+        }
+    }
+
+    public event Action? Resized;
+
+    public void Step()
+    {
+        InFrame = true;
+        try
+        {
+            Screen?.RunFrame();
+            Scheduler.Tick();
+            Tweens.Tick();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+        Screens.ApplyPending();
+        Input.EndFrame();
+        FrameCount++;
+    }
+
+    /// <summary>True while something changes from frame to frame without input: a tween or per-frame work.</summary>
+    public bool IsAnimating => Tweens.AnyMoving || Scheduler.HasFrameWork;
+
+    /// <summary>When the next timed thing is due (delayed call or tween start), or null if nothing waits.</summary>
+    public double? NextWake
+    {
+        get
+        {
+            var a = Scheduler.NextDue;
+            var b = Tweens.NextStart;
+            if (a == null) return b;
+            if (b == null) return a;
+            return Math.Min(a.Value, b.Value);
+        }
+    }
+
+    /// <summary>A failure in game code: logged with its stack, never allowed to stop the main loop.</summary>
+    public void ReportError(Exception e) => Services.Log.Error(e.ToString());
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Engine.Input;
+
+/// <summary>
+/// Turns pointer presses into events on the top-most hit graphic (reverse drawing order). A click is delivered
+/// when the press and the release land on the same click handler. The back key is held for one frame.
+/// </summary>
+public sealed class Pointer
+{
+    private IPointerDownHandler? downHandler;
+    private IPointerClickHandler? pressedClick;
+    private IPointerUpHandler? upHandler;
+
+    /// <summary>The back key (Escape on the desktop) was pressed during the current frame.</summary>
+    public bool BackPressedThisFrame { get; private set; }
+
+    public Vector2 Position { get; private set; }
+
+    public bool IsDown { get; private set; }
+
+    /// <summary>Raised for every pointer event, after it has been handled (for recorders and tools).</summary>
+    public event Action<string, Vector2>? Handled;
+
+    internal Func<Screen?> CurrentScreen { get; set; } = () => null;
+
+    public void Move(Vector2 p) => Position = p;
+
+    public void Down(Vector2 p)
+    {
+        Position = p;
+        IsDown = true;
+        var hit = HitTest(p);
+        downHandler = Reacting<IPointerDownHandler>(hit);
+        pressedClick = Reacting<IPointerClickHandler>(hit);
+        upHandler = Reacting<IPointerUpHandler>(hit);
+        downHandler?.OnPointerDown(p);
+        Handled?.Invoke("down", p);
+    }
+
+    public void Up(Vector2 p)
+    {
+        Position = p;
+        IsDown = false;
+        var up = upHandler;
+        var pressed = pressedClick;
+        downHandler = null;
+        upHandler = null;
+        pressedClick = null;
+        up?.OnPointerUp(p);
+        if (pressed != null && ReferenceEquals(Reacting<IPointerClickHandler>(HitTest(p)), pressed) && IsLive(pressed))
+            pressed.OnPointerClick(p);
+        Handled?.Invoke("up", p);
+    }
+
+    public void PressBack() => BackPressedThisFrame = true;
+
+    internal void EndFrame() => BackPressedThisFrame = false;
+
+    /// <summary>A press that began on the old screen never completes on the new one.</summary>
+    internal void CurrentScreenChanged()
+    {
+        downHandler = null;
+        upHandler = null;
+        pressedClick = null;
+    }
+
+    /// <summary>True when a tap at this point would reach something that reacts (for the pointing-hand cursor).</summary>
+    public bool ReactsAt(Vector2 p)
+    {
+        var h = Reacting<IPointerClickHandler>(HitTest(p));
+        return h is not Button { interactable: false } && h != null;
+    }
+
+    /// <summary>The object whose graphic is top-most under the point, or null.</summary>
+    public SceneObject? HitTest(Vector2 p)
+    {
+        var screen = CurrentScreen();
+        return screen == null ? null : HitTest(screen.Root, p);
+    }
+
+    private static SceneObject? HitTest(SceneObject o, Vector2 p)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        foreach (var c in o.Components)
+            if (c is PanelGroup { blocksRaycasts: false }) return null;
+        for (var i = o.Children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitTest(o.Children[i], p);
+            if (hit != null) return hit;
+        }
+        foreach (var c in o.Components)
+            if (c is Graphic { raycastTarget: true } && o.Rect.ContainsScreenPoint(p)) return o;
+        return null;
+    }
+
+    /// <summary>The nearest handler at or above the hit object, unless a panel group above it is not interactable.</summary>
+    private static T? Reacting<T>(SceneObject? hit) where T : class
+    {
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            var handler = o.GetComponent<T>();
+            if (handler == null) continue;
+            return Interactable(o) ? handler : null;
+        }
+        return null;
+    }
+
+    private static bool Interactable(SceneObject o)
+    {
+        for (var a = o; a != null; a = a.Parent)
+            foreach (var c in a.Components)
+                if (c is PanelGroup { interactable: false }) return false;
+        return true;
+    }
+
+    private static bool IsLive(object handler) => handler is not Component c || (!c.IsDestroyed && c.Owner.ActiveInHierarchy);
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Quillmarsh.Engine.Hosting;
+
+namespace Quillmarsh.Engine.Scene;
+
+/// <summary>
+/// One built screen: the root of its object tree, its UI scale and its component bookkeeping.
+/// The root rectangle always covers the whole window, measured in layout units.
+/// </summary>
+public sealed class Screen
+{
+    private readonly List<Component> unstarted = new();
+    private readonly List<Component> updatable = new();
+    private bool awake;
+
+    public Screen(string name, SceneObject root, Runtime runtime)
+    {
+        Name = name;
+        Root = root;
+        Runtime = runtime;
+        root.Rect.Pivot = Vector2.Zero;
+        root.Rect.SetStretch(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        root.AttachTo(this);
+    }
+
+    public string Name { get; }
+    public SceneObject Root { get; }
+    public Runtime Runtime { get; }
+
+    /// <summary>Screen pixels per layout unit.</summary>
+    public float ScaleFactor { get; set; } = 1f;
+
+    /// <summary>The window size in pixels.</summary>
+    public Vector2 PixelSize => Runtime.WindowSize;
+
+    /// <summary>The window size in layout units.</summary>
+    public Vector2 RootSize => ScaleFactor > 0 ? PixelSize / ScaleFactor : PixelSize;
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Set whenever anything visible may have changed; the window backend clears it after drawing.</summary>
+    public bool Changed { get; set; } = true;
+
+    internal void MarkChanged() => Changed = true;
+
+    /// <summary>Maps root layout space (y up, origin lower-left) to window pixels (y down, origin upper-left).</summary>
+    public Matrix3x2 RootToScreen() =>
+        Matrix3x2.CreateScale(ScaleFactor, -ScaleFactor) * Matrix3x2.CreateTranslation(0, PixelSize.Y);
+
+    /// <summary>Finds the first object with this name among the shown objects of the screen.</summary>
+    public SceneObject? FindShown(string name)
+    {
+        foreach (var o in Root.SelfAndDescendants())
+            if (o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public SceneObject FindShownRequired(string name) =>
+        FindShown(name) ?? throw new SceneException($"no shown object named \"{name}\" on screen \"{Name}\"");
+
+    /// <summary>Finds "Name/rest/of/path": the first segment among the shown objects, the rest below it.</summary>
+    public SceneObject? FindShownPath(string path)
+    {
+        var slash = path.IndexOf('/');
+        var first = FindShown(slash < 0 ? path : path[..slash]);
+        if (first == null || slash < 0) return first;
+        return first.Find(path[(slash + 1)..]);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.destroyed) return;
+        unstarted.Add(c);
+        if (OverridesUpdate(c.GetType())) updatable.Add(c);
+        if (awake && !c.awoken)
+        {
+            c.awoken = true;
+            c.Awake();
+        }
+    }
+
+    /// <summary>Runs Awake on every component, then the setup hooks. Called once when the screen becomes active.</summary>
+    internal void Activate()
+    {
+        awake = true;
+        foreach (var c in Root.GetComponentsInChildren<Component>().ToList())
+        {
+            if (c.awoken || c.destroyed) continue;
+            c.awoken = true;
+            c.Awake();
+        }
+        foreach (var setup in Root.GetComponentsInChildren<IScreenSetup>().ToList())
+            setup.OnScreenCreated();
+    }
+
+    /// <summary>Start for every component whose object is shown and has not started, then Update for the shown ones.</summary>
+    internal void RunFrame()
+    {
+        if (unstarted.Count > 0)
+        {
+            var pending = unstarted.ToArray();
+            unstarted.Clear();
+            foreach (var c in pending)
+            {
+                if (c.destroyed || c.started) continue;
+                if (!c.Owner.ActiveInHierarchy) { unstarted.Add(c); continue; }
+                c.started = true;
+                c.Start();
+                if (IsDestroyed) return;
+            }
+        }
+        updatable.RemoveAll(c => c.destroyed);
+        foreach (var c in updatable.ToArray())
+        {
+            if (!c.started || c.destroyed || !c.Owner.ActiveInHierarchy) continue;
+            c.Update();
+            if (IsDestroyed) return;
+        }
+    }
+
+    internal void Destroy()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        Root.Destroy();
+        unstarted.Clear();
+        updatable.Clear();
+    }
+
+    private static readonly Dictionary<Type, bool> updateOverrides = new();
+
+    private static bool OverridesUpdate(Type t)
+    {
+        lock (updateOverrides)
+        {
+            if (!updateOverrides.TryGetValue(t, out var yes))
+            {
+                var m = t.GetMethod(nameof(Component.Update), Type.EmptyTypes);
+                yes = m != null && m.DeclaringType != typeof(Component);
+                updateOverrides[t] = yes;
+            }
+            return yes;
+        }
+    }
+}

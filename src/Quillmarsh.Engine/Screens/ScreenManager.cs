@@ -1,0 +1,71 @@
+using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Engine.Screens;
+
+/// <summary>
+/// The active screen and the change to the next. A change requested during a frame takes effect at the end of
+/// that frame; the old screen's objects are destroyed first, then the new screen wakes.
+/// </summary>
+public sealed class ScreenManager
+{
+    private readonly Runtime runtime;
+    private readonly IScreenSource source;
+    private (string name, SceneObject? root)? pending;
+
+    internal ScreenManager(Runtime runtime, IScreenSource source)
+    {
+        this.runtime = runtime;
+        this.source = source;
+    }
+
+    public Screen? Active { get; private set; }
+
+    public string ActiveName => Active?.Name ?? "";
+
+    /// <summary>Raised after a new screen has woken (Awake and setup done).</summary>
+    public event Action<Screen>? Changed;
+
+    /// <summary>Builds the screen now and switches to it (at the end of the frame when called during one).</summary>
+    public void Load(string name)
+    {
+        var root = source.Build(name);
+        pending = (name, root);
+        if (!runtime.InFrame) ApplyPending();
+    }
+
+    /// <summary>Builds the screen on a worker thread so frames keep coming, then switches to it on the main loop.</summary>
+    public ScreenLoad LoadInBackground(string name)
+    {
+        var op = new ScreenLoad(name);
+        var context = runtime.Scheduler.Context;
+        Task.Run(() => source.Build(name)).ContinueWith(t =>
+        {
+            context.Post(_ =>
+            {
+                op.IsDone = true;
+                if (t.IsFaulted)
+                {
+                    op.Error = t.Exception!.GetBaseException();
+                    runtime.ReportError(op.Error);
+                    return;
+                }
+                pending = (name, t.Result);
+                if (!runtime.InFrame) ApplyPending();
+            }, null);
+        }, TaskScheduler.Default);
+        return op;
+    }
+
+    internal void ApplyPending()
+    {
+        if (pending is not { } p || p.root == null) return;
+        pending = null;
+        Active?.Destroy();
+        var screen = new Screen(p.name, p.root, runtime);
+        Active = screen;
+        runtime.Input.CurrentScreenChanged();
+        screen.Activate();
+        Changed?.Invoke(screen);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Quillmarsh.Engine.Services;
+
+/// <summary>The services a runtime is built with: real ones in the window, test ones on the headless host.</summary>
+public sealed class EngineServices
+{
+    public required ISettingsStore Settings { get; init; }
+    public required ISoundDevice Sound { get; init; }
+    public required IHttp Http { get; init; }
+    public required IPlatform Platform { get; init; }
+    public required ILog Log { get; init; }
+}

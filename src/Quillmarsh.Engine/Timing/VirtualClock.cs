@@ -1,0 +1,13 @@
+namespace Quillmarsh.Engine.Timing;
+
+/// <summary>A clock that moves only when told to, so timed sequences can be tested without waiting.</summary>
+public sealed class VirtualClock : IClock
+{
+    public double Now { get; private set; }
+
+    public void Advance(double seconds)
+    {
+        if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds));
+        Now += seconds;
+    }
+}

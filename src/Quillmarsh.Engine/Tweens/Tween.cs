@@ -1,0 +1,73 @@
+namespace Quillmarsh.Engine.Tweens;
+
+/// <summary>
+/// One running tween: waits <see cref="Delay"/> seconds, captures its start value, then moves its target
+/// over <see cref="Duration"/> seconds. Completion runs from the tween step, never inside the starting call.
+/// </summary>
+public sealed class Tween
+{
+    private readonly Action? begin;
+    private readonly Action<float>? apply;
+    private Action? onComplete;
+    private bool begun;
+
+    internal Tween(double createdAt, object? target, double delay, double duration, Action? begin, Action<float>? apply)
+    {
+        CreatedAt = createdAt;
+        Target = target;
+        Delay = delay;
+        Duration = duration;
+        this.begin = begin;
+        this.apply = apply;
+    }
+
+    public double CreatedAt { get; }
+    public object? Target { get; }
+    public double Delay { get; }
+    public double Duration { get; }
+    public Ease Ease { get; private set; } = Ease.Default;
+    public double Elapsed { get; private set; }
+    public bool IsAlive { get; private set; } = true;
+    public bool Completed { get; private set; }
+
+    /// <summary>True while the tween is past its delay and still changing something on screen.</summary>
+    public bool IsMoving => IsAlive && apply != null && Elapsed >= Delay;
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public Tween OnComplete(Action action)
+    {
+        onComplete += action;
+        return this;
+    }
+
+    /// <summary>Stops the tween where it is; its completion never runs.</summary>
+    public void Kill() => IsAlive = false;
+
+    internal double StartsAt => CreatedAt + Delay;
+
+    /// <summary>Moves to the clock time <paramref name="now"/>; returns the completion action to run, if it just finished.</summary>
+    internal Action? Step(double now)
+    {
+        if (!IsAlive) return null;
+        Elapsed = now - CreatedAt;
+        if (Elapsed < Delay) return null;
+        if (!begun)
+        {
+            begun = true;
+            begin?.Invoke();
+        }
+        var t = Duration <= 0 ? 1f : (float)Math.Min(1.0, (Elapsed - Delay) / Duration);
+        apply?.Invoke(Easing.Apply(Ease, t));
+        if (t < 1f) return null;
+        IsAlive = false;
+        Completed = true;
+        return onComplete ?? NoOp;
+    }
+
+    private static readonly Action NoOp = () => { };
+}

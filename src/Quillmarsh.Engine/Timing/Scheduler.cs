@@ -79,7 +79,7 @@ public sealed class Scheduler
         try
         {
             Context.Drain(onError);
-            var now = clock.Now;
+            var now = clock.Now + 1e-7; // the same slack as tweens: frame times are sums of fractions
             if (delayed.Count > 0)
             {
                 var due = delayed.Where(h => h.Pending && h.Due <= now).OrderBy(h => h.Due).ToList();

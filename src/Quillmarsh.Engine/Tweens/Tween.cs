@@ -54,7 +54,7 @@ public sealed class Tween
     internal Action? Step(double now)
     {
         if (!IsAlive) return null;
-        Elapsed = now - CreatedAt;
+        Elapsed = now - CreatedAt + TimeEpsilon;
         if (Elapsed < Delay) return null;
         if (!begun)
         {
@@ -70,4 +70,7 @@ public sealed class Tween
     }
 
     private static readonly Action NoOp = () => { };
+
+    /// <summary>Frame times are sums of fractions; without slack a 0.5 s call would fire a frame late.</summary>
+    internal const double TimeEpsilon = 1e-7;
 }

@@ -14,12 +14,21 @@ public sealed class DrawList
     /// <summary>A hash of the whole list: equal hashes mean the frame would look the same.</summary>
     public int Hash { get; private set; }
 
-    public void Build(Screen screen)
+    public void Build(Screen screen) => Build(screen, null);
+
+    /// <summary>The active screen, then the overlay above it.</summary>
+    public void Build(Hosting.Runtime runtime) => Build(runtime.Screen, runtime.Overlay);
+
+    private void Build(Screen? screen, Screen? overlay)
     {
         items.Clear();
         var hash = new HashCode();
-        hash.Add(screen.PixelSize);
-        Walk(screen.Root, screen.RootToScreen(), 1f, ref hash);
+        foreach (var s in new[] { screen, overlay })
+        {
+            if (s == null) continue;
+            hash.Add(s.PixelSize);
+            Walk(s.Root, s.RootToScreen(), 1f, ref hash);
+        }
         Hash = hash.ToHashCode();
     }
 

@@ -114,7 +114,7 @@ public sealed class HeadlessHost
     public IReadOnlyList<DrawItem> Draw()
     {
         var list = new DrawList();
-        list.Build(Screen);
+        list.Build(Runtime);
         return list.Items;
     }
 }

@@ -32,8 +32,16 @@ public sealed class Runtime
         Tweens = new Tweener(clock, ReportError);
         Input = new Pointer();
         Screens = new ScreenManager(this, source);
-        Input.CurrentScreen = () => Screens.Active;
+        Overlay = new Screen("Overlay", new SceneObject("Overlay"), this);
+        Overlay.Activate();
+        Input.CurrentScreens = () => Screens.Active is { } active ? new[] { Overlay, active } : new[] { Overlay };
     }
+
+    /// <summary>
+    /// A layer above every screen, in window pixels (scale 1), that survives screen changes: ad banners and
+    /// full-window ads live here. It is drawn last and hit-tested first.
+    /// </summary>
+    public Screen Overlay { get; }
 
     public IClock Clock { get; }
     public EngineServices Services { get; }
@@ -66,6 +74,7 @@ public sealed class Runtime
         try
         {
             Screen?.RunFrame();
+            Overlay.RunFrame();
             Scheduler.Tick();
             Tweens.Tick();
         }

@@ -24,7 +24,8 @@ public sealed class Pointer
     /// <summary>Raised for every pointer event, after it has been handled (for recorders and tools).</summary>
     public event Action<string, Vector2>? Handled;
 
-    internal Func<Screen?> CurrentScreen { get; set; } = () => null;
+    /// <summary>The screens that take taps, top-most first.</summary>
+    internal Func<Screen[]> CurrentScreens { get; set; } = () => Array.Empty<Screen>();
 
     public void Move(Vector2 p) => Position = p;
 
@@ -77,8 +78,9 @@ public sealed class Pointer
     /// <summary>The object whose graphic is top-most under the point, or null.</summary>
     public SceneObject? HitTest(Vector2 p)
     {
-        var screen = CurrentScreen();
-        return screen == null ? null : HitTest(screen.Root, p);
+        foreach (var screen in CurrentScreens())
+            if (HitTest(screen.Root, p) is { } hit) return hit;
+        return null;
     }
 
     private static SceneObject? HitTest(SceneObject o, Vector2 p)

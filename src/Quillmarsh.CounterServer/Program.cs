@@ -2,7 +2,12 @@ using Quillmarsh.CounterServer;
 
 const string DefaultUrl = "http://127.0.0.1:5080";
 
-var builder = WebApplication.CreateBuilder(args);
+// Settings come from beside the binary, wherever it is started from.
+var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+{
+    Args = args,
+    ContentRootPath = AppContext.BaseDirectory,
+});
 
 // Loopback by default: exposing the counter is a deliberate act (--urls, ASPNETCORE_URLS, appsettings).
 var config = builder.Configuration;

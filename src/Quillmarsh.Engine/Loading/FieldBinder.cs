@@ -1,0 +1,182 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Engine.Loading;
+
+/// <summary>
+/// Sets public instance fields from a mapping, by their exact (camelCase) names. Values are converted by the
+/// field's type; anything that does not fit is an error at the value's line.
+/// </summary>
+internal static class FieldBinder
+{
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> tables = new();
+
+    public static IReadOnlyDictionary<string, FieldInfo> Fields(Type type) => tables.GetOrAdd(type, t =>
+    {
+        var table = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
+            if (!f.IsInitOnly && !table.ContainsKey(f.Name)) table[f.Name] = f;
+        return table;
+    });
+
+    /// <summary>Sets every entry of <paramref name="map"/> except the keys <paramref name="skip"/> accepts.</summary>
+    public static void Bind(object target, string label, DataMap map, BindScope scope, Func<string, bool>? skip = null)
+    {
+        var fields = Fields(target.GetType());
+        foreach (var (key, value) in map.Entries)
+        {
+            if (skip != null && skip(key.Value)) continue;
+            if (!fields.TryGetValue(key.Value, out var field))
+                throw LoadError.At(key, scope.Where, $"unknown field \"{key.Value}\" on {label}");
+            var what = $"field \"{key.Value}\" of {label}";
+            Assign(field.FieldType, value, scope, what, v => field.SetValue(target, v));
+        }
+    }
+
+    /// <summary>Converts <paramref name="node"/> to <paramref name="type"/> and hands it to <paramref name="set"/> (later, for references).</summary>
+    public static void Assign(Type type, DataNode node, BindScope scope, string what, Action<object?> set)
+    {
+        if (type == typeof(string)) { set(Text(node, scope, what)); return; }
+        if (type == typeof(int)) { set(Int(node, scope, what)); return; }
+        if (type == typeof(float)) { set((float)Number(node, scope, what)); return; }
+        if (type == typeof(double)) { set(Number(node, scope, what)); return; }
+        if (type == typeof(bool)) { set(Bool(node, scope, what)); return; }
+        if (type.IsEnum) { set(Enum(type, node, scope, what)); return; }
+        if (type == typeof(Vector2)) { set(Vector(node, scope, what)); return; }
+        if (type == typeof(Color)) { set(Colour(node, scope, what, allowNone: false)); return; }
+        if (type == typeof(Color?)) { set(Colour(node, scope, what, allowNone: true)); return; }
+        if (type == typeof(Sprite)) { set(SpriteByName(node, scope, what)); return; }
+        if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
+        {
+            Reference(type, node, scope, what, set);
+            return;
+        }
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            var element = type.GetElementType()!;
+            var items = Items(node, scope, what);
+            var array = Array.CreateInstance(element, items.Count);
+            for (var i = 0; i < items.Count; i++)
+            {
+                var index = i;
+                Assign(element, items[i], scope, $"{what}[{i}]", v => array.SetValue(v, index));
+            }
+            set(array);
+            return;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = type.GetGenericArguments()[0];
+            var items = Items(node, scope, what);
+            var list = (IList)Activator.CreateInstance(type)!;
+            var blank = element.IsValueType ? Activator.CreateInstance(element) : null;
+            for (var i = 0; i < items.Count; i++) list.Add(blank);
+            for (var i = 0; i < items.Count; i++)
+            {
+                var index = i;
+                Assign(element, items[i], scope, $"{what}[{i}]", v => list[index] = v);
+            }
+            set(list);
+            return;
+        }
+        throw LoadError.At(node, scope.Where, $"{what}: a {Friendly(type)} cannot be set from scene data");
+    }
+
+    private static DataScalar Scalar(DataNode node, BindScope scope, string what, string expected) =>
+        node as DataScalar ?? throw LoadError.At(node, scope.Where, $"{what}: expected {expected}, got {node.Describe}");
+
+    private static string Text(DataNode node, BindScope scope, string what)
+    {
+        var s = Scalar(node, scope, what, "a text");
+        return s.IsNull ? "" : s.Value;
+    }
+
+    public static int Int(DataNode node, BindScope scope, string what)
+    {
+        var s = Scalar(node, scope, what, "a whole number");
+        if (!long.TryParse(s.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v is < int.MinValue or > int.MaxValue)
+            throw LoadError.At(node, scope.Where, $"{what}: expected a whole number, got {s.Describe}");
+        return (int)v;
+    }
+
+    public static double Number(DataNode node, BindScope scope, string what)
+    {
+        var s = Scalar(node, scope, what, "a number");
+        if (!double.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+            throw LoadError.At(node, scope.Where, $"{what}: expected a number, got {s.Describe}");
+        return v;
+    }
+
+    public static bool Bool(DataNode node, BindScope scope, string what)
+    {
+        var s = Scalar(node, scope, what, "true or false");
+        if (s.Value.Equals("true", StringComparison.OrdinalIgnoreCase)) return true;
+        if (s.Value.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
+        throw LoadError.At(node, scope.Where, $"{what}: expected true or false, got {s.Describe}");
+    }
+
+    private static object Enum(Type type, DataNode node, BindScope scope, string what)
+    {
+        var names = System.Enum.GetNames(type);
+        var s = Scalar(node, scope, what, "one of " + string.Join(", ", names.Select(Camel)));
+        foreach (var n in names)
+            if (n.Equals(s.Value, StringComparison.OrdinalIgnoreCase)) return System.Enum.Parse(type, n);
+        throw LoadError.At(node, scope.Where, $"{what}: expected one of {string.Join(", ", names.Select(Camel))}, got {s.Describe}");
+    }
+
+    public static Vector2 Vector(DataNode node, BindScope scope, string what)
+    {
+        if (node is not DataList { Items.Count: 2 } list)
+            throw LoadError.At(node, scope.Where, $"{what}: expected [x, y], got {node.Describe}");
+        return new Vector2((float)Number(list.Items[0], scope, what), (float)Number(list.Items[1], scope, what));
+    }
+
+    public static Color? Colour(DataNode node, BindScope scope, string what, bool allowNone)
+    {
+        var s = Scalar(node, scope, what, "a colour");
+        if (allowNone && s.Value == "none") return null;
+        if (s.IsNull)
+            throw LoadError.At(node, scope.Where, $"{what}: no colour given (write it in quotes, \"#RRGGBB\": a bare # starts a comment)");
+        if (!Color.TryParse(s.Value, out var c))
+            throw LoadError.At(node, scope.Where, $"{what}: bad colour {s.Describe} (expected \"#RRGGBB\" or \"#RRGGBBAA\"{(allowNone ? " or none" : "")})");
+        return c;
+    }
+
+    private static Sprite? SpriteByName(DataNode node, BindScope scope, string what)
+    {
+        var s = Scalar(node, scope, what, "a sprite name");
+        if (s.IsNull) return null;
+        if (scope.Sprites == null)
+            throw LoadError.At(node, scope.Where, $"{what}: sprites cannot be named here");
+        return scope.Sprites.TryGet(s.Value, out var sprite)
+            ? sprite
+            : throw LoadError.At(node, scope.Where, $"{what}: unknown sprite \"{s.Value}\"");
+    }
+
+    private static void Reference(Type type, DataNode node, BindScope scope, string what, Action<object?> set)
+    {
+        var s = Scalar(node, scope, what, "an object path");
+        if (s.IsNull) { set(null); return; }
+        if (scope.References == null || scope.Owner == null)
+            throw LoadError.At(node, scope.Where, $"{what}: objects cannot be referred to here");
+        scope.References.Add(new PendingReference(s, scope.Where, what, scope.Owner, type, set));
+    }
+
+    private static List<DataNode> Items(DataNode node, BindScope scope, string what) => node switch
+    {
+        DataList list => list.Items,
+        DataScalar { IsNull: true } => new List<DataNode>(),
+        _ => throw LoadError.At(node, scope.Where, $"{what}: expected a list, got {node.Describe}"),
+    };
+
+    private static string Camel(string name) => char.ToLowerInvariant(name[0]) + name[1..];
+
+    private static string Friendly(Type t) => t.IsGenericType
+        ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(Friendly))}>"
+        : t.Name;
+}

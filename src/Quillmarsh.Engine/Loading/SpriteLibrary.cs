@@ -1,0 +1,142 @@
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Engine.Loading;
+
+/// <summary>
+/// Every sprite of the game by name, read once from the *.yaml files of the sprites folder. Each file holds a
+/// list of sprites (each with a name) or a mapping from names to sprites. Filled before screens load, read-only after.
+/// </summary>
+public sealed class SpriteLibrary
+{
+    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+
+    /// <summary>Reads every *.yaml below <paramref name="folder"/> (sub-folders too, in name order). A missing folder gives an empty library.</summary>
+    /// <param name="displayBase">The folder that paths in messages are relative to; by default the parent of the assets folder.</param>
+    /// <exception cref="SceneException">a file is malformed or a name is defined twice</exception>
+    public static SpriteLibrary Load(string folder, string? displayBase = null)
+    {
+        var library = new SpriteLibrary();
+        if (!Directory.Exists(folder)) return library;
+        displayBase ??= Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar)));
+        var files = Directory.GetFiles(folder, "*.yaml", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+            library.LoadFile(file, AssetPaths.Display(file, displayBase));
+        return library;
+    }
+
+    public int Count
+    {
+        get { lock (sprites) return sprites.Count; }
+    }
+
+    public IReadOnlyCollection<string> Names
+    {
+        get { lock (sprites) return sprites.Keys.ToArray(); }
+    }
+
+    public bool TryGet(string name, out Sprite sprite)
+    {
+        lock (sprites) return sprites.TryGetValue(name, out sprite!);
+    }
+
+    public Sprite this[string name] =>
+        TryGet(name, out var s) ? s : throw new SceneException($"unknown sprite \"{name}\"");
+
+    /// <summary>Adds a sprite made in code. A name defined twice is an error naming both places.</summary>
+    public void Add(Sprite sprite)
+    {
+        lock (sprites)
+        {
+            if (sprites.TryGetValue(sprite.name, out var first))
+                throw new SceneException($"{Place(sprite)}: sprite \"{sprite.name}\" is defined twice (first at {Place(first)})");
+            sprites[sprite.name] = sprite;
+        }
+    }
+
+    private static string Place(Sprite s) => s.Origin.Length > 0 ? s.Origin : "code";
+
+    private void LoadFile(string path, string display)
+    {
+        DataNode root;
+        try
+        {
+            root = DataReader.Read(File.ReadAllText(path), display);
+        }
+        catch (DataSyntaxException e)
+        {
+            throw LoadError.At(display, e.Line, "", e.Message);
+        }
+        switch (root)
+        {
+            case DataList list:
+                foreach (var item in list.Items)
+                {
+                    if (item is not DataMap m)
+                        throw LoadError.At(item, "", $"expected a sprite (a mapping with name, width, height, shapes), got {item.Describe}");
+                    var nameNode = m["name"] as DataScalar;
+                    if (nameNode == null || nameNode.IsNull || nameNode.Value.Length == 0)
+                        throw LoadError.At(m, "", "a sprite needs a name");
+                    Add(Read(nameNode.Value, m, nameAllowed: true));
+                }
+                break;
+            case DataMap map:
+                foreach (var (key, value) in map.Entries)
+                {
+                    if (value is not DataMap m)
+                        throw LoadError.At(value, $"sprite \"{key.Value}\"", $"expected width, height and shapes, got {value.Describe}");
+                    Add(Read(key.Value, m, nameAllowed: false));
+                }
+                break;
+            default:
+                throw LoadError.At(root, "", "a sprite file holds a list or a mapping of sprites");
+        }
+    }
+
+    private static Sprite Read(string name, DataMap map, bool nameAllowed)
+    {
+        var scope = new BindScope($"sprite \"{name}\"");
+        float width = 0, height = 0;
+        var shapes = new List<Shape>();
+        bool hasWidth = false, hasHeight = false;
+        foreach (var (key, value) in map.Entries)
+        {
+            switch (key.Value)
+            {
+                case "name" when nameAllowed:
+                    break;
+                case "width":
+                    width = (float)FieldBinder.Number(value, scope, "width");
+                    hasWidth = true;
+                    break;
+                case "height":
+                    height = (float)FieldBinder.Number(value, scope, "height");
+                    hasHeight = true;
+                    break;
+                case "shapes":
+                    if (value is not DataList list)
+                        throw LoadError.At(value, scope.Where, $"shapes: expected a list, got {value.Describe}");
+                    foreach (var item in list.Items)
+                        shapes.Add(ReadShape(item, scope));
+                    break;
+                default:
+                    throw LoadError.At(key, scope.Where, $"unknown key \"{key.Value}\" on a sprite (expected name, width, height, shapes)");
+            }
+        }
+        if (!hasWidth || !hasHeight || width <= 0 || height <= 0)
+            throw LoadError.At(map, scope.Where, "a sprite needs a positive width and height (its view box)");
+        return new Sprite(name, width, height, shapes) { Origin = map.Where };
+    }
+
+    private static Shape ReadShape(DataNode node, BindScope scope)
+    {
+        if (node is not DataMap m)
+            throw LoadError.At(node, scope.Where, $"expected a shape (kind and its fields), got {node.Describe}");
+        if (!m.Has("kind"))
+            throw LoadError.At(m, scope.Where, "a shape needs a kind (rect, roundedRect, ellipse, polygon, line, arc, path or label)");
+        var shape = new Shape();
+        FieldBinder.Bind(shape, "shape", m, scope);
+        return shape;
+    }
+}

@@ -1,0 +1,46 @@
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Engine.Screens;
+
+namespace Quillmarsh.Engine.Loading;
+
+/// <summary>
+/// Screens from assets/scenes/&lt;Name&gt;.yaml (format: docs/SCENES.md). Every build reads the files afresh and
+/// validates as it goes; the first fault throws one <see cref="SceneException"/> naming the file, the line and the
+/// object path, and no part of the screen is returned. Safe to call from background loads.
+/// </summary>
+public sealed class YamlScreenSource : IScreenSource
+{
+    private readonly string displayBase;
+
+    public YamlScreenSource(string assetsFolder, ComponentRegistry registry, SpriteLibrary sprites)
+    {
+        AssetsFolder = Path.GetFullPath(assetsFolder).TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        ScenesFolder = Path.Combine(AssetsFolder, "scenes");
+        displayBase = Path.GetDirectoryName(AssetsFolder) ?? AssetsFolder;
+        Registry = registry;
+        Sprites = sprites;
+    }
+
+    /// <summary>A source over an assets folder with its sprites read from assets/sprites.</summary>
+    public static YamlScreenSource Open(string assetsFolder, ComponentRegistry registry)
+    {
+        var full = Path.GetFullPath(assetsFolder).TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        return new YamlScreenSource(full, registry, SpriteLibrary.Load(Path.Combine(full, "sprites"), Path.GetDirectoryName(full)));
+    }
+
+    public string AssetsFolder { get; }
+    public string ScenesFolder { get; }
+    public ComponentRegistry Registry { get; }
+    public SpriteLibrary Sprites { get; }
+
+    public SceneObject Build(string screenName) => new ScreenBuilder(this).Build(screenName);
+
+    internal string ScreenFile(string screenName)
+    {
+        if (screenName.Length == 0 || screenName.Contains('/') || screenName.Contains('\\') || screenName.Contains(".."))
+            throw new SceneException($"\"{screenName}\" is not a screen name");
+        return Path.Combine(ScenesFolder, screenName + ".yaml");
+    }
+
+    internal string Display(string fullPath) => AssetPaths.Display(fullPath, displayBase);
+}

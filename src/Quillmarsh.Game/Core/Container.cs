@@ -1,0 +1,60 @@
+using System.Numerics;
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Game;
+
+/// <summary>
+/// An area whose named child objects are registered once, by path, and then shown, hidden and made tappable
+/// by name. Views, window contents and inventory units are containers.
+/// </summary>
+public class Container : Component
+{
+    protected readonly Dictionary<string, SceneObject> objects = new();
+
+    /// <summary>
+    /// Registers the child at <paramref name="name"/>. With an action, the child gets a click region covering its
+    /// rectangle grown by <paramref name="extent"/> layout units on every side (or keeps the region it already has).
+    /// </summary>
+    public SceneObject Add(string name, Action? click, int extent)
+    {
+        var o = Owner.Find(name)
+            ?? throw new SceneException($"{GetType().Name} \"{Owner.Path}\" ({Owner.Origin}): no object \"{name}\" below it");
+        if (!objects.TryAdd(name, o))
+            throw new SceneException($"{GetType().Name} \"{Owner.Path}\": \"{name}\" is registered twice");
+        if (click == null) return o;
+
+        if (o.GetComponent<RoomRect>() is { } own)
+        {
+            own.click = click;
+            return o;
+        }
+
+        var template = Game.room?.roomRectTemplate
+            ?? throw new SceneException($"\"{Owner.Path}\": a click region for \"{name}\" needs the room's region template");
+        var region = Templates.Instantiate(template, o);
+        region.SetActive(true);
+        region.SetAsFirstSibling();
+        region.Rect.SetStretch(Vector2.Zero, Vector2.One, new Vector2(-extent, -extent), new Vector2(extent, extent));
+        region.GetRequiredComponent<RoomRect>().click = click;
+        return o;
+    }
+
+    public void SetVisible(string name, bool visible) => Registered(name).SetActive(visible);
+
+    public bool IsVisible(string name) => Registered(name).ActiveInHierarchy;
+
+    /// <summary>Sets the text below the container at <paramref name="name"/> (by path, not by registration).</summary>
+    public void SetTextLanguage(string name, string jpn, string eng)
+    {
+        var o = Owner.FindRequired(name);
+        o.GetRequiredComponent<Text>().text = Game.Language(jpn, eng);
+    }
+
+    /// <summary>The registered object; for content that animates or re-colours one of its own objects.</summary>
+    public SceneObject Get(string name) => Registered(name);
+
+    private SceneObject Registered(string name) =>
+        objects.TryGetValue(name, out var o) ? o
+            : throw new SceneException($"{GetType().Name} \"{Owner.Path}\": \"{name}\" was never registered");
+}

@@ -1,0 +1,66 @@
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Input;
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Game.UI;
+
+/// <summary>The screen's one yes/no question. The operations are static and act on the current screen's dialog.</summary>
+public sealed class DialogBox : Component
+{
+    public Text message = null!;
+    public DialogBox? dialog;
+    public UIEffect effect = null!;
+
+    public static DialogBox? dialogStatic;
+
+    // The back press that opens the quit question is seen by this Update in the same frame; it must not close it.
+    private long shownFrame = -1;
+
+    public override void Start()
+    {
+        dialogStatic = dialog ?? this;
+        effect.Hide();
+    }
+
+    public static void Show(string jpn, string eng, string choice1Jpn, string choice1Eng, string choice2Jpn,
+        string choice2Eng, Action choice1, Action choice2)
+    {
+        var d = dialogStatic ?? throw new InvalidOperationException("no dialog on this screen has started");
+        if (IsVisible()) return;
+        var panel = d.effect.Owner;
+        panel.SetActive(true);
+        d.shownFrame = d.Runtime.FrameCount;
+        d.message.text = Game.Language(jpn, eng);
+        d.Bind(panel, "/Choice1", Game.Language(choice1Jpn, choice1Eng), choice1);
+        d.Bind(panel, "/Choice2", Game.Language(choice2Jpn, choice2Eng), choice2);
+        d.effect.FadeIn();
+    }
+
+    public void Close() => effect.FadeOut();
+
+    /// <summary>Shown, including the 0.2 s of its fade-out.</summary>
+    public static bool IsVisible() => dialogStatic is { } d && !d.IsDestroyed && d.effect.Owner.ActiveSelf;
+
+    public override void Update()
+    {
+        if (Game.platform != "mob" || !Runtime.Input.BackPressedThisFrame) return;
+        if (!IsVisible() || dialogStatic != this || shownFrame == Runtime.FrameCount) return;
+        Close();
+    }
+
+    private void Bind(SceneObject panel, string suffix, string label, Action choice)
+    {
+        var path = Game.LayoutPrefix + suffix;
+        var o = panel.Find(path) ?? throw new SceneException($"dialog \"{panel.Path}\" has no button \"{path}\"");
+        var button = o.GetComponent<Button>() ?? throw new SceneException($"\"{o.Path}\" ({o.Origin}) has no Button");
+        var text = o.GetComponentsInChildren<Text>().FirstOrDefault()
+            ?? throw new SceneException($"\"{o.Path}\" ({o.Origin}) has no label");
+        text.text = label;
+        button.RemoveAllListeners();
+        button.AddListener(() =>
+        {
+            choice();
+            Close();
+        });
+    }
+}

@@ -1,0 +1,40 @@
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Engine.Tweens;
+
+namespace Quillmarsh.Game.UI;
+
+/// <summary>The message line: one text at a time, in the current language, cleared after 5 s.</summary>
+public class MessageBox : Component
+{
+    public Text? text;
+
+    protected Tween? wait;
+
+    public virtual void Show(string jpn, string eng)
+    {
+        text ??= Owner.GetRequiredComponent<Text>();
+        var m = Game.Language(jpn, eng);
+        // The same message again keeps the old timer: it still goes 5 s after it first appeared.
+        if (text.text == m) return;
+        text.text = m;
+        wait?.Kill();
+        var shown = text;
+        wait = Runtime.Tweens.DelayedCall(5.0, () =>
+        {
+            if (shown.IsDestroyed) return;
+            shown.text = "";
+            Close();
+        });
+    }
+
+    public virtual void Init() { }
+
+    public virtual void Close()
+    {
+        wait?.Kill();
+        wait = null;
+    }
+
+    public virtual void UpdatePosition() { }
+}

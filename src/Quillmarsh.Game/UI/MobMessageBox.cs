@@ -1,0 +1,6 @@
+namespace Quillmarsh.Game.UI;
+
+/// <summary>The phone layout's plain message line.</summary>
+public sealed class MobMessageBox : MessageBox
+{
+}

@@ -1,0 +1,30 @@
+using Quillmarsh.Engine.Input;
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Game.UI;
+
+/// <summary>The mute switch on screen: toggles <see cref="Game.mute"/> and shows the icon of the state.</summary>
+public sealed class SoundButton : Component
+{
+    /// <summary>Shown while sound is on.</summary>
+    public SceneObject? sound;
+
+    /// <summary>Shown while sound is muted.</summary>
+    public SceneObject? mute;
+
+    public override void Awake() => Owner.GetComponent<Button>()?.AddListener(Click);
+
+    public override void Start() => ShowState();
+
+    public void Click()
+    {
+        Game.mute = !Game.mute;
+        ShowState();
+    }
+
+    private void ShowState()
+    {
+        sound?.SetActive(!Game.mute);
+        mute?.SetActive(Game.mute);
+    }
+}

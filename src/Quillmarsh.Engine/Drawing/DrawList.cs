@@ -36,13 +36,13 @@ public sealed class DrawList
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var m = o.Rect.LocalToParent() * parentToScreen;
-        foreach (var c in o.Components)
-            if (c is PanelGroup g) alpha *= Math.Clamp(g.alpha, 0f, 1f);
+        for (var ci = 0; ci < o.Components.Count; ci++)
+            if (o.Components[ci] is PanelGroup g) alpha *= Math.Clamp(g.alpha, 0f, 1f);
         if (alpha <= 0.001f) return;
         RectF? rect = null;
-        foreach (var c in o.Components)
+        for (var ci = 0; ci < o.Components.Count; ci++)
         {
-            if (c is not Graphic { Draws: true } graphic) continue;
+            if (o.Components[ci] is not Graphic { Draws: true } graphic) continue;
             rect ??= o.Rect.LocalRect;
             items.Add(new DrawItem(graphic, m, rect.Value, alpha));
             hash.Add(graphic.ContentHash());
@@ -50,7 +50,7 @@ public sealed class DrawList
             hash.Add(rect.Value);
             hash.Add(alpha);
         }
-        foreach (var child in o.Children)
-            Walk(child, m, alpha, ref hash);
+        for (var i = 0; i < o.Children.Count; i++)
+            Walk(o.Children[i], m, alpha, ref hash);
     }
 }

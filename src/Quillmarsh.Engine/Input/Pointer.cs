@@ -79,24 +79,28 @@ public sealed class Pointer
     public SceneObject? HitTest(Vector2 p)
     {
         foreach (var screen in CurrentScreens())
-            if (HitTest(screen.Root, p) is { } hit) return hit;
+            if (HitTest(screen.Root, p, screen.RootToScreen()) is { } hit) return hit;
         return null;
     }
 
-    private static SceneObject? HitTest(SceneObject o, Vector2 p)
+    private static SceneObject? HitTest(SceneObject o, Vector2 p, System.Numerics.Matrix3x2 parentToScreen)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
-        foreach (var c in o.Components)
-            if (c is PanelGroup { blocksRaycasts: false }) return null;
+        for (var ci = 0; ci < o.Components.Count; ci++)
+            if (o.Components[ci] is PanelGroup { blocksRaycasts: false }) return null;
+        var m = o.Rect.LocalToParent() * parentToScreen;
         for (var i = o.Children.Count - 1; i >= 0; i--)
         {
-            var hit = HitTest(o.Children[i], p);
+            var hit = HitTest(o.Children[i], p, m);
             if (hit != null) return hit;
         }
-        foreach (var c in o.Components)
-            if (c is Graphic { raycastTarget: true } && o.Rect.ContainsScreenPoint(p)) return o;
+        for (var ci = 0; ci < o.Components.Count; ci++)
+            if (o.Components[ci] is Graphic { raycastTarget: true } && Contains(o, m, p)) return o;
         return null;
     }
+
+    private static bool Contains(SceneObject o, System.Numerics.Matrix3x2 localToScreen, Vector2 p) =>
+        System.Numerics.Matrix3x2.Invert(localToScreen, out var inverse) && o.Rect.LocalRect.Contains(Vector2.Transform(p, inverse));
 
     /// <summary>The nearest handler at or above the hit object, unless a panel group above it is not interactable.</summary>
     private static T? Reacting<T>(SceneObject? hit) where T : class
@@ -113,8 +117,8 @@ public sealed class Pointer
     private static bool Interactable(SceneObject o)
     {
         for (var a = o; a != null; a = a.Parent)
-            foreach (var c in a.Components)
-                if (c is PanelGroup { interactable: false }) return false;
+            for (var ci = 0; ci < a.Components.Count; ci++)
+                if (a.Components[ci] is PanelGroup { interactable: false }) return false;
         return true;
     }
 

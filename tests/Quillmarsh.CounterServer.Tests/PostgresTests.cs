@@ -42,6 +42,8 @@ public sealed class PostgresSchema : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await ExecuteAsync($"DROP SCHEMA IF EXISTS {schema} CASCADE");
 
+    public Task DropCounterTableAsync() => ExecuteAsync($"DROP TABLE {schema}.quillmarsh_counter");
+
     private async Task ExecuteAsync(string sql)
     {
         // The schema name is ours (hex digits), never outside input.
@@ -76,6 +78,21 @@ public sealed class PostgresTests
                 await server.DisposeAsync();
             }
         }
+    }
+
+    [PostgresFact]
+    public async Task Storage_failure_answers_503_not_ok()
+    {
+        await using var schema = await PostgresSchema.CreateAsync();
+        await using var server = await CounterServerProcess.StartPostgresAsync(schema.ConnectionString);
+        using var client = CounterClient.Create(server.BaseAddress);
+        Assert.Equal(System.Net.HttpStatusCode.OK, await client.PostCommandAsync("play"));
+
+        await schema.DropCounterTableAsync();
+
+        Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, await client.PostCommandAsync("play"));
+        using var get = await client.GetAsync("/quillmarsh/play.txt");
+        Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, get.StatusCode);
     }
 
     [PostgresFact]

@@ -1,0 +1,229 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Services;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Quillmarsh.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens it, feeds mouse and keys to the runtime, draws the draw list when it changed and
+/// paces frames so a still screen costs next to nothing.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly WindowSettings settings;
+    private readonly ILog log;
+    private readonly FontSet fonts;
+    private Renderer? renderer;
+    private bool open;
+
+    public DesktopHost(WindowSettings settings, string fontsFolder, ILog log)
+    {
+        this.settings = settings;
+        this.log = log;
+        fonts = new FontSet(fontsFolder);
+    }
+
+    public int FramesPresented { get; private set; }
+
+    /// <summary>Opens the window. Call <see cref="Display.Available"/> first: without a display this would crash.</summary>
+    public void Open()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(settings.Width, settings.Height, settings.Title);
+        RL.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
+        RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
+        SetIcon();
+        if (settings.Fullscreen) RL.ToggleBorderlessWindowed();
+        renderer = new Renderer(fonts);
+        open = true;
+    }
+
+    public Vector2 WindowPixels => new(RL.GetRenderWidth(), RL.GetRenderHeight());
+
+    /// <summary>Runs until the window is closed, the game quits, or the screenshot has been taken. Returns the exit code.</summary>
+    public int Run(Runtime runtime)
+    {
+        if (!open || renderer == null) throw new InvalidOperationException("Open the window first");
+        var clock = runtime.Clock;
+        var pacer = new FramePacer();
+        var list = new DrawList();
+        var lastHash = 0;
+        var forceDraw = true;
+        var presentedLast = false;
+        var leftDown = false;
+        var mouse = RL.GetMousePosition();
+        var handCursor = false;
+        var started = clock.Now;
+        runtime.WindowSize = WindowPixels;
+
+        while (true)
+        {
+            if (!presentedLast) RL.PollInputEvents(); // a presented frame polled already, in EndDrawing
+            if (RL.WindowShouldClose()) return 0;
+            var now = clock.Now;
+            var inputChanged = false;
+
+            var size = WindowPixels;
+            if (RL.IsWindowResized() || size != runtime.WindowSize)
+            {
+                runtime.WindowSize = size;
+                forceDraw = true;
+            }
+            if (RL.IsKeyPressed(KeyboardKey.F11) ||
+                (RL.IsKeyPressed(KeyboardKey.Enter) && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt))))
+            {
+                RL.ToggleBorderlessWindowed();
+                forceDraw = true;
+            }
+            if (RL.IsKeyPressed(KeyboardKey.Escape))
+            {
+                runtime.Input.PressBack();
+                inputChanged = true;
+            }
+
+            var p = MousePixel();
+            if (p != mouse)
+            {
+                mouse = p;
+                runtime.Input.Move(p);
+                inputChanged = true;
+            }
+            // raylib samples the button once per poll; a press shorter than one poll is not seen at all
+            // (held clicks are), so the level is compared with the last one we acted on.
+            var down = RL.IsMouseButtonDown(MouseButton.Left);
+            var pressed = down && !leftDown;
+            var released = !down && leftDown;
+            if (pressed && !leftDown)
+            {
+                runtime.Input.Down(p);
+                leftDown = true;
+                inputChanged = true;
+            }
+            if (released && leftDown)
+            {
+                runtime.Input.Up(p);
+                leftDown = false;
+                inputChanged = true;
+            }
+            if (inputChanged) pacer.Activity(now);
+
+            runtime.Step();
+            if (runtime.Services.Platform.QuitRequested) return 0;
+
+            var screen = runtime.Screen;
+            if (screen != null) list.Build(screen);
+            var shotDue = settings.ScreenshotPath != null && now - started >= settings.ScreenshotAfter;
+            if (forceDraw || list.Hash != lastHash || shotDue || FramesPresented == 0)
+            {
+                RL.BeginDrawing();
+                RL.ClearBackground(Raylib_cs.Color.Black);
+                if (screen != null) renderer.Draw(list.Items);
+                if (shotDue)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    var ok = SaveScreenshot(settings.ScreenshotPath!);
+                    RL.EndDrawing();
+                    return ok ? 0 : 1;
+                }
+                RL.EndDrawing();
+                if (FramesPresented++ == 0)
+                    log.Info($"window: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
+                if (screen != null) screen.Changed = false;
+                if (list.Hash != lastHash && !forceDraw) pacer.Activity(now);
+                lastHash = list.Hash;
+                forceDraw = false;
+                presentedLast = true;
+            }
+            else
+            {
+                presentedLast = false;
+            }
+
+            if (inputChanged || presentedLast)
+            {
+                var hand = screen != null && InsideWindow(mouse) && runtime.Input.ReactsAt(mouse);
+                if (hand != handCursor)
+                {
+                    RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+                    handCursor = hand;
+                }
+            }
+
+            var wake = runtime.NextWake;
+            if (shotDue == false && settings.ScreenshotPath != null)
+            {
+                var shotAt = started + settings.ScreenshotAfter;
+                wake = wake == null ? shotAt : Math.Min(wake.Value, shotAt);
+            }
+            var next = pacer.Next(clock.Now, runtime.IsAnimating || leftDown, wake);
+            var sleep = next - clock.Now;
+            if (sleep > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+        }
+    }
+
+    private Vector2 MousePixel()
+    {
+        // Mouse positions come in window coordinates; drawing is in framebuffer pixels (they differ on HiDPI).
+        var m = RL.GetMousePosition();
+        var w = RL.GetScreenWidth();
+        var h = RL.GetScreenHeight();
+        if (w <= 0 || h <= 0) return m;
+        return new Vector2(m.X * RL.GetRenderWidth() / w, m.Y * RL.GetRenderHeight() / h);
+    }
+
+    private bool InsideWindow(Vector2 p)
+    {
+        var s = WindowPixels;
+        return p.X >= 0 && p.Y >= 0 && p.X < s.X && p.Y < s.Y;
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (RL.ExportImage(image, full))
+            {
+                log.Info($"window: screenshot saved to {full}");
+                return true;
+            }
+            log.Error($"window: could not write the screenshot {full}");
+            return false;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private static unsafe void SetIcon()
+    {
+        using var bitmap = WindowIcon.Draw();
+        var image = new Raylib_cs.Image
+        {
+            Data = (void*)bitmap.GetPixels(),
+            Width = bitmap.Width,
+            Height = bitmap.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        RL.SetWindowIcon(image); // the window system copies the pixels
+    }
+
+    public void Dispose()
+    {
+        renderer?.Dispose();
+        renderer = null;
+        if (open) RL.CloseWindow();
+        open = false;
+        fonts.Dispose();
+    }
+}

@@ -1,0 +1,190 @@
+using Quillmarsh.Engine.Drawing;
+using SkiaSharp;
+
+namespace Quillmarsh.Engine.Raylib;
+
+/// <summary>
+/// Lays out a text block in pixels: rich-text runs, wrapping at the rectangle's width (between words in Latin
+/// text, between characters in Japanese, keeping closing punctuation off the start of a line), and the
+/// block's alignment. Positions are relative to the rectangle's top-left corner, y down.
+/// </summary>
+public sealed class TextLayout
+{
+    public readonly record struct Glyphs(string Text, float X, float Baseline, bool Bold, float Pixels, Color Color);
+
+    public List<Glyphs> Pieces { get; } = new();
+
+    /// <summary>Bounds of the laid-out ink boxes (advance × line height), relative to the rectangle.</summary>
+    public float Left { get; private set; }
+    public float Top { get; private set; }
+    public float Right { get; private set; }
+    public float Bottom { get; private set; }
+    public int LineCount { get; private set; }
+
+    private readonly record struct Cell(string Text, RichText.Run Style, float Advance, bool BreakBefore, bool IsSpace);
+
+    /// <param name="scale">Pixels per layout unit.</param>
+    public static TextLayout Build(Text text, float width, float height, float scale, FontSet fonts) =>
+        Build(text.text, text.fontSize, text.bold, text.color, text.richText, text.wrap, text.lineSpacing, text.alignment,
+            width, height, scale, fonts);
+
+    public static TextLayout Build(string source, float fontSize, bool bold, Color color, bool rich, bool wrap,
+        float lineSpacing, TextAlign align, float width, float height, float scale, FontSet fonts)
+    {
+        var layout = new TextLayout();
+        var fontCache = new Dictionary<(bool, float), SKFont>();
+        SKFont FontFor(bool b, float px)
+        {
+            if (!fontCache.TryGetValue((b, px), out var f)) fontCache[(b, px)] = f = fonts.Font(b, px);
+            return f;
+        }
+
+        try
+        {
+            var lines = new List<List<Cell>>();
+            foreach (var runs in RichText.Parse(source, bold, fontSize, color, rich))
+            {
+                var cells = Cells(runs, scale, FontFor);
+                if (!wrap || width <= 0) { lines.Add(cells); continue; }
+                lines.AddRange(Wrap(cells, width));
+            }
+
+            // Line heights follow the largest run on the line; an empty line keeps the block's own size.
+            var heights = new float[lines.Count];
+            var ascents = new float[lines.Count];
+            var total = 0f;
+            for (var i = 0; i < lines.Count; i++)
+            {
+                var px = fontSize * scale;
+                var boldLine = bold;
+                foreach (var c in lines[i])
+                    if (c.Style.Size * scale > px) { px = c.Style.Size * scale; boldLine = c.Style.Bold; }
+                var m = FontFor(boldLine, px).Metrics;
+                heights[i] = px * lineSpacing;
+                // Centre the face's ascent+descent inside the line box so single lines sit in the middle of buttons.
+                ascents[i] = (heights[i] - (m.Descent - m.Ascent)) / 2 - m.Ascent;
+                total += heights[i];
+            }
+
+            var vertical = (int)align / 3; // 0 upper, 1 middle, 2 lower
+            var horizontal = (int)align % 3;
+            var y = vertical switch { 0 => 0f, 1 => (height - total) / 2, _ => height - total };
+            layout.Top = Math.Min(0, y);
+            layout.Bottom = Math.Max(height, y + total);
+            layout.Left = 0;
+            layout.Right = width;
+            for (var i = 0; i < lines.Count; i++)
+            {
+                var line = lines[i];
+                var end = line.Count;
+                while (end > 0 && line[end - 1].IsSpace) end--;
+                var lineWidth = 0f;
+                for (var k = 0; k < end; k++) lineWidth += line[k].Advance;
+                var x = horizontal switch { 0 => 0f, 1 => (width - lineWidth) / 2, _ => width - lineWidth };
+                layout.Left = Math.Min(layout.Left, x);
+                layout.Right = Math.Max(layout.Right, x + lineWidth);
+                var baseline = y + ascents[i];
+                // Consecutive cells of one style are drawn as one string.
+                var k0 = 0;
+                while (k0 < end)
+                {
+                    var style = line[k0].Style;
+                    var sb = new System.Text.StringBuilder();
+                    var startX = x;
+                    var k1 = k0;
+                    while (k1 < end && line[k1].Style == style)
+                    {
+                        sb.Append(line[k1].Text);
+                        x += line[k1].Advance;
+                        k1++;
+                    }
+                    var text = sb.ToString();
+                    if (text.Trim().Length > 0)
+                        layout.Pieces.Add(new Glyphs(text, startX, baseline, style.Bold, style.Size * scale, style.Color));
+                    k0 = k1;
+                }
+                y += heights[i];
+            }
+            layout.LineCount = lines.Count;
+            return layout;
+        }
+        finally
+        {
+            foreach (var f in fontCache.Values) f.Dispose();
+        }
+    }
+
+    private static List<Cell> Cells(List<RichText.Run> runs, float scale, Func<bool, float, SKFont> fontFor)
+    {
+        var cells = new List<Cell>();
+        var previousWasSpace = false;
+        var previousCjk = false;
+        string? previous = null;
+        foreach (var run in runs)
+        {
+            var font = fontFor(run.Bold, run.Size * scale);
+            var e = System.Globalization.StringInfo.GetTextElementEnumerator(run.Text);
+            while (e.MoveNext())
+            {
+                var t = (string)e.Current;
+                var cp = char.ConvertToUtf32(t, 0);
+                var space = t == " " || t == "\u3000" || t == "\t";
+                var cjk = IsCjk(cp);
+                // A break may come after a space, and around a Japanese character unless the rules of line
+                // starts and ends forbid it.
+                var breakBefore = previous != null && !space &&
+                    (previousWasSpace || ((cjk || previousCjk) && !NoLineStart(cp) && !NoLineEnd(previous)));
+                cells.Add(new Cell(t == "\t" ? " " : t, run, font.MeasureText(t), breakBefore, space));
+                previousWasSpace = space;
+                previousCjk = cjk;
+                previous = t;
+            }
+        }
+        return cells;
+    }
+
+    private static IEnumerable<List<Cell>> Wrap(List<Cell> cells, float width)
+    {
+        var line = new List<Cell>();
+        var x = 0f;
+        var lastBreak = -1; // index in line of the last cell a new line may start with
+        var wrapped = false;
+        foreach (var c in cells)
+        {
+            if (!c.IsSpace && line.Count > 0 && x + c.Advance > width + 0.01f)
+            {
+                List<Cell> rest;
+                if (c.BreakBefore || lastBreak <= 0)
+                {
+                    // Break right here; a word wider than the box is cut where it overflows.
+                    rest = new List<Cell>();
+                }
+                else
+                {
+                    rest = line.GetRange(lastBreak, line.Count - lastBreak);
+                    line.RemoveRange(lastBreak, line.Count - lastBreak);
+                }
+                yield return line;
+                line = rest;
+                wrapped = true;
+                lastBreak = -1;
+                x = 0;
+                foreach (var r in line) x += r.Advance;
+            }
+            if (c.IsSpace && wrapped && line.Count == 0) continue; // spaces do not start a wrapped line
+            if (c.BreakBefore) lastBreak = line.Count;
+            line.Add(c);
+            x += c.Advance;
+        }
+        yield return line;
+    }
+
+    private static bool IsCjk(int cp) =>
+        cp is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000;
+
+    private const string NoStart = "、。，．・：；？！ー）」』】〕〉》］｝〙〗’”ゝゞヽヾぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ…‥～〜!?.,:;)]}%";
+    private const string NoEnd = "（「『【〔〈《［｛〘〖‘“([{";
+
+    private static bool NoLineStart(int cp) => cp <= 0xFFFF && NoStart.Contains((char)cp);
+    private static bool NoLineEnd(string t) => t.Length == 1 && NoEnd.Contains(t[0]);
+}

@@ -1,0 +1,90 @@
+using Raylib_cs;
+
+namespace Quillmarsh.Engine.Raylib;
+
+/// <summary>
+/// Textures of rasterised graphics, keyed by everything that changes their pixels. Entries not used for a while
+/// go when the cache grows past its budget, so a scale tween or a ticking label cannot fill video memory.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    public sealed class Entry
+    {
+        public Texture2D Texture;
+        public float OffsetX, OffsetY;
+        public int Width, Height;
+        public long LastUsed;
+        public long Bytes => (long)Width * Height * 4;
+    }
+
+    private readonly Dictionary<object, Entry> entries = new();
+    private readonly long budgetBytes;
+    private long frame;
+    private long bytes;
+
+    public TextureCache(long budgetBytes = 96L << 20) => this.budgetBytes = budgetBytes;
+
+    public int Count => entries.Count;
+    public long Bytes => bytes;
+    public int Uploads { get; private set; }
+
+    public Entry Get(object key, Func<Raster> draw)
+    {
+        if (!entries.TryGetValue(key, out var e))
+        {
+            using var raster = draw();
+            e = new Entry
+            {
+                Texture = Upload(raster),
+                OffsetX = raster.OffsetX,
+                OffsetY = raster.OffsetY,
+                Width = raster.Width,
+                Height = raster.Height,
+            };
+            entries[key] = e;
+            bytes += e.Bytes;
+            Uploads++;
+        }
+        e.LastUsed = frame;
+        return e;
+    }
+
+    /// <summary>Called after each drawn frame: drops the least recently used textures while over budget.</summary>
+    public void EndFrame()
+    {
+        if (bytes > budgetBytes)
+        {
+            foreach (var (key, e) in entries.Where(kv => kv.Value.LastUsed < frame).OrderBy(kv => kv.Value.LastUsed).ToList())
+            {
+                if (bytes <= budgetBytes * 3 / 4) break;
+                Raylib_cs.Raylib.UnloadTexture(e.Texture);
+                bytes -= e.Bytes;
+                entries.Remove(key);
+            }
+        }
+        frame++;
+    }
+
+    private static unsafe Texture2D Upload(Raster raster)
+    {
+        var image = new Image
+        {
+            Data = (void*)raster.Bitmap.GetPixels(),
+            Width = raster.Width,
+            Height = raster.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Raylib_cs.Raylib.UnloadTexture(e.Texture);
+        entries.Clear();
+        bytes = 0;
+    }
+}

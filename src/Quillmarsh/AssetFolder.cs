@@ -1,0 +1,24 @@
+namespace Quillmarsh;
+
+/// <summary>Finds the game's assets folder: QUILLMARSH_ASSETS, or the nearest "assets" above the program or the working directory.</summary>
+public static class AssetFolder
+{
+    private static readonly string Marker = Path.Combine("fonts", "NotoSansJP-Regular.subset.ttf");
+
+    public static string? Find()
+    {
+        var env = Environment.GetEnvironmentVariable("QUILLMARSH_ASSETS");
+        if (!string.IsNullOrEmpty(env)) return File.Exists(Path.Combine(env, Marker)) ? Path.GetFullPath(env) : null;
+        return Above(AppContext.BaseDirectory) ?? Above(Directory.GetCurrentDirectory());
+    }
+
+    private static string? Above(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(candidate, Marker))) return candidate;
+        }
+        return null;
+    }
+}

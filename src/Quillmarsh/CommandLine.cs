@@ -1,0 +1,130 @@
+using System.Globalization;
+
+namespace Quillmarsh;
+
+/// <summary>Parses the command line. A bad option is reported as one line; the caller adds the usage.</summary>
+public static class CommandLine
+{
+    public const int MinWidth = 270;
+    public const int MinHeight = 480;
+    private const int MaxSide = 16384;
+
+    public const string Usage = """
+        usage: quillmarsh [options]
+          --help                 show this list and exit
+          --lang jpn|eng         language of the game (default: the device language)
+          --data-dir DIR         folder of the saved progress (default: the user's data folder)
+          --counter-url URL      address of the play/completion counter
+          --fullscreen           start full screen (F11 or Alt+Enter toggles)
+          --window WxH           window size in pixels (default 450x800, at least 270x480)
+          --offline              behave as if there were no internet connection
+          --screenshot FILE      save a PNG of the window and exit (with --after)
+          --after SECONDS        when to take the screenshot (default 1)
+          --start-screen NAME    open this screen first (for development)
+          --headless, --script FILE, --tour, --continue
+                                 reserved for scripted and windowless runs
+        """;
+
+    public readonly record struct Result(LaunchOptions? Options, string? Error);
+
+    public static Result Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        var afterGiven = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is var eq and > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    throw new OptionException($"{arg} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null) throw new OptionException($"{arg} takes no value");
+            }
+
+            try
+            {
+                switch (arg)
+                {
+                    case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
+                    case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
+                    case "--offline": NoValue(); o = o with { Offline = true }; break;
+                    case "--headless": NoValue(); o = o with { Headless = true }; break;
+                    case "--tour": NoValue(); o = o with { Tour = true }; break;
+                    case "--continue": NoValue(); o = o with { Continue = true }; break;
+                    case "--lang":
+                        var lang = Value();
+                        if (lang is not ("jpn" or "eng")) throw new OptionException($"--lang must be jpn or eng, not \"{lang}\"");
+                        o = o with { Language = lang };
+                        break;
+                    case "--data-dir":
+                        o = o with { DataDir = NonEmpty(arg, Value()) };
+                        break;
+                    case "--counter-url":
+                        var url = Value();
+                        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                            throw new OptionException($"--counter-url must be an http or https address, not \"{url}\"");
+                        o = o with { CounterUrl = url.TrimEnd('/') };
+                        break;
+                    case "--window":
+                        var (w, h) = WindowSize(Value());
+                        o = o with { Width = w, Height = h };
+                        break;
+                    case "--screenshot":
+                        o = o with { Screenshot = NonEmpty(arg, Value()) };
+                        break;
+                    case "--after":
+                        var text = Value();
+                        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0 || s > 86400)
+                            throw new OptionException($"--after must be a number of seconds, not \"{text}\"");
+                        o = o with { ScreenshotAfter = s };
+                        afterGiven = true;
+                        break;
+                    case "--start-screen":
+                        o = o with { StartScreen = NonEmpty(arg, Value()) };
+                        break;
+                    case "--script":
+                        o = o with { Script = NonEmpty(arg, Value()) };
+                        break;
+                    default:
+                        return new Result(null, arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
+                }
+            }
+            catch (OptionException e)
+            {
+                return new Result(null, e.Message);
+            }
+        }
+        if (afterGiven && o.Screenshot == null) return new Result(null, "--after needs --screenshot");
+        return new Result(o, null);
+    }
+
+    private static string NonEmpty(string option, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new OptionException($"{option} needs a value") : value;
+
+    private static (int, int) WindowSize(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length != 2 ||
+            !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            throw new OptionException($"--window must look like 450x800, not \"{text}\"");
+        if (w < MinWidth || h < MinHeight) throw new OptionException($"--window must be at least {MinWidth}x{MinHeight}, not \"{text}\"");
+        if (w > MaxSide || h > MaxSide) throw new OptionException($"--window must be at most {MaxSide}x{MaxSide}, not \"{text}\"");
+        return (w, h);
+    }
+
+    private sealed class OptionException(string message) : Exception(message);
+}

@@ -1,0 +1,86 @@
+using Quillmarsh;
+using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Raylib;
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Timing;
+
+var parsed = CommandLine.Parse(args);
+if (parsed.Error != null)
+{
+    Console.Error.WriteLine($"quillmarsh: {parsed.Error}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+var options = parsed.Options!;
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+if (options.ReservedGiven().FirstOrDefault() is { } reserved)
+{
+    Console.Error.WriteLine($"quillmarsh: {reserved} is reserved and not available in this build yet");
+    return 2;
+}
+if (!Display.Available())
+{
+    Console.Error.WriteLine($"quillmarsh: {Display.Missing}");
+    return 2;
+}
+var assets = AssetFolder.Find();
+if (assets == null)
+{
+    Console.Error.WriteLine("quillmarsh: the assets folder was not found; set QUILLMARSH_ASSETS to it");
+    return 1;
+}
+
+var log = new ConsoleLog();
+var platform = new DesktopPlatform(log, options.Offline,
+    options.Language switch { "jpn" => "ja", "eng" => "en", _ => null });
+var context = new LaunchContext(options, assets, log, platform);
+var dataDir = options.DataDir ?? FileSettingsStore.DefaultFolder("Quillmarsh");
+var store = new FileSettingsStore(Path.Combine(dataDir, "settings.txt"), log);
+
+using var host = new DesktopHost(new WindowSettings
+{
+    Width = options.Width,
+    Height = options.Height,
+    MinWidth = CommandLine.MinWidth,
+    MinHeight = CommandLine.MinHeight,
+    Fullscreen = options.Fullscreen,
+    ScreenshotPath = options.Screenshot,
+    ScreenshotAfter = options.ScreenshotAfter,
+}, Path.Combine(assets, "fonts"), log);
+host.Open();
+
+var audioOn = !string.Equals(Environment.GetEnvironmentVariable("QUILLMARSH_AUDIO"), "off", StringComparison.OrdinalIgnoreCase);
+var sound = RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), audioOn, log);
+using var http = new SystemHttp();
+try
+{
+    var runtime = new Runtime(new RealClock(), new EngineServices
+    {
+        Settings = store,
+        Sound = sound,
+        Http = http,
+        Platform = platform,
+        Log = log,
+    }, CompositionRoot.ScreenSource(context), host.WindowPixels);
+    CompositionRoot.Started(runtime, context);
+    try
+    {
+        runtime.Screens.Load(options.StartScreen ?? CompositionRoot.FirstScreen);
+    }
+    catch (SceneException e)
+    {
+        log.Error($"quillmarsh: {e.Message}");
+        return 1;
+    }
+    return host.Run(runtime);
+}
+finally
+{
+    store.Flush();
+    (sound as IDisposable)?.Dispose();
+}

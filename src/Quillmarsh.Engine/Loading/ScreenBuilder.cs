@@ -169,6 +169,7 @@ internal sealed class ScreenBuilder
             fileStack.Add(full);
             var made = BuildObject(tmap, parent, parentPath, nameNode);
             fileStack.RemoveAt(fileStack.Count - 1);
+            made.Origin = map.Where;
             ApplyBody(made, map, Join(parentPath, made.Name));
             return made;
         }

@@ -78,7 +78,7 @@ public sealed class SpriteLibrary
                     var nameNode = m["name"] as DataScalar;
                     if (nameNode == null || nameNode.IsNull || nameNode.Value.Length == 0)
                         throw LoadError.At(m, "", "a sprite needs a name");
-                    Add(Read(nameNode.Value, m, nameAllowed: true));
+                    Add(Read(nameNode.Value, m, nameAllowed: true, m));
                 }
                 break;
             case DataMap map:
@@ -86,7 +86,7 @@ public sealed class SpriteLibrary
                 {
                     if (value is not DataMap m)
                         throw LoadError.At(value, $"sprite \"{key.Value}\"", $"expected width, height and shapes, got {value.Describe}");
-                    Add(Read(key.Value, m, nameAllowed: false));
+                    Add(Read(key.Value, m, nameAllowed: false, key));
                 }
                 break;
             default:
@@ -94,7 +94,7 @@ public sealed class SpriteLibrary
         }
     }
 
-    private static Sprite Read(string name, DataMap map, bool nameAllowed)
+    private static Sprite Read(string name, DataMap map, bool nameAllowed, DataNode origin)
     {
         var scope = new BindScope($"sprite \"{name}\"");
         float width = 0, height = 0;
@@ -126,7 +126,7 @@ public sealed class SpriteLibrary
         }
         if (!hasWidth || !hasHeight || width <= 0 || height <= 0)
             throw LoadError.At(map, scope.Where, "a sprite needs a positive width and height (its view box)");
-        return new Sprite(name, width, height, shapes) { Origin = map.Where };
+        return new Sprite(name, width, height, shapes) { Origin = origin.Where };
     }
 
     private static Shape ReadShape(DataNode node, BindScope scope)

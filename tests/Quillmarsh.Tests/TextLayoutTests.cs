@@ -1,0 +1,52 @@
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Raylib;
+
+namespace Quillmarsh.Tests;
+
+public class TextLayoutTests
+{
+    private static readonly Lazy<FontSet> Fonts = new(() => new FontSet(Path.Combine(Repo.Assets, "fonts")));
+
+    private static List<string> Lines(string text, float width, float size = 20, float scale = 1)
+    {
+        var layout = TextLayout.Build(text, size, false, Color.Black, true, true, 1.25f, TextAlign.UpperLeft, width, 400, scale, Fonts.Value);
+        return layout.Pieces.GroupBy(p => p.Baseline).OrderBy(g => g.Key).Select(g => string.Concat(g.Select(p => p.Text))).ToList();
+    }
+
+    [Fact]
+    public void English_wraps_between_words_and_honours_line_breaks()
+    {
+        var lines = Lines("The cup is filled with coffee.\nNext", 120);
+        Assert.True(lines.Count >= 3, string.Join("|", lines));
+        Assert.All(lines, l => Assert.DoesNotMatch("^ | $", l));
+        Assert.Equal("The cup is filled with coffee.", string.Join(" ", lines.Take(lines.Count - 1)));
+        Assert.Equal("Next", lines[^1]);
+    }
+
+    [Fact]
+    public void Japanese_wraps_between_characters_but_never_starts_a_line_with_closing_marks()
+    {
+        // Twenty pixels a character: 5 fit on a line, which would put "。" first on the second line.
+        var lines = Lines("コーヒーが。注がれた", 100);
+        Assert.Equal("コーヒーが。注がれた", string.Concat(lines));
+        Assert.All(lines, l => Assert.False("。、」ー".Contains(l[0]), $"line starts with '{l[0]}': {string.Join("|", lines)}"));
+        Assert.True(lines.Count >= 2);
+    }
+
+    [Fact]
+    public void Layout_scales_with_the_pixel_scale_and_rich_text_changes_the_run()
+    {
+        var one = TextLayout.Build("Escape", 20, false, Color.Black, true, false, 1.25f, TextAlign.MiddleLeft, 300, 50, 1, Fonts.Value);
+        var two = TextLayout.Build("Escape", 20, false, Color.Black, true, false, 1.25f, TextAlign.MiddleLeft, 600, 100, 2, Fonts.Value);
+        Assert.Equal(20, one.Pieces.Single().Pixels);
+        Assert.Equal(40, two.Pieces.Single().Pixels);
+        Assert.Equal(one.Pieces[0].Baseline * 2, two.Pieces[0].Baseline, 2);
+
+        var rich = TextLayout.Build("a<b>b</b><color=\"#FF0000\">c</color><size=40>d</size>", 20, false, Color.Black, true, false, 1.25f,
+            TextAlign.UpperLeft, 300, 50, 1, Fonts.Value);
+        Assert.Equal(new[] { "a", "b", "c", "d" }, rich.Pieces.Select(p => p.Text));
+        Assert.True(rich.Pieces[1].Bold);
+        Assert.Equal(Color.Parse("#FF0000"), rich.Pieces[2].Color);
+        Assert.Equal(40, rich.Pieces[3].Pixels);
+    }
+}

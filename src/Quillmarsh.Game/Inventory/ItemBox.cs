@@ -3,7 +3,7 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Game.Inventory;
 
 // Seed left by the game spine so that Game and Room compile; the inventory owns and replaces this file.
-public abstract class ItemBox : Component
+public class ItemBox : Component
 {
     public string selected = "";
 

@@ -31,7 +31,7 @@ public sealed class WebMessageBox : MessageBox
 
     public override void UpdatePosition()
     {
-        var windowShown = Game.itemWindow != null && Game.itemWindow.Owner.ActiveInHierarchy;
+        var windowShown = Game.itemWindow != null && Game.itemWindow.Showing();
         var upShown = Game.room != null && Game.room.IsUpButtonVisible();
         if (upPosition)
         {

@@ -1,0 +1,101 @@
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Game.Tests.Core;
+
+public class GameContextTests
+{
+    [Theory]
+    [InlineData("jpn", "はい")]
+    [InlineData("eng", "Yes")]
+    [InlineData("fra", "Yes")]
+    [InlineData("", "Yes")]
+    public void Language_picks_Japanese_only_for_jpn(string language, string expected)
+    {
+        Game.Reset();
+        Game.language = language;
+        Assert.Equal(expected, Game.Language("はい", "Yes"));
+    }
+
+    [Fact]
+    public void Mute_drops_sound_requests_until_it_is_switched_off()
+    {
+        var g = GameHost.StartMain();
+        Game.mute = true;
+        Game.PlaySound("Click");
+        g.Frame();
+        Assert.Empty(g.SoundsPlayed);
+        Game.mute = false;
+        Game.PlaySound("Click");
+        Assert.Equal(new[] { "Click" }, g.SoundsPlayed);
+    }
+
+    [Fact]
+    public void Freeze_blocks_taps_on_the_stage_and_one_Resume_undoes_any_number()
+    {
+        var g = GameHost.StartMain();
+        g.Advance(0.3);
+        Game.Freeze();
+        Game.Freeze();
+        g.Tap("RightButton");
+        Assert.Equal("FaceDoor", g.Current);
+        Game.Resume();
+        Assert.True(Game.stage.interactable);
+        g.Tap("RightButton");
+        Assert.Equal("FacePC1", g.Current);
+    }
+
+    [Theory]
+    [InlineData(400, 900, 200, 400, 0, 2.0f)]
+    [InlineData(400, 900, 200, 400, 90, 1.8f)]
+    [InlineData(450, 800, 450, 800, 0, 1.0f)]
+    [InlineData(1000, 800, 450, 800, 50, 0.875f)]
+    public void Phone_scale_fits_the_stage_between_the_banners(float w, float h, float mw, float mh, float adh, float expected)
+    {
+        Assert.Equal(expected, DisplayManager.MobScaleFactor(w, h, mw, mh, adh), 5);
+    }
+
+    [Fact]
+    public void The_main_screen_lays_out_for_the_phone_and_starts_the_game()
+    {
+        var g = GameHost.StartMain();
+        Assert.Equal("mob", Game.platform);
+        Assert.Equal(1f, g.Screen.ScaleFactor);
+        Assert.Null(g.Screen.Root.Find("Stage/Dialog/WebUI"));
+        Assert.True(g.Find("Stage/Dialog/MobUI").ActiveSelf);
+        Assert.Same(g.Find("Stage/Room").GetComponent<Room>(), Game.room);
+        Assert.NotNull(Game.messageBox);
+        Assert.NotNull(Game.soundPlayer);
+    }
+
+    [Fact]
+    public void Another_screen_is_only_laid_out()
+    {
+        var g = new GameHost(windowSize: new System.Numerics.Vector2(900, 1600));
+        g.Host.Load("End");
+        Assert.Null(Game.room);
+        Assert.Equal("mob", Game.platform);
+        Assert.Equal(2f, g.Screen.ScaleFactor);
+    }
+
+    [Theory]
+    [InlineData("Stage/WindowLayer/InputWindow", "InputWindow")]
+    [InlineData("Stage/Room", "Room")]
+    [InlineData("Stage/MessageBox", "MessageBox")]
+    [InlineData("Stage/ItemBox", "ItemBox")]
+    [InlineData("Stage/WindowLayer/ItemWindow", "ItemWindow")]
+    public void A_main_screen_without_a_shared_object_refuses_to_start(string path, string name)
+    {
+        var source = GameHost.Edited(root => root.FindRequired(path).Destroy());
+        var e = Assert.Throws<SceneException>(() => GameHost.StartMain(source: source));
+        Assert.Contains($"\"{name}\"", e.Message);
+    }
+
+    [Fact]
+    public void A_hidden_shared_object_is_not_found()
+    {
+        // Lookups go through the shown objects only, so the other layout's hidden copies are never picked up.
+        var source = GameHost.Edited(root => root.FindRequired("Stage/MessageBox").SetActive(false));
+        var e = Assert.Throws<SceneException>(() => GameHost.StartMain(source: source));
+        Assert.Contains("\"MessageBox\"", e.Message);
+    }
+}

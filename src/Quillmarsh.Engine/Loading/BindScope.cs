@@ -16,6 +16,9 @@ internal sealed class BindScope
     /// <summary>Collects object references to resolve once the whole tree exists; null where references are not allowed.</summary>
     public List<PendingReference>? References { get; init; }
 
+    /// <summary>The clip names under assets/sounds; null where sounds are not checked.</summary>
+    public IReadOnlySet<string>? Sounds { get; init; }
+
     /// <summary>The object that "./" and "../" paths start from.</summary>
     public SceneObject? Owner { get; init; }
 }

@@ -34,8 +34,17 @@ internal static class FieldBinder
             if (!fields.TryGetValue(key.Value, out var field))
                 throw LoadError.At(key, scope.Where, $"unknown field \"{key.Value}\" on {label}");
             var what = $"field \"{key.Value}\" of {label}";
+            if (scope.Sounds != null && field.IsDefined(typeof(SoundClipAttribute), false)) CheckSounds(value, scope, what);
             Assign(field.FieldType, value, scope, what, v => field.SetValue(target, v));
         }
+    }
+
+    private static void CheckSounds(DataNode node, BindScope scope, string what)
+    {
+        var names = node is DataList list ? list.Items : new List<DataNode> { node };
+        foreach (var n in names)
+            if (n is DataScalar { IsNull: false } s && !scope.Sounds!.Contains(s.Value))
+                throw LoadError.At(n, scope.Where, $"unknown sound \"{s.Value}\" in {what} (no assets/sounds/{s.Value}.wav)");
     }
 
     /// <summary>Converts <paramref name="node"/> to <paramref name="type"/> and hands it to <paramref name="set"/> (later, for references).</summary>

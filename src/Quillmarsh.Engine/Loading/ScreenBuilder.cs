@@ -196,7 +196,7 @@ internal sealed class ScreenBuilder
     private void ApplyBody(SceneObject obj, DataMap map, string path)
     {
         var where = Label(path);
-        var scope = new BindScope(where) { Sprites = source.Sprites, References = references, Owner = obj };
+        var scope = new BindScope(where) { Sprites = source.Sprites, Sounds = source.Sounds, References = references, Owner = obj };
         foreach (var (key, value) in map.Entries)
         {
             switch (key.Value)

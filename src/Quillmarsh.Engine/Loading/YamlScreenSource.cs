@@ -33,6 +33,19 @@ public sealed class YamlScreenSource : IScreenSource
     public ComponentRegistry Registry { get; }
     public SpriteLibrary Sprites { get; }
 
+    /// <summary>The names of the clips in assets/sounds (file names without ".wav").</summary>
+    public IReadOnlySet<string> Sounds => sounds ??= ReadSounds();
+
+    private IReadOnlySet<string>? sounds;
+
+    private IReadOnlySet<string> ReadSounds()
+    {
+        var folder = Path.Combine(AssetsFolder, "sounds");
+        return Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*.wav").Select(f => Path.GetFileNameWithoutExtension(f)).ToHashSet(StringComparer.Ordinal)
+            : new HashSet<string>();
+    }
+
     public SceneObject Build(string screenName) => new ScreenBuilder(this).Build(screenName);
 
     internal string ScreenFile(string screenName)

@@ -25,6 +25,8 @@ public class LoaderErrorTests
         { "UnknownSprite", Bad + "UnknownSprite.yaml:3: Picture: field \"sprite\" of Image: unknown sprite \"Missing\"" },
         { "DuplicateName", Bad + "DuplicateName.yaml:6: Canvas/Lamp: duplicate name \"Lamp\" among the children of Canvas (first at Bad/scenes/DuplicateName.yaml:4)" },
         { "DuplicateKey", Bad + "DuplicateKey.yaml:6: Canvas/Lamp: duplicate key \"image\" (first at line 5)" },
+        { "UnknownSound", Bad + "UnknownSound.yaml:5: Bell: unknown sound \"Dong\" in field \"clips\" of Chime (no assets/sounds/Dong.wav)" },
+        { "UnknownSingleSound", Bad + "UnknownSingleSound.yaml:5: Bell: unknown sound \"Ding \" in field \"single\" of Chime" },
         { "NoSuchScreen", Bad + "NoSuchScreen.yaml: no such file for the screen \"NoSuchScreen\"" },
     };
 

@@ -37,11 +37,18 @@ public sealed class Link : Component
     public Image? image;
 }
 
+/// <summary>Plays named clips: its names are checked against the clips on disk.</summary>
+public sealed class Chime : Component
+{
+    [Quillmarsh.Engine.Loading.SoundClip] public string[] clips = Array.Empty<string>();
+    [Quillmarsh.Engine.Loading.SoundClip] public string single = "";
+}
+
 internal static class LoaderFixtures
 {
     public static string Folder(string name) => Path.Combine(AppContext.BaseDirectory, "Loading", "Fixtures", name);
 
-    public static ComponentRegistry NewRegistry() => new ComponentRegistry().Register<DoorOpener>().Register<Link>();
+    public static ComponentRegistry NewRegistry() => new ComponentRegistry().Register<DoorOpener>().Register<Link>().Register<Chime>();
 
     public static YamlScreenSource Source(string name) => YamlScreenSource.Open(Folder(name), NewRegistry());
 }

@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Services;
 
@@ -7,7 +8,7 @@ namespace Quillmarsh.Game.UI;
 public sealed class SoundPlayer : Component
 {
     /// <summary>The clip names, each the name it is played under.</summary>
-    public string[] soundsList = Array.Empty<string>();
+    [SoundClip] public string[] soundsList = Array.Empty<string>();
 
     private ISoundDevice? audioSource;
     private readonly Dictionary<string, string> sounds = new();

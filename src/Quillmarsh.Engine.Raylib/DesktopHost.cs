@@ -16,7 +16,8 @@ public sealed class DesktopHost : IDisposable
 {
     private readonly WindowSettings settings;
     private readonly ILog log;
-    private readonly FontSet fonts;
+    private readonly Task<(FontSet fonts, SkiaSharp.SKBitmap icon)> preparing;
+    private FontSet? fonts;
     private Renderer? renderer;
     private bool open;
 
@@ -24,7 +25,14 @@ public sealed class DesktopHost : IDisposable
     {
         this.settings = settings;
         this.log = log;
-        fonts = new FontSet(fontsFolder);
+        // Opening the window takes the main thread a good while on software GL; the fonts, the drawing library
+        // and the first use of the text code get ready meanwhile on another thread, so the first frame comes sooner.
+        preparing = Task.Run(() =>
+        {
+            var set = new FontSet(fontsFolder);
+            Rasterizer.WarmUp(set);
+            return (set, WindowIcon.Draw());
+        });
     }
 
     public int FramesPresented { get; private set; }
@@ -37,8 +45,10 @@ public sealed class DesktopHost : IDisposable
         RL.InitWindow(settings.Width, settings.Height, settings.Title);
         RL.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
-        SetIcon();
         if (settings.Fullscreen) RL.ToggleBorderlessWindowed();
+        var (set, icon) = preparing.GetAwaiter().GetResult();
+        fonts = set;
+        using (icon) SetIcon(icon);
         renderer = new Renderer(fonts);
         open = true;
     }
@@ -204,9 +214,8 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private static unsafe void SetIcon()
+    private static unsafe void SetIcon(SkiaSharp.SKBitmap bitmap)
     {
-        using var bitmap = WindowIcon.Draw();
         var image = new Raylib_cs.Image
         {
             Data = (void*)bitmap.GetPixels(),
@@ -224,6 +233,7 @@ public sealed class DesktopHost : IDisposable
         renderer = null;
         if (open) RL.CloseWindow();
         open = false;
-        fonts.Dispose();
+        if (fonts != null) fonts.Dispose();
+        else if (preparing.IsCompletedSuccessfully) preparing.Result.fonts.Dispose();
     }
 }

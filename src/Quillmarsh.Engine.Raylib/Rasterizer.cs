@@ -18,6 +18,22 @@ public sealed class Rasterizer
 
     public Rasterizer(FontSet fonts) => this.fonts = fonts;
 
+    /// <summary>Draws a little of everything once and throws it away, so the first real frame finds the code compiled and the glyph cache started.</summary>
+    public static void WarmUp(FontSet fonts)
+    {
+        var r = new Rasterizer(fonts);
+        var text = new Text { text = "<b>脱出</b> Escape。\n<color=\"#C03030\">A</color>", fontSize = 20 };
+        using (r.Text(text, 120, 60, 1)) { }
+        var shape = new ShapeGraphic { shape = ShapeKind.RoundedRect, stroke = EColor.Black };
+        using (r.Shape(shape, 40, 20, 1)) { }
+        var sprite = new Sprite("warm-up", 10, 10, new[]
+        {
+            new Shape { kind = ShapeKind.Path, d = "M 0 0 L 10 0 Q 5 10 0 0 Z", fill = EColor.White, fill2 = EColor.Black },
+            new Shape { kind = ShapeKind.Label, text = "1", size = 8 },
+        });
+        using (r.Sprite(sprite, 20, 20, true, 0.5f, true, true)) { }
+    }
+
     /// <summary>A sprite (or plain white when null) filling w × h pixels, with an optional radial fill.</summary>
     public Raster Sprite(Sprite? sprite, float w, float h, bool preserveAspect, float fillAmount, bool fillRadial, bool clockwise)
     {

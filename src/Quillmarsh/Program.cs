@@ -40,7 +40,9 @@ var platform = new DesktopPlatform(log, options.Offline,
     options.Language switch { "jpn" => "ja", "eng" => "en", _ => null });
 var context = new LaunchContext(options, assets, log, platform);
 var dataDir = options.DataDir ?? FileSettingsStore.DefaultFolder("Quillmarsh");
-var store = new FileSettingsStore(Path.Combine(dataDir, "settings.txt"), log);
+// Made while the window opens; neither touches the window.
+var storeTask = Task.Run(() => new FileSettingsStore(Path.Combine(dataDir, "settings.txt"), log));
+var httpTask = Task.Run(() => new SystemHttp());
 
 using var host = new DesktopHost(new WindowSettings
 {
@@ -56,7 +58,8 @@ host.Open();
 
 var audioOn = !string.Equals(Environment.GetEnvironmentVariable("QUILLMARSH_AUDIO"), "off", StringComparison.OrdinalIgnoreCase);
 var sound = RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), audioOn, log);
-using var http = new SystemHttp();
+var store = storeTask.GetAwaiter().GetResult();
+using var http = httpTask.GetAwaiter().GetResult();
 try
 {
     var runtime = new Runtime(new RealClock(), new EngineServices

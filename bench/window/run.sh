@@ -1,0 +1,59 @@
+#!/usr/bin/env bash
+# Side-by-side timings of the game's window and a bare Raylib-cs program, in one Xvfb session:
+# cold start to the first presented frame, CPU while the screen stands still, peak RSS.
+# usage: bench/window/run.sh [ROUNDS]   (needs xvfb-run; source .ci/window-setup.sh to get it)
+set -euo pipefail
+here=$(cd "$(dirname "$0")" && pwd)
+root=$(cd "$here/../.." && pwd)
+rounds=${1:-3}
+
+if [ -z "${QM_BENCH_INNER:-}" ]; then
+    dotnet build -c Release "$root/src/Quillmarsh/Quillmarsh.csproj" -v q -nologo >/dev/null
+    dotnet build -c Release "$here/baseline/Baseline.csproj" -v q -nologo >/dev/null
+    QM_BENCH_INNER=1 exec xvfb-run -a -s '-screen 0 1024x1024x24' "$0" "$rounds"
+fi
+
+export QUILLMARSH_AUDIO=off # neither program plays sound; a missing sound card would only add noise
+game="$root/src/Quillmarsh/bin/Release/net10.0/Quillmarsh.dll"
+base="$here/baseline/bin/Release/net10.0/WindowBaseline.dll"
+font="$root/assets/fonts/NotoSansJP-Regular.subset.ttf"
+tick=$(getconf CLK_TCK)
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+settle=3
+window=8
+life=$((settle + window + 4))
+
+cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
+
+measure() { # name, command...
+    local name=$1; shift
+    local out="$work/$name.out" tm="$work/$name.time"
+    /usr/bin/time -f '%M' -o "$tm" "$@" >"$out" 2>&1 &
+    local timer=$!
+    local pid=""
+    for _ in $(seq 1 100); do pid=$(pgrep -P "$timer" || true); [ -n "$pid" ] && break; sleep 0.05; done
+    for _ in $(seq 1 200); do grep -q "first frame" "$out" && break; sleep 0.05; done
+    sleep "$settle"
+    local t0; t0=$(cpu_ticks "$pid")
+    sleep "$window"
+    local t1; t1=$(cpu_ticks "$pid")
+    wait "$timer"
+    local first; first=$(grep -o 'presented [0-9]*' "$out" | grep -o '[0-9]*')
+    local rss; rss=$(tail -1 "$tm")
+    local idle; idle=$(awk -v a="$t0" -v b="$t1" -v t="$tick" -v w="$window" 'BEGIN { printf "%.1f", (b - a) / t / w * 100 }')
+    echo "$name first_frame_ms=$first idle_cpu_pct=$idle peak_rss_mb=$((rss / 1024))"
+}
+
+for r in $(seq 1 "$rounds"); do
+    measure baseline dotnet "$base" "$font" "$life"
+    measure game dotnet "$game" --start-screen Demo --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
+done | tee "$work/all.txt"
+
+echo "median of $rounds rounds:"
+for name in baseline game; do
+    for field in first_frame_ms idle_cpu_pct peak_rss_mb; do
+        grep "^$name " "$work/all.txt" | grep -o "$field=[0-9.]*" | cut -d= -f2 | sort -n | awk -v n="$name" -v f="$field" \
+            '{ v[NR] = $1 } END { printf "%s %s=%s\n", n, f, v[int((NR + 1) / 2)] }'
+    done
+done

@@ -1,24 +1,41 @@
 using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
+using Quillmarsh.Game;
+using Quillmarsh.Game.Screens;
+using GameContext = Quillmarsh.Game.Game;
 
 namespace Quillmarsh;
 
 /// <summary>
 /// ===== Composition root: which screens exist and which game runs on them. =====
-/// Until the scene loader and the game are in, this serves the demo screen built in code. Swapping in the real
-/// game is these two members: return the loader's screen source from <see cref="ScreenSource"/> (and register the
-/// game's components there), and name the title screen in <see cref="FirstScreen"/>.
+/// The game's screens come from the scene files; the display check screen ("Demo", built in code) stays
+/// reachable with --start-screen Demo for the window test.
 /// </summary>
 public static class CompositionRoot
 {
-    public static string FirstScreen => DemoScreen.Name;
+    public static string FirstScreen => "Main";
 
-    public static IScreenSource ScreenSource(LaunchContext context) =>
-        DemoScreen.AddTo(new DelegateScreenSource(), () => context.Language, context.Log);
+    public static IScreenSource ScreenSource(LaunchContext context)
+    {
+        var demo = DemoScreen.AddTo(new DelegateScreenSource(), () => context.Language, context.Log);
+        var game = GameSetup.CreateScreenSource(context.AssetsFolder);
+        return new FirstMatch(demo, DemoScreen.Name, game);
+    }
 
-    /// <summary>Hooks that need the running engine (game context, counter address) go here.</summary>
-    public static void Started(Runtime runtime, LaunchContext context) { }
+    /// <summary>Hands the command line's choices to the game before its first screen starts.</summary>
+    public static void Started(Runtime runtime, LaunchContext context)
+    {
+        GameContext.language = context.Language;
+        GameContext.load = context.Options.Continue;
+        if (context.Options.CounterUrl != null) Counter.baseUrl = context.Options.CounterUrl;
+    }
+
+    private sealed class FirstMatch(IScreenSource special, string specialName, IScreenSource rest) : IScreenSource
+    {
+        public SceneObject Build(string screenName) => (screenName == specialName ? special : rest).Build(screenName);
+    }
 }
 
 /// <summary>What the composition root gets to work with.</summary>

@@ -28,6 +28,5 @@ public sealed record LaunchOptions
         if (Headless) yield return "--headless";
         if (Script != null) yield return "--script";
         if (Tour) yield return "--tour";
-        if (Continue) yield return "--continue";
     }
 }

@@ -26,7 +26,7 @@ public class CommandLineTests
         { "--start-screen Main", o => o.StartScreen == "Main" },
         { "--help", o => o.Help },
         { "--headless --script play.txt --tour --continue",
-            o => o.ReservedGiven().SequenceEqual(new[] { "--headless", "--script", "--tour", "--continue" }) && o.Script == "play.txt" },
+            o => o.ReservedGiven().SequenceEqual(new[] { "--headless", "--script", "--tour" }) && o.Continue && o.Script == "play.txt" },
     };
 
     [Theory]

@@ -40,9 +40,10 @@ var platform = new DesktopPlatform(log, options.Offline,
     options.Language switch { "jpn" => "ja", "eng" => "en", _ => null });
 var context = new LaunchContext(options, assets, log, platform);
 var dataDir = options.DataDir ?? FileSettingsStore.DefaultFolder("Quillmarsh");
-// Made while the window opens; neither touches the window.
+// Made while the window opens; none of them touches the window, and reading the scene data is the slow part.
 var storeTask = Task.Run(() => new FileSettingsStore(Path.Combine(dataDir, "settings.txt"), log));
 var httpTask = Task.Run(() => new SystemHttp());
+var sourceTask = Task.Run(() => CompositionRoot.ScreenSource(context));
 
 using var host = new DesktopHost(new WindowSettings
 {
@@ -62,21 +63,23 @@ var store = storeTask.GetAwaiter().GetResult();
 using var http = httpTask.GetAwaiter().GetResult();
 try
 {
-    var runtime = new Runtime(new RealClock(), new EngineServices
-    {
-        Settings = store,
-        Sound = sound,
-        Http = http,
-        Platform = platform,
-        Log = log,
-    }, CompositionRoot.ScreenSource(context), host.WindowPixels);
-    CompositionRoot.Started(runtime, context);
+    Runtime runtime;
     try
     {
+        runtime = new Runtime(new RealClock(), new EngineServices
+        {
+            Settings = store,
+            Sound = sound,
+            Http = http,
+            Platform = platform,
+            Log = log,
+        }, sourceTask.GetAwaiter().GetResult(), host.WindowPixels);
+        CompositionRoot.Started(runtime, context);
         runtime.Screens.Load(options.StartScreen ?? CompositionRoot.FirstScreen);
     }
     catch (SceneException e)
     {
+        // Broken scene data: refuse to start, naming the file and line, rather than limp on.
         log.Error($"quillmarsh: {e.Message}");
         return 1;
     }

@@ -148,8 +148,6 @@ public class ContainerTests
     public void GetItem_stays_true_after_the_item_is_used_up()
     {
         var (g, door) = WithBox();
-        g.Room.AddFlag("Get_Item_Cup");
-        g.Room.AddFlag("Use_Item_Cup");
         Assert.False(door.GetItem("Cup"));
         door.SetFlag("Get_Item_Cup");
         door.SetFlag("Use_Item_Cup");

@@ -1,0 +1,15 @@
+using Quillmarsh.Engine.Drawing;
+
+namespace Quillmarsh.Game.Inventory;
+
+/// <summary>The hub's unit on the phone: a scene object of its own whose picture shows the sticks plugged in.</summary>
+public class MobItemSmallHub : MobItemSmallUnit
+{
+    public override void Init(string itemName, Sprite? sprite, SelectEvent select)
+    {
+        HubIcon.Register(this);
+        base.Init(itemName, image.sprite, select);
+    }
+
+    public override void UpdateIcon() => HubIcon.Update(this);
+}

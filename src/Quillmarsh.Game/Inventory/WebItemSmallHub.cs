@@ -1,0 +1,15 @@
+using Quillmarsh.Engine.Drawing;
+
+namespace Quillmarsh.Game.Inventory;
+
+/// <summary>The hub's unit in the browser's column.</summary>
+public class WebItemSmallHub : WebItemSmallUnit
+{
+    public override void Init(string itemName, Sprite? sprite, SelectEvent select)
+    {
+        HubIcon.Register(this);
+        base.Init(itemName, image.sprite, select);
+    }
+
+    public override void UpdateIcon() => HubIcon.Update(this);
+}

@@ -1,0 +1,32 @@
+using Quillmarsh.Game.Inventory;
+
+namespace Quillmarsh.Game.Puzzles;
+
+/// <summary>The diamond code on the first PC: four frames copying the back of the whiteboard.</summary>
+public class DiamondInput : WindowContent
+{
+    /// <summary>▲, empty, ▼, ◆ (docs/PUZZLES.md, diamond code).</summary>
+    public static readonly int[] Key = { 1, 3, 2, 0 };
+
+    public static readonly string[] UnitNames = { "Unit0", "Unit1", "Unit2", "Unit3" };
+
+    public override void Init()
+    {
+        Owner.GetRequiredComponent<StateInputChecker>().Init(UnitNames, Key, Unlock,
+            () => Game.room.GetFlag("WhiteboardTurned"));
+    }
+
+    private void Unlock()
+    {
+        Game.PlaySound("USBDetect");
+        Game.room.SetFlag("DiamondInputUnlocked");
+        Game.Freeze();
+        Runtime.Tweens.DelayedCall(0.5, () =>
+        {
+            Game.inputWindow.Close();
+            Game.room.GetFace("FacePC1").Arrive("");
+            Game.messageBox.Show("画面が切り替わった。", "The screen switched.");
+            Game.Resume();
+        });
+    }
+}

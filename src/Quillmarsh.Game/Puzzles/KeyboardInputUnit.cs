@@ -1,0 +1,23 @@
+using Quillmarsh.Engine.Drawing;
+
+namespace Quillmarsh.Game.Puzzles;
+
+/// <summary>A letter dial of the third PC; the scene shows "I" for state 0.</summary>
+public class KeyboardInputUnit : StateInputUnit
+{
+    public string[] chars = { "I", "J", "K", "L", "M", "N" };
+    public Text text = null!;
+
+    public override void Init(int id, StateInputChecker checker)
+    {
+        base.Init(id, checker);
+        RegisterClick(CheckerContainer(), "KeyboardInput/");
+    }
+
+    public override void Next()
+    {
+        base.Next();
+        Game.PlaySound("Input");
+        text.text = chars[state];
+    }
+}

@@ -1,0 +1,34 @@
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Game.Puzzles;
+
+/// <summary>
+/// Recognises a sequence of presses in a sliding window of the latest ones. The key is listed newest first.
+/// Wrong presses simply scroll out; nothing is ever reported or reset.
+/// </summary>
+public class SequentialInputChecker : Component
+{
+    public int[] key = Array.Empty<int>();
+    public int[] buffer = Array.Empty<int>();
+    public Action unlock = () => { };
+    public SubCheck? subCheck;
+
+    public void Init(int[] key, Action unlock, SubCheck? subCheck)
+    {
+        this.key = key;
+        this.unlock = unlock;
+        this.subCheck = subCheck;
+        buffer = new int[key.Length];
+    }
+
+    public void Input(int symbol)
+    {
+        if (buffer.Length == 0) return;
+        for (var i = buffer.Length - 1; i >= 1; i--) buffer[i] = buffer[i - 1];
+        buffer[0] = symbol;
+        if (subCheck != null && !subCheck()) return;
+        for (var i = 0; i < key.Length; i++)
+            if (buffer[i] != key[i]) return;
+        unlock();
+    }
+}

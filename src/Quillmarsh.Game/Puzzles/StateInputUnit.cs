@@ -1,0 +1,40 @@
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Game.Puzzles;
+
+/// <summary>
+/// One element of a state puzzle: it moves one state on per <see cref="Next"/>, wrapping round, and lets its
+/// checker judge. The kinds differ in how they show a state and where their tap comes from.
+/// </summary>
+public class StateInputUnit : Component
+{
+    public int stateCount = 1;
+    public int extent;
+    public int state;
+    public int id;
+    public StateInputChecker checker = null!;
+
+    public virtual void Init(int id, StateInputChecker checker)
+    {
+        state = 0;
+        this.id = id;
+        this.checker = checker;
+    }
+
+    public virtual void Next()
+    {
+        state = (state + 1) % Math.Max(1, stateCount);
+        checker.Check();
+    }
+
+    public virtual int GetState() => state;
+
+    /// <summary>The view or window content that owns the checker: the units register their click regions on it.</summary>
+    protected Container CheckerContainer() =>
+        checker.Owner.GetComponent<Container>()
+        ?? throw new SceneException($"unit \"{Owner.Path}\": its checker's object \"{checker.Owner.Path}\" is not a view or window content");
+
+    /// <summary>A click region on this unit's object, found at <paramref name="prefix"/> + its name below <paramref name="container"/>.</summary>
+    protected void RegisterClick(Container container, string prefix) =>
+        container.Add(prefix + Owner.Name, Next, extent);
+}

@@ -1,19 +1,35 @@
 using System.Globalization;
+using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Tweens;
 
 namespace Quillmarsh.Game.Screens;
 
 /// <summary>
-/// The client of the play/completion counter: reports started and finished games, and reads the two totals.
-/// Reports are fire-and-forget; a failure is simply not counted.
+/// The client of the play/completion counter: reports started and finished games, and on the title screen shows
+/// the escape rate from the two totals. Reports are fire-and-forget; a failure is simply not counted, and a
+/// total that never arrives leaves the waiting dots cycling.
 /// </summary>
 public class Counter : Component
 {
-    public const string DefaultBaseUrl = "http://127.0.0.1:5080";
+    public Text title = null!;
+    public Text waitText = null!;
+    public Image circle = null!;
+    public Text per = null!;
+    public Text rate = null!;
 
-    /// <summary>The counter server's address (scheme, host, port; no trailing slash needed). Set by the executable.</summary>
-    public static string baseUrl = DefaultBaseUrl;
+    /// <summary>The pending step of the waiting dots; killing it ends the chain.</summary>
+    public Tween? wait;
+
+    public const string DefaultBaseUrl = GameSettings.DefaultCounterUrl;
+
+    /// <summary>The counter server's address (scheme, host, port; no trailing slash needed).</summary>
+    public static string baseUrl
+    {
+        get => GameSettings.counterUrl;
+        set => GameSettings.counterUrl = value;
+    }
 
     public static string CounterUrl => Url("/quillmarsh/counter.php");
     public static string PlayUrl => Url("/quillmarsh/play.txt");
@@ -33,6 +49,68 @@ public class Counter : Component
     public static int? ParseTotal(string body) =>
         int.TryParse(body.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null;
 
+    public override void Start()
+    {
+        Wait(0);
+        var http = Runtime.Services.Http;
+        Runtime.Scheduler.Run(() => Request(http));
+    }
+
+    public override void OnDestroy() => wait?.Kill();
+
+    /// <summary>Both totals, one request after the other; the first one missing ends it quietly.</summary>
+    public async Task Request(IHttp http)
+    {
+        var play = await GetPlay(http);
+        if (play == null || IsDestroyed) return;
+        var complete = await GetComplete(http);
+        if (complete == null || IsDestroyed) return;
+        Input(play.Value, complete.Value);
+    }
+
+    /// <summary>One dot more every 0.25 s up to three, then empty again.</summary>
+    public void Wait(int count)
+    {
+        wait = Runtime.Tweens.DelayedCall(0.25, () =>
+        {
+            if (IsDestroyed) return;
+            if (count < 3)
+            {
+                waitText.text += ".";
+                Wait(count + 1);
+            }
+            else
+            {
+                waitText.text = "";
+                Wait(0);
+            }
+        }, this);
+    }
+
+    public void Input(int play, int complete)
+    {
+        wait?.Kill();
+        wait = null;
+        waitText.Owner.SetActive(false);
+        circle.Owner.SetActive(true);
+        rate.Owner.SetActive(true);
+
+        rate.text = "<color=\"#327F32\">" + complete.ToString(CultureInfo.InvariantCulture) + "</color><size=13>/" +
+            play.ToString(CultureInfo.InvariantCulture) + "</size>";
+        // No game started yet: the rate has no value, so show none rather than a division by zero.
+        if (play <= 0)
+        {
+            per.text = "-";
+            circle.fillAmount = 0;
+            return;
+        }
+        var r = (float)complete / play;
+        per.text = (r * 100f).ToString("F1", CultureInfo.InvariantCulture) + "<size=20>%</size>";
+        circle.fillAmount = r;
+    }
+
+    public void UpdateLanguage() => title.text = Game.Language("脱出率", "Escaping Rate");
+
     private static async Task Send(IHttp http, string command) =>
         await http.PostForm(CounterUrl, new Dictionary<string, string> { ["command"] = command });
 
@@ -42,5 +120,5 @@ public class Counter : Component
         return ParseTotal(reply.Body);
     }
 
-    private static string Url(string path) => baseUrl.TrimEnd('/') + path;
+    private static string Url(string path) => GameSettings.Join(baseUrl, path);
 }

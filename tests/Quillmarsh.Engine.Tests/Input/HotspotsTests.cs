@@ -1,0 +1,77 @@
+using System.Numerics;
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Input;
+using Quillmarsh.Engine.Scene;
+using static Quillmarsh.Engine.Tests.Core.TestScenes;
+
+namespace Quillmarsh.Engine.Tests.Input;
+
+public class HotspotsTests
+{
+    [Fact]
+    public void Only_objects_a_tap_would_reach_are_listed_and_listing_them_taps_nothing()
+    {
+        var taps = new List<string>();
+        Button disabled = null!;
+        var host = Host(() =>
+        {
+            var root = Obj("Root", size: new Vector2(200, 400));
+            Clickable(Obj("Open", root, new Vector2(40, 40), new Vector2(-60, 150)), () => taps.Add("open"));
+            var hidden = Obj("Hidden", root, new Vector2(40, 40), new Vector2(0, 150));
+            Clickable(hidden, () => taps.Add("hidden"));
+            hidden.SetActive(false);
+            disabled = Clickable(Obj("Disabled", root, new Vector2(40, 40), new Vector2(60, 150)), () => taps.Add("disabled"));
+
+            var frozen = Obj("Frozen", root, new Vector2(200, 60), new Vector2(0, 80));
+            frozen.AddComponent(new PanelGroup { interactable = false });
+            Clickable(Obj("InFrozen", frozen, new Vector2(40, 40)), () => taps.Add("frozen"));
+            var through = Obj("Through", root, new Vector2(200, 60), new Vector2(0, 20));
+            through.AddComponent(new PanelGroup { blocksRaycasts = false });
+            Clickable(Obj("InThrough", through, new Vector2(40, 40)), () => taps.Add("through"));
+
+            // Lying beneath a plain picture: wholly covered, and half covered.
+            Clickable(Obj("Covered", root, new Vector2(40, 40), new Vector2(-60, -100)), () => taps.Add("covered"));
+            Clickable(Obj("HalfCovered", root, new Vector2(40, 40), new Vector2(40, -100)), () => taps.Add("half"));
+            Obj("Picture", root, new Vector2(120, 60), new Vector2(-40, -100)).AddComponent(new Image());
+
+            // A button with a label is one place to tap, not two.
+            var labelled = Obj("Labelled", root, new Vector2(80, 30), new Vector2(0, -170));
+            Clickable(labelled, () => taps.Add("labelled"));
+            Obj("Label", labelled, new Vector2(60, 20)).AddComponent(new Text { text = "Go" });
+            return root;
+        });
+        disabled.interactable = false;
+
+        var found = Hotspots.Find(host.Runtime.Input);
+
+        Assert.Equal(new[] { "Open", "HalfCovered", "Labelled" }, found.Select(h => h.Target.Name));
+        Assert.Empty(taps);
+        var open = found[0];
+        var centre = (open.TopLeft + open.BottomRight) / 2;
+        Assert.Equal(Quillmarsh.Engine.Hosting.HeadlessHost.PointOf(open.Target), centre);
+        Assert.Equal(new Vector2(40, 40), open.BottomRight - open.TopLeft);
+
+        disabled.interactable = true;
+        Assert.Contains(Hotspots.Find(host.Runtime.Input), h => h.Target.Name == "Disabled");
+    }
+
+    [Fact]
+    public void A_rotated_region_keeps_its_turned_corners()
+    {
+        var host = Host(() =>
+        {
+            var root = Obj("Root", size: new Vector2(200, 400));
+            var region = Obj("Turned", root, new Vector2(60, 20));
+            region.Rect.Rotation = 90;
+            Clickable(region, () => { });
+            return root;
+        });
+
+        var h = Assert.Single(Hotspots.Find(host.Runtime.Input));
+        var width = Vector2.Distance(h.TopLeft, h.TopRight);
+        var height = Vector2.Distance(h.TopRight, h.BottomRight);
+        Assert.Equal(60, width, 2);
+        Assert.Equal(20, height, 2);
+        Assert.Equal(0, h.TopLeft.X - h.TopRight.X, 2); // the long edge now runs up and down
+    }
+}

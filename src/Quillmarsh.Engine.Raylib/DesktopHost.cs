@@ -55,8 +55,11 @@ public sealed class DesktopHost : IDisposable
 
     public Vector2 WindowPixels => new(RL.GetRenderWidth(), RL.GetRenderHeight());
 
-    /// <summary>Runs until the window is closed, the game quits, or the screenshot has been taken. Returns the exit code.</summary>
-    public int Run(Runtime runtime)
+    /// <summary>
+    /// Runs until the window is closed, the game quits, or the screenshot has been taken. Returns the exit code.
+    /// With a <paramref name="driver"/>, the driver's pointer and back key stand in for the person's, and it may end the run.
+    /// </summary>
+    public int Run(Runtime runtime, IWindowDriver? driver = null)
     {
         if (!open || renderer == null) throw new InvalidOperationException("Open the window first");
         var clock = runtime.Clock;
@@ -70,11 +73,25 @@ public sealed class DesktopHost : IDisposable
         var handCursor = false;
         var started = clock.Now;
         runtime.WindowSize = WindowPixels;
+        var revealShown = false;
+        var revealHash = 0;
+        List<Quillmarsh.Engine.Input.Hotspot>? spots = null;
 
         while (true)
         {
             if (!presentedLast) RL.PollInputEvents(); // a presented frame polled already, in EndDrawing
             if (RL.WindowShouldClose()) return 0;
+            var scripted = driver?.Next();
+            if (scripted?.Exit is { } exit) return exit;
+            if (driver != null && !ReferenceEquals(driver.Runtime, runtime))
+            {
+                // A restart: the same window, a new game.
+                runtime = driver.Runtime;
+                clock = runtime.Clock;
+                runtime.WindowSize = WindowPixels;
+                leftDown = false;
+                forceDraw = true;
+            }
             var now = clock.Now;
             var inputChanged = false;
 
@@ -90,13 +107,13 @@ public sealed class DesktopHost : IDisposable
                 RL.ToggleBorderlessWindowed();
                 forceDraw = true;
             }
-            if (RL.IsKeyPressed(KeyboardKey.Escape))
+            if (RL.IsKeyPressed(KeyboardKey.Escape) || scripted?.Back == true)
             {
                 runtime.Input.PressBack();
                 inputChanged = true;
             }
 
-            var p = MousePixel();
+            var p = scripted?.Pointer ?? MousePixel();
             if (p != mouse)
             {
                 mouse = p;
@@ -105,7 +122,7 @@ public sealed class DesktopHost : IDisposable
             }
             // raylib samples the button once per poll; a press shorter than one poll is not seen at all
             // (held clicks are), so the level is compared with the last one we acted on.
-            var down = RL.IsMouseButtonDown(MouseButton.Left);
+            var down = scripted?.ButtonDown ?? RL.IsMouseButtonDown(MouseButton.Left);
             var pressed = down && !leftDown;
             var released = !down && leftDown;
             if (pressed && !leftDown)
@@ -127,12 +144,24 @@ public sealed class DesktopHost : IDisposable
 
             var screen = runtime.Screen;
             if (screen != null) list.Build(screen);
+            // Hotspot reveal: while H is held, outline where a tap would be acted on. It only draws; taps are untouched.
+            var reveal = screen != null && RL.IsKeyDown(KeyboardKey.H);
+            if (reveal)
+            {
+                spots = Quillmarsh.Engine.Input.Hotspots.Find(runtime.Input);
+                var h = HotspotOutlines.Hash(spots);
+                if (h != revealHash || !revealShown) forceDraw = true;
+                revealHash = h;
+            }
+            if (reveal != revealShown) forceDraw = true;
+            revealShown = reveal;
             var shotDue = settings.ScreenshotPath != null && now - started >= settings.ScreenshotAfter;
             if (forceDraw || list.Hash != lastHash || shotDue || FramesPresented == 0)
             {
                 RL.BeginDrawing();
                 RL.ClearBackground(Raylib_cs.Color.Black);
                 if (screen != null) renderer.Draw(list.Items);
+                if (reveal && spots != null) HotspotOutlines.Draw(spots);
                 if (shotDue)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -170,10 +199,29 @@ public sealed class DesktopHost : IDisposable
                 var shotAt = started + settings.ScreenshotAfter;
                 wake = wake == null ? shotAt : Math.Min(wake.Value, shotAt);
             }
-            var next = pacer.Next(clock.Now, runtime.IsAnimating || leftDown, wake);
+            var next = pacer.Next(clock.Now, runtime.IsAnimating || leftDown || driver != null, wake);
             var sleep = next - clock.Now;
             if (sleep > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(sleep));
         }
+    }
+
+    /// <summary>
+    /// Draws the game's current frame (screen and overlay) into the window and saves it as a PNG, outside <see cref="Run"/>:
+    /// the tour's pictures. The game's window size should be <see cref="WindowPixels"/>.
+    /// </summary>
+    public bool SaveFrame(Runtime runtime, string path)
+    {
+        if (!open || renderer == null) throw new InvalidOperationException("Open the window first");
+        RL.PollInputEvents();
+        var list = new DrawList();
+        list.Build(runtime);
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        renderer.Draw(list.Items);
+        Rlgl.DrawRenderBatchActive();
+        var ok = SaveScreenshot(path);
+        RL.EndDrawing();
+        return ok;
     }
 
     private Vector2 MousePixel()

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Quillmarsh.Engine.Input;
+using RL = Raylib_cs.Raylib;
+
+namespace Quillmarsh.Engine.Raylib;
+
+/// <summary>The hotspot reveal's pass: an outline round every place a tap would be acted on, drawn over the frame.</summary>
+public static class HotspotOutlines
+{
+    private static readonly Raylib_cs.Color Shadow = new(0, 0, 0, 170);
+    private static readonly Raylib_cs.Color Line = new(255, 214, 10, 255);
+
+    public static void Draw(IReadOnlyList<Hotspot> spots)
+    {
+        // A dark edge under a bright one, so the outline reads on light walls and dark panels alike.
+        foreach (var s in spots) Edges(s, 4f, Shadow);
+        foreach (var s in spots) Edges(s, 2f, Line);
+    }
+
+    /// <summary>Changes whenever an outline would move, appear or go.</summary>
+    public static int Hash(IReadOnlyList<Hotspot> spots)
+    {
+        var h = new HashCode();
+        foreach (var s in spots) h.Add(s);
+        return h.ToHashCode();
+    }
+
+    private static void Edges(Hotspot s, float width, Raylib_cs.Color c)
+    {
+        Vector2[] p = { s.TopLeft, s.TopRight, s.BottomRight, s.BottomLeft };
+        for (var i = 0; i < 4; i++) RL.DrawLineEx(p[i], p[(i + 1) % 4], width, c);
+    }
+}

@@ -1,0 +1,52 @@
+using Quillmarsh.Game.Puzzles;
+
+namespace Quillmarsh.Game.Tests.Puzzles;
+
+/// <summary>The keys owned by the input window agree with the solution book and with the units in the scene.</summary>
+public class PuzzleKeyTests
+{
+    private sealed record KeyLine(string owner, string checker, string unit, int length, string states, int min, int max, int[] key);
+
+    private static Dictionary<string, KeyLine> KeyBlock()
+    {
+        var md = File.ReadAllText(Path.Combine(Path.GetDirectoryName(GameHost.AssetsFolder)!, "docs", "PUZZLES.md"));
+        var start = md.IndexOf("```puzzle-keys", StringComparison.Ordinal);
+        Assert.True(start >= 0, "docs/PUZZLES.md has no puzzle-keys block");
+        var body = md[(md.IndexOf('\n', start) + 1)..md.IndexOf("```", start + 3, StringComparison.Ordinal)];
+        var lines = new Dictionary<string, KeyLine>();
+        foreach (var raw in body.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var f = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            lines[f[0]] = new KeyLine(f[1], f[2], f[3], int.Parse(f[4]), f[5], int.Parse(f[6]), int.Parse(f[7]),
+                f[8..].Select(int.Parse).ToArray());
+        }
+        return lines;
+    }
+
+    public static TheoryData<string, string> Owned => new() { { "book", "BookInput" }, { "diamond", "DiamondInput" } };
+
+    [Theory]
+    [MemberData(nameof(Owned))]
+    public void The_key_and_the_scene_units_match_the_solution_book(string id, string content)
+    {
+        var line = KeyBlock()[id];
+        var key = content == "BookInput" ? BookInput.Key : DiamondInput.Key;
+        Assert.Equal(content, line.owner);
+        Assert.Equal("StateInputChecker", line.checker);
+        Assert.Equal(line.key, key);
+        Assert.Equal(line.length, key.Length);
+        Assert.All(key, k => Assert.InRange(k, line.min, line.max));
+
+        var g = GameHost.StartMain();
+        var checker = g.Find("Stage/WindowLayer/InputWindow/" + content).GetRequiredComponent<StateInputChecker>();
+        Assert.Equal(line.key, checker.key);
+        Assert.Equal(line.length, checker.units.Length);
+        Assert.All(checker.units, u =>
+        {
+            Assert.Equal(line.unit, u.GetType().Name);
+            Assert.Equal(int.Parse(line.states), u.stateCount);
+        });
+    }
+}

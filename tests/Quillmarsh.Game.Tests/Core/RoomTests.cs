@@ -168,7 +168,8 @@ public class RoomTests
         Assert.Equal("Main", g.Screen.Name);
         g.Advance(0.1);
         Assert.Equal("End", g.Screen.Name);
-        Assert.Single(g.Host.Http.Requests);
+        // The ending screen reads the totals, but the completion is reported once.
+        Assert.Single(g.Host.Http.Requests, r => r.Method == "POST");
     }
 
     [Fact]

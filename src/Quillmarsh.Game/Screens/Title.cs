@@ -33,6 +33,8 @@ public class Title : Component
 
         saved = FlagStore.Played(Runtime.Services.Settings);
         continueButton.interactable = saved;
+        // A button that cannot be used looks it.
+        if (continueButton.Owner.GetComponent<PanelGroup>() is { } look) look.alpha = saved ? 1f : 0.4f;
         counter = Owner.Screen!.FindShownRequired("Counter").GetRequiredComponent<Counter>();
         Game.language = Runtime.Services.Platform.DeviceLanguage == "ja" ? "jpn" : "eng";
         UpdateLanguage();

@@ -28,6 +28,7 @@ public class TitleTests
     {
         var g = Title();
         Assert.False(g.Interactable("Stage/Continue"));
+        Assert.Equal(0.4f, g.Find("Stage/Continue").GetRequiredComponent<PanelGroup>().alpha);
         g.Tap("Continue");
         g.Advance(0.3);
         Assert.Equal("Title", g.Screen.Name);

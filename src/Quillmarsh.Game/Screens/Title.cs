@@ -80,7 +80,8 @@ public class Title : Component
         if (starting) return;
         Game.load = true;
         StartLoading();
-        // An interstitial, when one is ready, covers the fade and the loading.
+        // Not yet shown: the interstitial that covers the fade and the loading waits for the ads manager. With no
+        // interstitial ready, continuing simply loads, which is what happens until then.
     }
 
     public void StartLoading()

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Services;
+using Quillmarsh.Game.Inventory;
+
+namespace Quillmarsh.Game.Tests.Inventory;
+
+/// <summary>The phone's inventory bar as the scene builds it, tapped through real hit-testing.</summary>
+public class ItemBoxTests
+{
+    private static GameHost Start(bool load = false, ISettingsStore? settings = null)
+    {
+        var g = GameHost.StartMain(load, settings);
+        g.Advance(0.3);
+        return g;
+    }
+
+    private static string[] ShownUnits() =>
+        Game.itemBox.units.Where(u => u.Value.Owner.ActiveSelf).Select(u => u.Key).ToArray();
+
+    private static bool Marked(string item) => Game.itemBox.units[item].selected.ActiveSelf;
+
+    [Fact]
+    public void A_new_game_declares_both_flags_of_every_item_and_shows_no_unit()
+    {
+        var g = Start();
+        Assert.Equal(16, Game.itemBox.units.Count);
+        Assert.Equal(ItemBox.Catalogue.Select(c => c.name), Game.itemBox.units.Keys);
+        Assert.Empty(ShownUnits());
+        Assert.Equal("", Game.itemBox.CurrentSelected());
+        Assert.All(ItemBox.Catalogue, c => Assert.False(Game.itemBox.ItemSelected(c.name)));
+        foreach (var (name, _) in ItemBox.Catalogue)
+        {
+            Assert.False(g.Room.GetFlag("Get_Item_" + name));
+            Assert.False(g.Room.GetFlag("Use_Item_" + name));
+        }
+        Assert.DoesNotContain(g.Host.Log.Lines, l => l.Contains("Unkown Key"));
+    }
+
+    [Fact]
+    public void A_continued_game_shows_exactly_the_held_items_with_nothing_selected()
+    {
+        var store = new MemorySettingsStore();
+        foreach (var flag in new[] { "Get_Item_KeyDeviceR", "Use_Item_KeyDeviceR", "Get_Item_USBKey1", "Get_Item_QRReader", "Get_Item_Hub" })
+            store.SetInt("Flags_" + flag, 1);
+        Start(load: true, settings: store);
+        Assert.Equal(new[] { "USBKey1", "QRReader", "Hub" }, ShownUnits());
+        Assert.Equal("", Game.itemBox.CurrentSelected());
+        Assert.DoesNotContain(Game.itemBox.units.Values, u => u.selected.ActiveSelf);
+    }
+
+    [Fact]
+    public void Five_frames_lie_behind_the_units_and_each_slot_puts_its_unit_in_the_middle_of_its_frame()
+    {
+        var g = Start();
+        var box = g.Find("Stage/ItemBox");
+        var frames = box.Children.Take(5).ToArray();
+        // Each frame went to the front as it was made, so the last one made comes first.
+        Assert.Equal(new[] { 320f, 240f, 160f, 80f, 0f }, frames.Select(f => f.Rect.AnchoredPosition.X));
+        Assert.All(frames, f => Assert.Equal("FrameTemplate", f.Name));
+        Assert.All(frames, f => Assert.True(f.ActiveSelf));
+        frames = frames.Reverse().ToArray();
+
+        foreach (var (name, data) in ItemBox.Catalogue)
+        {
+            var unit = Game.itemBox.units[name];
+            Assert.Equal(new Vector2(80 * data.slot + 35, 0), unit.Rect.AnchoredPosition);
+            Assert.Equal(frames[data.slot].Rect.ScreenCenter(), unit.Rect.ScreenCenter());
+        }
+        // The hub keeps its own scene object and its own picture; the others show their icon from the list.
+        Assert.Same(box.FindRequired("Hub"), Game.itemBox.units["Hub"].Owner);
+        Assert.Equal("Icon_Hub", Game.itemBox.units["Hub"].image.sprite?.name);
+        Assert.Equal("Icon_Screwdriver", Game.itemBox.units["Screwdriver"].image.sprite?.name);
+    }
+
+    [Fact]
+    public void First_tap_selects_a_second_opens_the_large_view_and_another_item_takes_the_mark()
+    {
+        var g = Start();
+        Game.itemBox.GetItem("Cup", true);
+        Game.itemBox.GetItem("Hub", true);
+
+        g.Tap("ItemBox/Cup");
+        Assert.True(Game.itemBox.ItemSelected("Cup"));
+        Assert.True(Marked("Cup"));
+        Assert.False(Game.itemWindow.Showing());
+
+        g.Tap("ItemBox/Cup");
+        Assert.True(Game.itemWindow.Showing());
+        Assert.True(g.IsShown("ItemWindow/Cup"));
+        Assert.True(Marked("Cup"));
+        Assert.Equal("Cup", Game.itemBox.CurrentSelected());
+
+        Game.itemWindow.CloseClick();
+        g.Tap("ItemBox/Hub");
+        Assert.Equal("Hub", Game.itemBox.CurrentSelected());
+        Assert.False(Marked("Cup"));
+        Assert.True(Marked("Hub"));
+        Assert.False(Game.itemWindow.Showing());
+    }
+
+    [Fact]
+    public void A_unit_grows_while_pressed()
+    {
+        var g = Start();
+        Game.itemBox.GetItem("USBKey1", true);
+        var unit = Game.itemBox.units["USBKey1"];
+        var p = HeadlessHost.PointOf(unit.Owner);
+        g.Host.Runtime.Input.Down(p);
+        Assert.Equal(new Vector2(1.1f, 1.1f), unit.Rect.Scale);
+        g.Host.Runtime.Input.Up(p);
+        Assert.Equal(Vector2.One, unit.Rect.Scale);
+    }
+
+    [Fact]
+    public void Using_the_selected_item_ends_the_selection_and_using_another_keeps_it()
+    {
+        var g = Start();
+        Game.itemBox.GetItem("Cup", true);
+        Game.itemBox.GetItem("QRReader", true);
+        g.Tap("ItemBox/Cup");
+
+        Game.itemBox.UseItem("QRReader");
+        Assert.Equal("Cup", Game.itemBox.CurrentSelected());
+        Assert.False(Game.itemBox.units["QRReader"].Owner.ActiveSelf);
+
+        Game.itemBox.UseItem("Cup");
+        Assert.Equal("", Game.itemBox.CurrentSelected());
+        Assert.False(Game.itemBox.units["Cup"].Owner.ActiveSelf);
+        Assert.True(g.Room.GetFlag("Use_Item_Cup"));
+        Assert.Equal(1, g.Settings.GetInt("Flags_Use_Item_Cup", 0));
+    }
+
+    [Fact]
+    public void GetItem_shows_the_unit_and_clicks_unless_muted_even_when_the_item_is_already_held()
+    {
+        var g = Start();
+        Game.itemBox.GetItem("Smartphone", false);
+        Assert.True(g.IsShown("ItemBox/Smartphone"));
+        Assert.Equal(1, g.Settings.GetInt("Flags_Get_Item_Smartphone", 0));
+        Assert.Equal("", Game.itemBox.CurrentSelected());
+
+        Game.itemBox.GetItem("Smartphone", false);
+        Game.itemBox.GetItem("Smartphone", true);
+        Assert.Equal(2, g.SoundsPlayed.Count(s => s == "Click"));
+        Assert.True(g.IsShown("ItemBox/Smartphone"));
+    }
+
+    [Theory]
+    [InlineData(new string[0], "")]
+    [InlineData(new[] { "USBKey2" }, "2")]
+    [InlineData(new[] { "USBKey1", "USBKey3" }, "13")]
+    [InlineData(new[] { "USBKey1", "USBKey2", "USBKey3" }, "123")]
+    public void The_hub_icon_shows_the_sticks_put_into_it(string[] used, string shown)
+    {
+        var g = Start();
+        Game.itemBox.GetItem("Hub", true);
+        foreach (var stick in used)
+        {
+            Game.itemBox.GetItem(stick, true);
+            Game.itemBox.UseItem(stick);
+        }
+        Game.itemBox.UpdateIcon();
+        var hub = g.Find("Stage/ItemBox/Hub/Image");
+        Assert.Equal(shown, string.Concat(new[] { 1, 2, 3 }.Where(i => hub.FindRequired("USBKey" + i).ActiveSelf)));
+    }
+
+    [Fact]
+    public void Items_of_one_slot_stand_on_the_same_spot()
+    {
+        Start();
+        foreach (var slot in ItemBox.Catalogue.GroupBy(c => c.data.slot))
+            Assert.Single(slot.Select(c => Game.itemBox.units[c.name].Rect.ScreenCenter()).Distinct());
+    }
+}

@@ -1,0 +1,179 @@
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game.Puzzles;
+
+namespace Quillmarsh.Game.Tests.Puzzles;
+
+/// <summary>The input window and its two puzzles as the scene builds them, tapped through real hit-testing.</summary>
+public class InputWindowTests
+{
+    private const string WindowPath = "Stage/WindowLayer/InputWindow";
+
+    /// <summary>Stands in for the bookshelf view: records what the book puzzle asks of it.</summary>
+    public sealed class ShelfProbe : Face
+    {
+        public readonly List<string> calls = new();
+        public override void Arrive(string state) => calls.Add($"Arrive({state})");
+        public void OpenBookInput() => calls.Add("OpenBookInput");
+    }
+
+    private static GameHost Start(bool withShelfProbe = false)
+    {
+        var g = withShelfProbe
+            ? GameHost.StartMain(source: GameHost.Edited(root =>
+            {
+                var room = root.FindRequired("Stage/Room");
+                var old = room.FindRequired("FaceBookshelf");
+                var index = old.SiblingIndex;
+                var fresh = new SceneObject("FaceBookshelf");
+                fresh.Rect.CopyFrom(old.Rect);
+                fresh.AddComponent(new ShelfProbe { back = "FaceDoor" });
+                old.Destroy();
+                room.AddChild(fresh, index);
+            }))
+            : GameHost.StartMain();
+        g.Advance(0.3);
+        return g;
+    }
+
+    private static void TapUnits(GameHost g, string content, params int[] taps)
+    {
+        for (var u = 0; u < taps.Length; u++)
+            for (var k = 0; k < taps[u]; k++)
+                g.Tap($"{content}/Unit{u}");
+    }
+
+    [Fact]
+    public void After_start_the_window_and_its_contents_are_hidden_and_every_checker_is_set_up()
+    {
+        var g = Start();
+        var window = Game.inputWindow;
+        Assert.IsType<MobWindow>(window);
+        Assert.False(g.Find(WindowPath).ActiveSelf);
+        Assert.Equal(new[] { "BookInput", "DiamondInput" }, window.contents.Keys.Order());
+        Assert.All(window.contents.Values, c => Assert.False(c.Owner.ActiveSelf));
+        Assert.All(window.contents.Values, c => Assert.Equal(4, c.Owner.GetRequiredComponent<StateInputChecker>().units.Length));
+    }
+
+    [Fact]
+    public void Show_shows_one_content_alone_and_the_close_control_hides_the_window_keeping_the_units()
+    {
+        var g = Start();
+        Game.inputWindow.Show("DiamondInput");
+        Game.inputWindow.Show("BookInput");
+        Assert.True(g.IsShown("BookInput"));
+        Assert.False(g.Find(WindowPath + "/DiamondInput").ActiveSelf);
+
+        TapUnits(g, "BookInput", 2);
+        g.Tap("InputWindow/CloseButton");
+        Assert.False(g.Find(WindowPath).ActiveSelf);
+
+        Game.inputWindow.Show("BookInput");
+        Assert.Equal(2, g.Find(WindowPath + "/BookInput/Unit0").GetRequiredComponent<BookInputUnit>().GetState());
+    }
+
+    [Fact]
+    public void The_window_covers_the_room_so_a_tap_beside_the_card_reaches_nothing_below()
+    {
+        var g = Start();
+        Game.inputWindow.Show("BookInput");
+        g.Tap("RightButton");
+        Assert.Equal("FaceDoor", g.Current);
+    }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(1, "01")]
+    [InlineData(2, "012")]
+    [InlineData(3, "3")]
+    [InlineData(4, "34")]
+    [InlineData(5, "345")]
+    [InlineData(6, "0")]
+    public void A_book_cell_shows_its_books_by_state(int taps, string shown)
+    {
+        var g = Start();
+        Game.inputWindow.Show("BookInput");
+        TapUnits(g, "BookInput", taps);
+        var unit = g.Find(WindowPath + "/BookInput/Unit0").GetRequiredComponent<BookInputUnit>();
+        Assert.Equal(shown, string.Concat(Enumerable.Range(0, 6).Where(i => unit.segs[i].ActiveSelf)));
+        Assert.Equal(taps, g.SoundsPlayed.Count(s => s == "Input"));
+    }
+
+    [Theory]
+    [InlineData(0, true, false, false)]
+    [InlineData(1, true, true, false)]
+    [InlineData(2, true, false, true)]
+    [InlineData(3, false, false, false)]
+    [InlineData(4, true, false, false)]
+    public void A_diamond_frame_shows_the_diamond_and_its_covers_by_state(int taps, bool diamond, bool bottom, bool top)
+    {
+        var g = Start();
+        Game.inputWindow.Show("DiamondInput");
+        TapUnits(g, "DiamondInput", taps);
+        var unit = g.Find(WindowPath + "/DiamondInput/Unit0").GetRequiredComponent<DiamondInputUnit>();
+        Assert.Equal((diamond, bottom, top), (unit.diamond.ActiveSelf, unit.bottomCover.ActiveSelf, unit.topCover.ActiveSelf));
+    }
+
+    [Fact]
+    public void Solving_the_book_code_closes_the_window_half_a_second_later_and_opens_the_bookshelf()
+    {
+        var g = Start(withShelfProbe: true);
+        var shelf = (ShelfProbe)g.Room.GetFace("FaceBookshelf");
+        Game.inputWindow.Show("BookInput");
+        TapUnits(g, "BookInput", BookInput.Key);
+
+        Assert.True(g.Room.GetFlag("BookInputUnlocked"));
+        Assert.Equal(new[] { "Unlock", "Input" }, g.SoundsPlayed.TakeLast(2));
+        Assert.False(Game.stage.interactable);
+        g.Advance(0.45);
+        Assert.True(g.Find(WindowPath).ActiveSelf);
+        Assert.Empty(shelf.calls);
+
+        g.Advance(0.1);
+        Assert.False(g.Find(WindowPath).ActiveSelf);
+        Assert.Equal(new[] { "Arrive()", "OpenBookInput" }, shelf.calls);
+        Assert.True(Game.stage.interactable);
+    }
+
+    [Fact]
+    public void The_diamond_code_opens_only_once_the_whiteboard_has_been_turned()
+    {
+        var g = Start();
+        Game.inputWindow.Show("DiamondInput");
+        TapUnits(g, "DiamondInput", DiamondInput.Key);
+        g.Advance(1);
+        Assert.False(g.Room.GetFlag("DiamondInputUnlocked"));
+        Assert.True(g.IsShown("DiamondInput"));
+
+        g.Room.SetFlag("WhiteboardTurned");
+        // The right combination already on display does not open by itself; the next tap that leaves it right does.
+        g.Tap("DiamondInput/Unit3");
+        Assert.False(g.Room.GetFlag("DiamondInputUnlocked"));
+        TapUnits(g, "DiamondInput", 0, 0, 0, 3);
+        Assert.True(g.Room.GetFlag("DiamondInputUnlocked"));
+        Assert.Contains("USBDetect", g.SoundsPlayed);
+
+        Game.language = "eng";
+        g.Advance(0.55);
+        Assert.False(g.Find(WindowPath).ActiveSelf);
+        Assert.Equal("The screen switched.", g.MessageText);
+        Assert.True(Game.stage.interactable);
+    }
+
+    [Fact]
+    public void The_diamond_message_is_Japanese_in_a_Japanese_game()
+    {
+        var g = Start();
+        g.Room.SetFlag("WhiteboardTurned");
+        Game.inputWindow.Show("DiamondInput");
+        TapUnits(g, "DiamondInput", DiamondInput.Key);
+        g.Advance(0.55);
+        Assert.Equal("画面が切り替わった。", g.MessageText);
+    }
+
+    [Fact]
+    public void Showing_a_content_the_window_does_not_have_is_a_content_error()
+    {
+        Start();
+        Assert.Throws<SceneException>(() => Game.inputWindow.Show("NoSuchInput"));
+    }
+}

@@ -21,8 +21,10 @@ public static class CommandLine
           --screenshot FILE      save a PNG of the window and exit (with --after)
           --after SECONDS        when to take the screenshot (default 1)
           --start-screen NAME    open this screen first (for development)
-          --headless, --script FILE, --tour, --continue
-                                 reserved for scripted and windowless runs
+          --continue             continue the saved game (when starting on the main screen)
+          --script FILE          play a script (docs/SCRIPTING.md): exit 1 on a failed line, 2 on a bad one
+          --headless             with --script: no window, virtual time, only failures printed
+          --tour DIR             save a picture of every screen, view and item view into DIR and exit
         """;
 
     public readonly record struct Result(LaunchOptions? Options, string? Error);
@@ -62,7 +64,6 @@ public static class CommandLine
                     case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
                     case "--offline": NoValue(); o = o with { Offline = true }; break;
                     case "--headless": NoValue(); o = o with { Headless = true }; break;
-                    case "--tour": NoValue(); o = o with { Tour = true }; break;
                     case "--continue": NoValue(); o = o with { Continue = true }; break;
                     case "--lang":
                         var lang = Value();
@@ -98,6 +99,9 @@ public static class CommandLine
                     case "--script":
                         o = o with { Script = NonEmpty(arg, Value()) };
                         break;
+                    case "--tour":
+                        o = o with { Tour = NonEmpty(arg, Value()) };
+                        break;
                     default:
                         return new Result(null, arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
                 }
@@ -108,6 +112,8 @@ public static class CommandLine
             }
         }
         if (afterGiven && o.Screenshot == null) return new Result(null, "--after needs --screenshot");
+        if (o.Headless && o.Script == null) return new Result(null, "--headless needs --script");
+        if (o.Script != null && o.Tour != null) return new Result(null, "--script and --tour cannot be used together");
         return new Result(o, null);
     }
 

@@ -16,17 +16,11 @@ public sealed record LaunchOptions
     public double ScreenshotAfter { get; init; } = 1.0;
     public string? StartScreen { get; init; }
 
-    // Reserved for the scripted and windowless runs; parsed now so the command line stays stable.
+    /// <summary>Play <see cref="Script"/> on the headless host instead of the window.</summary>
     public bool Headless { get; init; }
+    /// <summary>A script file to play (docs/SCRIPTING.md).</summary>
     public string? Script { get; init; }
-    public bool Tour { get; init; }
+    /// <summary>A folder to save the pictures of the whole game into.</summary>
+    public string? Tour { get; init; }
     public bool Continue { get; init; }
-
-    /// <summary>The reserved options that were given, which this build cannot carry out yet.</summary>
-    public IEnumerable<string> ReservedGiven()
-    {
-        if (Headless) yield return "--headless";
-        if (Script != null) yield return "--script";
-        if (Tour) yield return "--tour";
-    }
 }

@@ -18,10 +18,15 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
-if (options.ReservedGiven().FirstOrDefault() is { } reserved)
+if (options.Script != null || options.Tour != null)
 {
-    Console.Error.WriteLine($"quillmarsh: {reserved} is reserved and not available in this build yet");
-    return 2;
+    // Scripted play and the tour set up their own runs (headless, restartable, or one picture at a time).
+    if (AssetFolder.Find() is not { } folder)
+    {
+        Console.Error.WriteLine("quillmarsh: the assets folder was not found; set QUILLMARSH_ASSETS to it");
+        return 1;
+    }
+    return options.Script != null ? Quillmarsh.Scripting.ScriptMain.Run(options, folder) : Quillmarsh.Tour.TourMain.Run(options, folder);
 }
 if (!Display.Available())
 {

@@ -10,7 +10,7 @@ public class CommandLineTests
         Assert.Null(o.Language);
         Assert.Null(o.Screenshot);
         Assert.False(o.Fullscreen || o.Offline || o.Help);
-        Assert.Empty(o.ReservedGiven());
+        Assert.Null(o.Script ?? o.Tour);
     }
 
     public static TheoryData<string, Func<LaunchOptions, bool>> Good => new()
@@ -25,8 +25,8 @@ public class CommandLineTests
         { "--screenshot shot.png", o => o.ScreenshotAfter == 1.0 },
         { "--start-screen Main", o => o.StartScreen == "Main" },
         { "--help", o => o.Help },
-        { "--headless --script play.txt --tour --continue",
-            o => o.ReservedGiven().SequenceEqual(new[] { "--headless", "--script", "--tour" }) && o.Continue && o.Script == "play.txt" },
+        { "--headless --script play.txt --continue", o => o.Headless && o.Continue && o.Script == "play.txt" },
+        { "--tour shots", o => o.Tour == "shots" && !o.Headless },
     };
 
     [Theory]
@@ -53,6 +53,9 @@ public class CommandLineTests
     [InlineData("--screenshot a.png --after -1", "--after must be a number of seconds, not \"-1\"")]
     [InlineData("--counter-url file:///etc/passwd", "--counter-url must be an http or https address, not \"file:///etc/passwd\"")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
+    [InlineData("--headless", "--headless needs --script")]
+    [InlineData("--tour", "--tour needs a value")]
+    [InlineData("--script a.txt --tour shots", "--script and --tour cannot be used together")]
     public void Rejects_with_one_line(string line, string error)
     {
         var r = CommandLine.Parse(line.Split(' '));

@@ -1,0 +1,79 @@
+using System.Numerics;
+using System.Reflection;
+using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Screens;
+using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Timing;
+using GameContext = Quillmarsh.Game.Game;
+
+namespace Quillmarsh.Scripting;
+
+/// <summary>
+/// The game as scripted runs start it: from the composition root, on one data folder, as often as a script
+/// restarts it. Each start is a fresh process as far as the game can tell: a clean game context and the
+/// settings store read back from disk.
+/// </summary>
+public sealed class ScriptGame(LaunchContext context, IScreenSource source, string dataDir)
+{
+    private FileSettingsStore? store;
+
+    public LaunchContext Context => context;
+
+    public string SettingsPath => Path.Combine(dataDir, "settings.txt");
+
+    /// <summary>On the headless host: the virtual clock, recording services, the sound clips of the assets folder.</summary>
+    public HeadlessHost StartHeadless(Vector2 windowSize)
+    {
+        var settings = Reopen();
+        var host = new HeadlessHost(source, windowSize, settings, new RecordingSoundDevice(ClipNames(context.AssetsFolder)));
+        host.Platform.DeviceLanguage = context.Platform.DeviceLanguage;
+        Begin(host.Runtime);
+        host.Frame();
+        return host;
+    }
+
+    /// <summary>For the window: real time and the real services, with a settings store read back from disk.</summary>
+    public Runtime StartWindowed(ISoundDevice sound, IHttp http, Vector2 windowSize)
+    {
+        var runtime = new Runtime(new RealClock(), new EngineServices
+        {
+            Settings = Reopen(),
+            Sound = sound,
+            Http = http,
+            Platform = context.Platform,
+            Log = context.Log,
+        }, source, windowSize);
+        Begin(runtime);
+        return runtime;
+    }
+
+    /// <summary>What closing the app does to the saved game: nothing beyond the last flush.</summary>
+    public void Close() => store?.Flush();
+
+    private FileSettingsStore Reopen()
+    {
+        Close();
+        ResetGameContext();
+        return store = new FileSettingsStore(SettingsPath, context.Log);
+    }
+
+    private void Begin(Runtime runtime)
+    {
+        CompositionRoot.Started(runtime, context);
+        runtime.Screens.Load(context.Options.StartScreen ?? CompositionRoot.FirstScreen);
+    }
+
+    /// <summary>
+    /// The game context lives for a process; a restart inside this one puts it back as a new process has it.
+    /// The game keeps that reset to itself, so it is reached by name; a missing one fails loudly.
+    /// </summary>
+    private static void ResetGameContext()
+    {
+        var reset = typeof(GameContext).GetMethod("Reset", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)
+            ?? throw new InvalidOperationException("the game context has no Reset()");
+        reset.Invoke(null, null);
+    }
+
+    public static IReadOnlyList<string> ClipNames(string assetsFolder) =>
+        Directory.GetFiles(Path.Combine(assetsFolder, "sounds"), "*.wav").Select(f => Path.GetFileNameWithoutExtension(f)).Order().ToList();
+}

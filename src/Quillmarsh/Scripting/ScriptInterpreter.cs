@@ -1,0 +1,146 @@
+using System.Numerics;
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game;
+using Quillmarsh.Game.UI;
+using GameContext = Quillmarsh.Game.Game;
+
+namespace Quillmarsh.Scripting;
+
+/// <summary>
+/// The one reading of a script, shared by the headless and the windowed run: it looks at the running game,
+/// checks expectations there and then, and hands out the input steps for the host to play. A failing line
+/// throws <see cref="ScriptFailure"/>.
+/// </summary>
+public static class ScriptInterpreter
+{
+    /// <param name="game">The game running now; a restart replaces it, so it is asked afresh for every line.</param>
+    public static IEnumerable<ScriptStep> Steps(IReadOnlyList<ScriptCommand> commands, Func<Runtime> game)
+    {
+        foreach (var c in commands)
+        {
+            var runtime = game();
+            switch (c.Verb)
+            {
+                case ScriptVerb.Tap:
+                    yield return new ScriptStep.Tap(PointOf(c, runtime, c.Arg, c.Dx, c.Dy));
+                    break;
+                case ScriptVerb.Select:
+                    yield return new ScriptStep.Tap(UnitPoint(c, runtime));
+                    break;
+                case ScriptVerb.Open:
+                    yield return new ScriptStep.Tap(UnitPoint(c, runtime));
+                    yield return new ScriptStep.Tap(UnitPoint(c, game()));
+                    break;
+                case ScriptVerb.Choose:
+                    yield return new ScriptStep.Tap(ChoicePoint(c, runtime));
+                    break;
+                case ScriptVerb.Back:
+                    yield return new ScriptStep.Back();
+                    break;
+                case ScriptVerb.Wait:
+                    yield return new ScriptStep.Wait(c.Seconds);
+                    break;
+                case ScriptVerb.Restart:
+                    yield return new ScriptStep.Restart();
+                    break;
+                default:
+                    Expect(c, runtime);
+                    break;
+            }
+        }
+    }
+
+    private static void Expect(ScriptCommand c, Runtime runtime)
+    {
+        var screen = runtime.Screen;
+        switch (c.Verb)
+        {
+            case ScriptVerb.ExpectScreen:
+                Same(c, c.Arg, screen?.Name ?? "no screen");
+                break;
+            case ScriptVerb.ExpectView:
+                Same(c, c.Arg, Room(runtime) is { } room ? room.GetCurrent() : NoMain(runtime));
+                break;
+            case ScriptVerb.ExpectFlag:
+                Same(c, c.Value ? "true" : "false", Flag(runtime, c.Arg) ? "true" : "false");
+                break;
+            case ScriptVerb.ExpectHeld:
+                if (!Held(runtime, c.Arg))
+                    throw new ScriptFailure(c, Flag(runtime, "Get_Item_" + c.Arg) ? "used up" : "never picked up");
+                break;
+            case ScriptVerb.ExpectMessage:
+                var box = GameContext.messageBox is { IsDestroyed: false } mb && mb.Owner.Screen == runtime.Screen ? mb : null;
+                if (box == null) throw new ScriptFailure(c, NoMain(runtime));
+                Same(c, c.Arg, box.Owner.GetComponent<Text>()?.text ?? "");
+                break;
+            case ScriptVerb.ExpectDialog:
+                // Without a text: no dialog is shown.
+                var shown = DialogText(runtime);
+                if (c.Arg == "" ? shown != null : shown != c.Arg) throw new ScriptFailure(c, shown == null ? "no dialog shown" : Quote(shown));
+                break;
+            case ScriptVerb.ExpectVisible:
+                if (!Shown(screen, c.Arg)) throw new ScriptFailure(c, "hidden or missing");
+                break;
+            case ScriptVerb.ExpectHidden:
+                if (Shown(screen, c.Arg)) throw new ScriptFailure(c, "shown");
+                break;
+        }
+    }
+
+    private static void Same(ScriptCommand c, string expected, string found)
+    {
+        if (expected != found) throw new ScriptFailure(c, Quote(found));
+    }
+
+    private static string Quote(string s) => s.Contains('\n') ? s.Replace("\n", "\\n") : s;
+
+    private static bool Shown(Screen? screen, string path) => screen?.FindShownPath(path) is { ActiveInHierarchy: true };
+
+    private static Vector2 PointOf(ScriptCommand c, Runtime runtime, string path, float dx = 0, float dy = 0)
+    {
+        var screen = runtime.Screen ?? throw new ScriptFailure(c, "no screen");
+        var target = screen.FindShownPath(path);
+        if (target is not { ActiveInHierarchy: true })
+            throw new ScriptFailure(c, $"no shown object \"{path}\" on screen \"{screen.Name}\"");
+        return HeadlessHost.PointOf(target, dx, dy);
+    }
+
+    private static Vector2 UnitPoint(ScriptCommand c, Runtime runtime)
+    {
+        if (Room(runtime) == null) throw new ScriptFailure(c, NoMain(runtime));
+        if (!GameContext.itemBox.units.TryGetValue(c.Arg, out var unit)) throw new ScriptFailure(c, $"the bar has no unit for \"{c.Arg}\"");
+        var target = unit.button.Owner;
+        if (!target.ActiveInHierarchy) throw new ScriptFailure(c, $"\"{c.Arg}\" is not in the bar");
+        return HeadlessHost.PointOf(target);
+    }
+
+    private static Vector2 ChoicePoint(ScriptCommand c, Runtime runtime)
+    {
+        if (DialogText(runtime) == null) throw new ScriptFailure(c, "no dialog shown");
+        var panel = DialogBox.dialogStatic!.effect.Owner;
+        var path = GameContext.LayoutPrefix + "/Choice" + c.Choice;
+        var button = panel.Find(path);
+        if (button is not { ActiveInHierarchy: true }) throw new ScriptFailure(c, $"the dialog has no shown \"{path}\"");
+        return HeadlessHost.PointOf(button);
+    }
+
+    private static string? DialogText(Runtime runtime) =>
+        DialogBox.dialogStatic is { IsDestroyed: false } d && d.Owner.Screen == runtime.Screen && DialogBox.IsVisible() ? d.message.text : null;
+
+    /// <summary>The room of the running main screen, or null on any other screen.</summary>
+    private static Room? Room(Runtime runtime) =>
+        GameContext.room is { IsDestroyed: false } room && room.Owner.Screen == runtime.Screen && runtime.Screen != null ? room : null;
+
+    private static string NoMain(Runtime runtime) => $"screen \"{runtime.Screen?.Name ?? "none"}\", not the main screen";
+
+    /// <summary>In play, the room's flags; on the other screens, what the saved progress says.</summary>
+    private static bool Flag(Runtime runtime, string name) =>
+        Room(runtime) is { } room ? room.GetFlag(name) : FlagStoreValue(runtime, name);
+
+    private static bool FlagStoreValue(Runtime runtime, string name) =>
+        runtime.Services.Settings.GetInt(FlagStore.KeyPrefix + name, 0) == 1;
+
+    private static bool Held(Runtime runtime, string item) => Flag(runtime, "Get_Item_" + item) && !Flag(runtime, "Use_Item_" + item);
+}

@@ -1,0 +1,100 @@
+using Quillmarsh.Engine.Raylib;
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Engine.Services;
+
+namespace Quillmarsh.Scripting;
+
+/// <summary>
+/// --script FILE: reads the whole script first (a bad line: exit 2), then plays it on the headless host with
+/// --headless, otherwise in the real window. Exit 0 when every line held, 1 at the first that did not.
+/// Without --data-dir the run plays on a fresh folder of its own, so a script never touches the player's saved game.
+/// </summary>
+public static class ScriptMain
+{
+    public static int Run(LaunchOptions options, string assets)
+    {
+        var path = options.Script!;
+        List<ScriptCommand> commands;
+        try
+        {
+            commands = ScriptParser.Parse(File.ReadAllText(path));
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"quillmarsh: cannot read the script {path}: {e.Message}");
+            return 2;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Console.Error.WriteLine($"quillmarsh: cannot read the script {path}: {e.Message}");
+            return 2;
+        }
+        catch (ScriptSyntaxException e)
+        {
+            Console.Error.WriteLine($"{path}:{e.Line}: {e.Problem}: {e.Text}");
+            return 2;
+        }
+
+        if (!options.Headless && !Display.Available())
+        {
+            Console.Error.WriteLine($"quillmarsh: {Display.Missing} (or add --headless)");
+            return 2;
+        }
+
+        var ownFolder = options.DataDir == null ? Directory.CreateTempSubdirectory("quillmarsh-script-").FullName : null;
+        var log = new ConsoleLog { Quiet = options.Headless };
+        var platform = new DesktopPlatform(log, options.Offline,
+            options.Language switch { "jpn" => "ja", "eng" => "en", _ => null });
+        var context = new LaunchContext(options, assets, log, platform);
+        try
+        {
+            var game = new ScriptGame(context, CompositionRoot.ScreenSource(context), options.DataDir ?? ownFolder!);
+            var failures = Console.Error;
+            return options.Headless
+                ? HeadlessScriptRun.Run(commands, game, new System.Numerics.Vector2(options.Width, options.Height), path, failures)
+                : InWindow(commands, game, options, assets, log, path, failures);
+        }
+        catch (SceneException e)
+        {
+            log.Error($"quillmarsh: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            if (ownFolder != null) Directory.Delete(ownFolder, recursive: true);
+        }
+    }
+
+    private static int InWindow(List<ScriptCommand> commands, ScriptGame game, LaunchOptions options, string assets, ILog log, string script, TextWriter failures)
+    {
+        using var host = new DesktopHost(new WindowSettings
+        {
+            Width = options.Width,
+            Height = options.Height,
+            MinWidth = CommandLine.MinWidth,
+            MinHeight = CommandLine.MinHeight,
+            Fullscreen = options.Fullscreen,
+        }, Path.Combine(assets, "fonts"), log);
+        host.Open();
+        var audioOn = !string.Equals(Environment.GetEnvironmentVariable("QUILLMARSH_AUDIO"), "off", StringComparison.OrdinalIgnoreCase);
+        var sound = RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), audioOn, log);
+        using var http = new SystemHttp();
+        try
+        {
+            Quillmarsh.Engine.Hosting.Runtime Start() => game.StartWindowed(sound, http, host.WindowPixels);
+            var driver = new WindowScriptDriver(commands, Start(), Start, script, failures);
+            var code = host.Run(driver.Runtime, driver);
+            if (driver.ExitCode == null)
+            {
+                failures.WriteLine($"{script}: the window closed before the script ended");
+                return 1;
+            }
+            return code;
+        }
+        finally
+        {
+            game.Close();
+            (sound as IDisposable)?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using Quillmarsh.Engine.Raylib;
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Engine.Services;
+
+namespace Quillmarsh.Tour;
+
+/// <summary>--tour DIR: opens the window and saves the pictures of <see cref="GameTour"/> into DIR.</summary>
+public static class TourMain
+{
+    public static int Run(LaunchOptions options, string assets)
+    {
+        if (!Display.Available())
+        {
+            Console.Error.WriteLine($"quillmarsh: {Display.Missing}");
+            return 2;
+        }
+        var log = new ConsoleLog();
+        var folder = Path.GetFullPath(options.Tour!);
+        Directory.CreateDirectory(folder);
+        using var host = new DesktopHost(new WindowSettings
+        {
+            Width = options.Width,
+            Height = options.Height,
+            MinWidth = CommandLine.MinWidth,
+            MinHeight = CommandLine.MinHeight,
+        }, Path.Combine(assets, "fonts"), log);
+        host.Open();
+        try
+        {
+            var tour = new GameTour(options, assets, log, host.WindowPixels, (runtime, name) =>
+                host.SaveFrame(runtime, Path.Combine(folder, name + ".png")));
+            var saved = tour.Run();
+            log.Info($"tour: {saved} pictures in {folder}");
+            return tour.Failed ? 1 : 0;
+        }
+        catch (SceneException e)
+        {
+            log.Error($"quillmarsh: {e.Message}");
+            return 1;
+        }
+    }
+}

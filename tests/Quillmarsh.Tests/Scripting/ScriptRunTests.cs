@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Engine.Screens;
+using Quillmarsh.Engine.Services;
+using Quillmarsh.Game;
+using Quillmarsh.Scripting;
+
+namespace Quillmarsh.Tests.Scripting;
+
+/// <summary>Scripts against the real scene files on the headless host. The game context is process-wide: one collection.</summary>
+[Collection("game context")]
+public class ScriptRunTests
+{
+    private static readonly Lazy<IScreenSource> RealSource = new(() => GameSetup.CreateScreenSource(Repo.Assets));
+
+    /// <summary>The real main screen with one more click region on the door wall, which sets a flag as content does.</summary>
+    private static readonly Lazy<IScreenSource> WithFlagRegion = new(() => new DelegateScreenSource()
+        .Add("Main", () =>
+        {
+            var root = RealSource.Value.Build("Main");
+            var door = root.SelfAndDescendants().First(o => o.Name == "FaceDoor");
+            var region = new SceneObject("ScriptTestRect");
+            region.Rect.SizeDelta = new Vector2(60, 60);
+            region.Rect.AnchoredPosition = new Vector2(0, 100);
+            region.AddComponent(new InvisibleGraphic());
+            region.AddComponent(new RoomRect { click = () => Quillmarsh.Game.Game.room.SetFlag("DoorUnlocked") });
+            door.AddChild(region);
+            return root;
+        }));
+
+    private static (int code, string output) Play(string script, IScreenSource? source = null, bool continueGame = false)
+    {
+        var data = Directory.CreateTempSubdirectory("quillmarsh-script-test-");
+        try
+        {
+            var options = new LaunchOptions { StartScreen = "Main", Language = "eng", Continue = continueGame };
+            var context = new LaunchContext(options, Repo.Assets, new RecordingLog(), new TestPlatform());
+            var game = new ScriptGame(context, source ?? RealSource.Value, data.FullName);
+            var output = new StringWriter();
+            var code = HeadlessScriptRun.Run(ScriptParser.Parse(script), game, new Vector2(450, 800), "play.txt", output);
+            return (code, output.ToString());
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Arrows_move_between_views_and_the_back_key_asks_the_quit_question()
+    {
+        var (code, output) = Play("""
+            expect-screen Main
+            expect-view FaceDoor
+            tap RightButton
+            expect-view FacePC1
+            tap LeftButton
+            tap LeftButton
+            expect-view FacePartitionDoor
+            expect-visible RightButton
+            expect-hidden ScriptTestRect
+            expect-dialog
+            back
+            expect-dialog Do you want to quit?
+            choose 2
+            wait 0.5
+            expect-dialog
+            expect-held Cup
+            """);
+        Assert.Equal((1, "play.txt:16: expect-held Cup\n  found: never picked up\n"), (code, output));
+    }
+
+    [Fact]
+    public void A_flag_set_by_a_real_tap_survives_a_restart_on_the_same_data_folder()
+    {
+        var (code, output) = Play("""
+            expect-flag DoorUnlocked false
+            tap FaceDoor/ScriptTestRect
+            expect-flag DoorUnlocked true
+            tap RightButton
+            restart
+            expect-view FaceDoor
+            expect-flag DoorUnlocked true
+            """, WithFlagRegion.Value, continueGame: true);
+        Assert.Equal("", output);
+        Assert.Equal(0, code);
+
+        // The same play starting a new game each time: the restart really reads the store, and finds it kept.
+        var (fresh, said) = Play("""
+            tap FaceDoor/ScriptTestRect
+            restart
+            expect-flag DoorUnlocked true
+            """, WithFlagRegion.Value);
+        Assert.Equal((1, "play.txt:3: expect-flag DoorUnlocked true\n  found: false\n"), (fresh, said));
+    }
+
+    public static TheoryData<string, string> Failures => new()
+    {
+        { "tap RightButton\nexpect-view FaceLocker", "play.txt:2: expect-view FaceLocker\n  found: FacePC1\n" },
+        { "tap NoSuchThing 3 4", "play.txt:1: tap NoSuchThing 3 4\n  found: no shown object \"NoSuchThing\" on screen \"Main\"\n" },
+        { "select Cup", "play.txt:1: select Cup\n  found: \"Cup\" is not in the bar\n" },
+        { "choose 1", "play.txt:1: choose 1\n  found: no dialog shown\n" },
+        { "expect-message Hello", "play.txt:1: expect-message Hello\n  found: \n" },
+        { "expect-visible Nothing/Here", "play.txt:1: expect-visible Nothing/Here\n  found: hidden or missing\n" },
+        { "expect-hidden RightButton", "play.txt:1: expect-hidden RightButton\n  found: shown\n" },
+        { "expect-screen End", "play.txt:1: expect-screen End\n  found: Main\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failing_line_stops_the_run_with_exit_1_naming_the_line_and_what_was_found(string script, string printed)
+    {
+        Assert.Equal((1, printed), Play(script + "\nexpect-screen NeverReached"));
+    }
+
+    [Fact]
+    public void The_executable_exits_2_on_a_malformed_line_before_playing_and_1_on_a_failed_one()
+    {
+        var dir = Directory.CreateTempSubdirectory("quillmarsh-script-exe-");
+        try
+        {
+            var bad = Path.Combine(dir.FullName, "bad.txt");
+            File.WriteAllText(bad, "tap RightButton\nexpect-view FaceLocker\ntap A B 1\n");
+            var failing = Path.Combine(dir.FullName, "failing.txt");
+            File.WriteAllText(failing, "# arrows\ntap RightButton\nexpect-view FaceLocker\n");
+            var passing = Path.Combine(dir.FullName, "passing.txt");
+            File.WriteAllText(passing, "tap RightButton\nexpect-view FacePC1\n");
+
+            Assert.Equal((2, "", $"{bad}:3: DX must be a number, not \"B\": tap A B 1\n"), Run(bad));
+            Assert.Equal((1, "", $"{failing}:3: expect-view FaceLocker\n  found: FacePC1\n"), Run(failing));
+            Assert.Equal((0, "", ""), Run(passing));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+
+        static (int, string, string) Run(string script)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { Repo.GameDll, "--headless", "--script", script, "--start-screen", "Main", "--lang", "eng" })
+                psi.ArgumentList.Add(a);
+            psi.Environment.Remove("DISPLAY"); // headless means no window is needed
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(60_000)) { p.Kill(entireProcessTree: true); Assert.Fail("script run did not finish in 60 s"); }
+            return (p.ExitCode, output, err.Result);
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game.Puzzles;
+
+namespace Quillmarsh.Game;
+
+/// <summary>
+/// The coffee-stain dial: a cup seen from above, its bottom cut into eight wedges. The angle of a tap picks the
+/// wedge; the stain on the drunk cup is the answer. Solved, its compartment holds the partition key.
+/// </summary>
+public class FaceCoffeeInput : Face
+{
+    /// <summary>Wedges 0, 1, 3 and 6 stained, clockwise from 12 o'clock.</summary>
+    public static readonly int[] Key = { 1, 1, 0, 1, 0, 0, 1, 0 };
+
+    public RectTransform rect = null!;
+    public StateInputChecker checker = null!;
+
+    public override void Init()
+    {
+        rect = Owner.FindRequired("Display").Rect;
+        checker = Owner.GetRequiredComponent<StateInputChecker>();
+        checker.Init(Enumerable.Range(0, 8).Select(i => "Display/Unit" + i).ToArray(), Key, Unlock,
+            () => GetFlag("Get_Item_Cup_Stain"));
+        Add("Display", DialClick, 30);
+        Add("Opened", () =>
+        {
+            Game.PlaySound("OpenLocker");
+            Arrive("");
+        }, 0);
+        Add("PartitionKey", () =>
+        {
+            Game.messageBox.Show("鍵を手に入れた。", "You got a key.");
+            Game.itemBox.GetItem("PartitionKey", false);
+            SetVisible("PartitionKey", false);
+        }, 30);
+        Add("DoorRect", Open, 0);
+    }
+
+    public override void Arrive(string state)
+    {
+        var solved = GetFlag("CoffeeInputUnlocked");
+        SetVisible("Opened", false);
+        SetVisible("Display", !solved);
+        SetVisible("PartitionKey", false);
+        SetVisible("DoorRect", solved);
+    }
+
+    /// <summary>The wedge under a point of the dial (local to its centre, y up): clockwise from straight up, 45° each.</summary>
+    public static int Segment(Vector2 p)
+    {
+        if (p == Vector2.Zero) return 0;
+        var a = MathF.Acos(Math.Clamp(p.Y / p.Length(), -1f, 1f)) * 180f / MathF.PI;
+        if (p.X < 0) a = 360f - a;
+        return Math.Min((int)MathF.Floor(a / 45f), 7);
+    }
+
+    private void DialClick()
+    {
+        if (!rect.ScreenPointToLocal(Runtime.Input.Position, out var p)) return;
+        checker.GetUnit(Segment(p)).Next();
+    }
+
+    private void Unlock()
+    {
+        Game.PlaySound("Unlock");
+        SetFlag("CoffeeInputUnlocked");
+        Game.itemBox.UseItem("Cup_Stain");
+        Game.Freeze();
+        Runtime.Tweens.DelayedCall(0.5, () =>
+        {
+            Open();
+            Game.Resume();
+        });
+    }
+
+    public void Open()
+    {
+        Game.PlaySound("OpenLocker");
+        SetVisible("Opened", true);
+        SetVisible("Display", false);
+        SetVisible("PartitionKey", !GetFlag("Get_Item_PartitionKey"));
+        SetVisible("DoorRect", false);
+    }
+}

@@ -1,0 +1,81 @@
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game.Puzzles;
+
+namespace Quillmarsh.Game;
+
+/// <summary>
+/// The flower lock: the same toy flower in a frame, tilted left or right by two buttons. The swing of the lit
+/// flower is the answer. Solved, its compartment holds the key of the partition room's locker.
+/// </summary>
+public class FaceFlowerInput : Face
+{
+    /// <summary>Newest first: entered as left, left, right, left, right (1 = left, 2 = right).</summary>
+    public static readonly int[] Key = { 2, 1, 2, 1, 1 };
+
+    public RectTransform rect = null!;
+    public SequentialInputChecker checker = null!;
+
+    public override void Init()
+    {
+        rect = Owner.FindRequired("Display/Flower").Rect;
+        checker = Owner.GetRequiredComponent<SequentialInputChecker>();
+        checker.Init(Key, Unlock, () => GetFlag("FlowerMoved"));
+        Add("Display", null, 0);
+        Add("Display/Left", () => Tilt(15f, 1), 10);
+        Add("Display/Right", () => Tilt(-15f, 2), 10);
+        Add("Opened", () =>
+        {
+            Game.PlaySound("OpenLocker");
+            Arrive("");
+        }, 0);
+        Add("LockerKey", () =>
+        {
+            Game.messageBox.Show("鍵を手に入れた。", "You got a key.");
+            Game.itemBox.GetItem("LockerKey", false);
+            SetVisible("LockerKey", false);
+        }, 30);
+        Add("DoorRect", Open, 0);
+    }
+
+    public override void Arrive(string state)
+    {
+        var solved = GetFlag("FlowerInputUnlocked");
+        SetVisible("Opened", false);
+        SetVisible("Display", !solved);
+        SetVisible("LockerKey", false);
+        SetVisible("DoorRect", solved);
+    }
+
+    /// <summary>Tilts the flower and swings it back; taps are not held back while it moves.</summary>
+    private void Tilt(float degrees, int symbol)
+    {
+        var tweens = Runtime.Tweens;
+        var flower = rect;
+        // A new tap takes over from a tilt still under way, so two tweens never fight over the flower.
+        tweens.Kill(flower);
+        tweens.Rotate(flower, degrees, 0.2).OnComplete(() => tweens.Rotate(flower, 0f, 0.2));
+        Game.PlaySound("Input");
+        checker.Input(symbol);
+    }
+
+    private void Unlock()
+    {
+        Game.PlaySound("Unlock");
+        SetFlag("FlowerInputUnlocked");
+        Game.Freeze();
+        Runtime.Tweens.DelayedCall(0.5, () =>
+        {
+            Open();
+            Game.Resume();
+        });
+    }
+
+    public void Open()
+    {
+        Game.PlaySound("OpenLocker");
+        SetVisible("Opened", true);
+        SetVisible("Display", false);
+        SetVisible("LockerKey", !GetFlag("Get_Item_LockerKey"));
+        SetVisible("DoorRect", false);
+    }
+}

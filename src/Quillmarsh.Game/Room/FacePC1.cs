@@ -1,0 +1,32 @@
+namespace Quillmarsh.Game;
+
+/// <summary>The first PC: the QR reader phone on the desk, the diamond code on the screen, a webcam on top.</summary>
+public class FacePC1 : Face
+{
+    public override void Init()
+    {
+        Add("QRReader", () =>
+        {
+            // The reader is a phone too; the pick-up message calls it one.
+            Game.messageBox.Show("スマートフォンを手に入れた。", "You got a smartphone.");
+            Game.itemBox.GetItem("QRReader", false);
+            SetVisible("QRReader", false);
+        }, 30);
+        Add("DisplayRect", () =>
+        {
+            if (GetFlag("DiamondInputUnlocked")) Game.messageBox.Show("「43」と表示されている。", "\"43\"");
+            else Game.inputWindow.Show("DiamondInput");
+        }, 0);
+        Add("InputDisplay", null, 0);
+        Add("DisplayUnlocked", null, 0);
+        Add("CameraRect", () => Game.messageBox.Show("カメラが置かれている。", "A webcam."), 0);
+    }
+
+    public override void Arrive(string state)
+    {
+        var solved = GetFlag("DiamondInputUnlocked");
+        SetVisible("QRReader", !GetFlag("Get_Item_QRReader"));
+        SetVisible("InputDisplay", !solved);
+        SetVisible("DisplayUnlocked", solved);
+    }
+}

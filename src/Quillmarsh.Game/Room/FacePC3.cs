@@ -1,0 +1,100 @@
+using System.Numerics;
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game.Puzzles;
+
+namespace Quillmarsh.Game;
+
+/// <summary>
+/// The third PC: four letter dials release the green stick once the clear sheet is held; then the screen shows
+/// the back room's camera, which can be turned in five directions.
+/// </summary>
+public class FacePC3 : Face
+{
+    /// <summary>K N J M: the keys the sheet's squares 1 to 4 frame.</summary>
+    public static readonly int[] Key = { 2, 5, 1, 4 };
+
+    public List<Sprite> views = new();
+    public Image view = null!;
+    public SceneObject point = null!;
+    public Text USBMessage = null!;
+    public int cameraPosition;
+    public readonly Vector2[] pointPosition = { new(0, 0), new(0, 1), new(1, 0), new(0, -1), new(-1, 0) };
+
+    public override void Init()
+    {
+        var checker = Owner.GetRequiredComponent<StateInputChecker>();
+        checker.Init(Enumerable.Range(0, 4).Select(i => "KeyboardInput/Unit" + i).ToArray(), Key, Unlock,
+            () => GetFlag("Get_Item_KeyboardHint"));
+        Add("KeyboardRect", () => Game.room.Move("FaceKeyboard", "", ""), 0);
+        Add("USBKey2", USBKey2Click, 50);
+        Add("KeyboardInput", null, 0);
+        USBMessage = Owner.FindRequired("USBMessage").GetRequiredComponent<Text>();
+        Add("CameraDisplay", null, 0);
+        Add("CameraDisplay/Frame", () => Game.messageBox.Show("小部屋のカメラからの映像が\n表示されている。",
+            "A live video from the camera\nin the back room."), 0);
+        for (var i = 0; i < 5; i++)
+        {
+            var to = i;
+            Add("CameraDisplay/Area" + i, () => MoveCamera(to), 0);
+        }
+        Add("CameraDisplayScreen", () => Game.messageBox.Show("「57」と表示されている。", "\"57\""), 0);
+        if (views.Count != pointPosition.Length)
+            throw new SceneException($"view \"{Owner.Path}\" ({Owner.Origin}): {views.Count} camera pictures, expected {pointPosition.Length}");
+    }
+
+    public override void Arrive(string state)
+    {
+        var unlocked = GetFlag("KeyboardInputUnlocked");
+        var stick = GetFlag("Get_Item_USBKey2");
+        var lowered = GetFlag("ScreenLowered");
+        SetVisible("KeyboardInput", !unlocked);
+        SetVisible("USBKey2", !stick);
+        USBMessage.Owner.SetActive(unlocked && !stick);
+        USBMessage.text = Game.Language("USBメモリが取り外し可能です。", "The USB stick can be removed.");
+        SetVisible("CameraDisplay", stick && !lowered);
+        SetVisible("CameraDisplayScreen", lowered);
+        MoveCamera(cameraPosition);
+    }
+
+    /// <summary>Turns the back room's camera: 0 centre, 1 up, 2 right, 3 down, 4 left.</summary>
+    public void MoveCamera(int to)
+    {
+        if (to != cameraPosition)
+        {
+            Game.messageBox.Show("カメラの向きが変わった。", "The camera turned.");
+            Game.PlaySound("CameraMove");
+        }
+        cameraPosition = to;
+        view.sprite = views[to];
+        point.Rect.AnchoredPosition = pointPosition[to] * 57;
+    }
+
+    private void USBKey2Click()
+    {
+        if (!GetFlag("KeyboardInputUnlocked"))
+        {
+            Game.messageBox.Show("緑のUSBメモリがささっている。\nロックされて取り外せない。",
+                "A green USB stick is connected.\nIt's locked and you can't remove it.");
+            return;
+        }
+        Game.itemBox.GetItem("USBKey2", true);
+        Game.PlaySound("Connect");
+        Game.messageBox.Show("USBメモリを手に入れた。\n画面が切り替わった。", "You got an USB stick.\nThe screen switched.");
+        Arrive("");
+    }
+
+    private void Unlock()
+    {
+        SetFlag("KeyboardInputUnlocked");
+        Game.itemBox.UseItem("KeyboardHint");
+        Game.Freeze();
+        Runtime.Tweens.DelayedCall(0.5, () =>
+        {
+            Arrive("");
+            Game.Resume();
+            Game.PlaySound("Unlock");
+            Game.messageBox.Show("USBメモリのロックが外れた。", "The USB stick is unlocked.");
+        });
+    }
+}

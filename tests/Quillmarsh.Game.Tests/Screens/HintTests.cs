@@ -46,6 +46,8 @@ public class HintTests
     public void The_offered_hint_is_the_first_whose_flag_is_not_set()
     {
         var g = Main(TwoHints);
+        // The door sets "First" when the game starts; while it is false its hint comes first.
+        g.Room.Flags.flags["First"] = false;
         Assert.Equal(("First", "ドア", "扉を見よう。"), (Panel(g).GetHint().name, Panel(g).GetHint().location, Panel(g).GetHint().content));
         g.Room.SetFlag("First");
         Game.language = "eng";

@@ -212,9 +212,7 @@ public class ItemLargeSmarphone : ItemLargeUnit
         }
         Game.itemWindow.Show("QRReader");
         // Half a code cannot be read: the reader says so.
-        QRReaderError();
+        ((ItemLargeQRReader)Game.itemWindow.GetUnit("QRReader")).Error();
         Game.messageBox.Show("読み取りエラーと出た。", "An error occurred.");
     }
-
-    private static void QRReaderError() => throw new NotImplementedException("the QR reader's view is not in yet");
 }

@@ -1,0 +1,60 @@
+using Quillmarsh.Game.Puzzles;
+
+namespace Quillmarsh.Game;
+
+/// <summary>The four-line lock under the window and its compartment with the move button.</summary>
+public class FaceBlindInput : Face
+{
+    /// <summary>The lines drawn on the four panes, left to right: | \ / \ (vertical, falling, rising, falling).</summary>
+    public static readonly int[] Key = { 2, 3, 1, 3 };
+
+    public override void Init()
+    {
+        Owner.GetRequiredComponent<StateInputChecker>().Init(
+            new[] { "BlindInput/Unit0", "BlindInput/Unit1", "BlindInput/Unit2", "BlindInput/Unit3" },
+            Key, Unlock, () => GetFlag("BlindOpened"));
+        Add("BlindInput", null, 0);
+        Add("Opened", () =>
+        {
+            Game.PlaySound("OpenLocker");
+            Arrive("");
+        }, 0);
+        Add("KeyDeviceM", () =>
+        {
+            Game.itemBox.GetItem("KeyDeviceM", false);
+            Game.messageBox.Show("ボタンを手に入れた。", "You got a button.");
+            SetVisible("KeyDeviceM", false);
+        }, 0);
+        Add("DoorRect", Open, 0);
+    }
+
+    public override void Arrive(string state)
+    {
+        var solved = GetFlag("BlindInputUnlocked");
+        SetVisible("BlindInput", !solved);
+        SetVisible("Opened", false);
+        SetVisible("KeyDeviceM", false);
+        SetVisible("DoorRect", solved);
+    }
+
+    public void Open()
+    {
+        Game.PlaySound("OpenLocker");
+        SetVisible("Opened", true);
+        SetVisible("KeyDeviceM", !GetFlag("Get_Item_KeyDeviceM"));
+        SetVisible("DoorRect", false);
+    }
+
+    private void Unlock()
+    {
+        Game.PlaySound("Unlock");
+        SetFlag("BlindInputUnlocked");
+        Game.Freeze();
+        Runtime.Tweens.DelayedCall(0.5, () =>
+        {
+            Arrive("");
+            Open();
+            Game.Resume();
+        });
+    }
+}

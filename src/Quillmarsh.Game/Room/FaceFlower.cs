@@ -1,0 +1,94 @@
+using Quillmarsh.Engine.Tweens;
+
+namespace Quillmarsh.Game;
+
+/// <summary>
+/// The solar flower on the window sill. Its warning light flickers while it is in view; lit by the phone's flash
+/// it swings five times, the clue of the flower lock.
+/// </summary>
+public class FaceFlower : Face
+{
+    public Tween? blink;
+
+    /// <summary>The swing, step by step: true = the head tilts to the left. Left, left, right, left, right.</summary>
+    public readonly bool[] pattern = { true, true, false, true, false };
+
+    public override void Init()
+    {
+        Add("PowerRect", PowerClick, 0);
+        Add("LED_Red", null, 0);
+        Add("Light", null, 0);
+        Add("Right", null, 0);
+        Add("Left", null, 0);
+    }
+
+    public override void Arrive(string state)
+    {
+        Blink();
+        SetVisible("Light", false);
+        SetVisible("Left", false);
+        SetVisible("Right", false);
+    }
+
+    public override void Leave() => StopBlink();
+
+    /// <summary>Schedules the next toggle of the warning light, at a random moment 0.1 to 0.5 s from now.</summary>
+    public void Blink()
+    {
+        StopBlink();
+        var delay = 0.1 + 0.4 * Runtime.Services.Platform.RandomValue();
+        blink = Runtime.Tweens.DelayedCall(delay, () =>
+        {
+            SetVisible("LED_Red", !Get("LED_Red").ActiveSelf);
+            Blink();
+        });
+    }
+
+    /// <summary>Runs step <paramref name="index"/> of the swing, then the next; step 5 ends it.</summary>
+    public void Swing(int index)
+    {
+        SetVisible("Left", false);
+        SetVisible("Right", false);
+        if (index >= pattern.Length)
+        {
+            Game.Resume();
+            Game.messageBox.Show("花が左右に動いた。", "The flower moved.");
+            Arrive("");
+            return;
+        }
+        Runtime.Tweens.DelayedCall(0.5, () =>
+        {
+            SetVisible("Left", pattern[index]);
+            SetVisible("Right", !pattern[index]);
+            Game.PlaySound("Connect");
+            Runtime.Tweens.DelayedCall(0.3, () => Swing(index + 1));
+        });
+    }
+
+    private void PowerClick()
+    {
+        if (!Game.itemBox.ItemSelected("Smartphone") || !GetFlag("CameraInputUnlocked"))
+        {
+            Game.messageBox.Show("ソーラーパネルだ。\n明るさが足りないみたいだ。", "A solar panel.\nThe brightness may be not enough.");
+            return;
+        }
+        Game.messageBox.Show("フラッシュで明るくした。", "You lit up with the smartphone.");
+        SetFlag("FlowerMoved");
+        Game.Freeze();
+        StopBlink();
+        SetVisible("LED_Red", true);
+        SetVisible("Light", true);
+        Runtime.Tweens.DelayedCall(0.5, () =>
+        {
+            SetVisible("LED_Red", false);
+            Game.PlaySound("USBDetect");
+            Swing(0);
+        });
+    }
+
+    private void StopBlink()
+    {
+        blink?.Kill();
+        blink = null;
+    }
+}

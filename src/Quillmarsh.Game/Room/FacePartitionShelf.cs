@@ -1,0 +1,26 @@
+namespace Quillmarsh.Game;
+
+/// <summary>The shelf inside the partition room: the way to the hex panels, the small locker, the tablet and the ceiling.</summary>
+public class FacePartitionShelf : Face
+{
+    public override void Init()
+    {
+        Add("HexDisplayRect", () => Game.room.Move("FaceHexDisplay", "", ""), 0);
+        Add("HexInputRect", () => Game.room.Move("FaceHexInput", "", ""), 0);
+        Add("LockerRect", () => Game.room.Move("FacePartitionLocker", "", ""), 0);
+        Add("TabletRect", () => Game.room.Move("FaceTablet", "", ""), 0);
+        Add("HexInputDisplay", null, 0);
+        Add("Screen", null, 0);
+        Add("Mail", null, 0);
+    }
+
+    public override void Arrive(string state)
+    {
+        var lowered = GetFlag("ScreenLowered");
+        SetVisible("HexInputDisplay", !GetFlag("HexInputUnlocked"));
+        SetVisible("Screen", lowered);
+        SetVisible("Mail", GetFlag("GraphInputUnlocked"));
+        // Once the screen is down the ceiling has nothing left to offer, whatever the up neighbour says.
+        Game.room.SetVisibleUpButton(!lowered);
+    }
+}

@@ -1,0 +1,26 @@
+namespace Quillmarsh.Game;
+
+/// <summary>The lowered projection screen with its number; the hook is seen on it for a moment as it comes down.</summary>
+public class FaceScreen : Face
+{
+    public override void Init()
+    {
+        Add("Base", () => Game.messageBox.Show("「57」と書かれている。\nちょうど後ろのカメラに写る位置だ。",
+            "It says \"57\".\nIt is on camera in the back."), 0);
+        Add("Hook", null, 0);
+    }
+
+    public override void Arrive(string state) => SetVisible("Hook", false);
+
+    /// <summary>Right after the ceiling moved here with input frozen: the hook pulls the screen down, then input resumes.</summary>
+    public void ShowHook()
+    {
+        SetVisible("Hook", true);
+        Runtime.Tweens.DelayedCall(0.5, () =>
+        {
+            Game.messageBox.Show("棒を伸ばしてスクリーンを下ろした。", "You extended the stick and lowered the screen.");
+            Arrive("");
+            Game.Resume();
+        });
+    }
+}

@@ -14,14 +14,17 @@ public static class CommandLine
           --help                 show this list and exit
           --lang jpn|eng         language of the game (default: the device language)
           --data-dir DIR         folder of the saved progress (default: the user's data folder)
-          --counter-url URL      address of the play/completion counter
+          --counter-url URL      address of the play/completion counter (default http://127.0.0.1:5080)
+          --store-url URL        the app store holding the game's page
+          --share-url URL        the service that shares a result
+          --maker-url URL        the maker's web site, which serves /policy.html
           --fullscreen           start full screen (F11 or Alt+Enter toggles)
           --window WxH           window size in pixels (default 450x800, at least 270x480)
           --offline              behave as if there were no internet connection
           --screenshot FILE      save a PNG of the window and exit (with --after)
           --after SECONDS        when to take the screenshot (default 1)
           --start-screen NAME    open this screen first (for development)
-          --continue             continue the saved game (when starting on the main screen)
+          --continue             skip the title and continue the saved game
           --script FILE          play a script (docs/SCRIPTING.md): exit 1 on a failed line, 2 on a bad one
           --headless             with --script: no window, virtual time, only failures printed
           --tour DIR             save a picture of every screen, view and item view into DIR and exit
@@ -74,10 +77,16 @@ public static class CommandLine
                         o = o with { DataDir = NonEmpty(arg, Value()) };
                         break;
                     case "--counter-url":
-                        var url = Value();
-                        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
-                            throw new OptionException($"--counter-url must be an http or https address, not \"{url}\"");
-                        o = o with { CounterUrl = url.TrimEnd('/') };
+                        o = o with { CounterUrl = WebAddress(arg, Value()) };
+                        break;
+                    case "--store-url":
+                        o = o with { StoreUrl = WebAddress(arg, Value()) };
+                        break;
+                    case "--share-url":
+                        o = o with { ShareUrl = WebAddress(arg, Value()) };
+                        break;
+                    case "--maker-url":
+                        o = o with { MakerUrl = WebAddress(arg, Value()) };
                         break;
                     case "--window":
                         var (w, h) = WindowSize(Value());
@@ -115,6 +124,13 @@ public static class CommandLine
         if (o.Headless && o.Script == null) return new Result(null, "--headless needs --script");
         if (o.Script != null && o.Tour != null) return new Result(null, "--script and --tour cannot be used together");
         return new Result(o, null);
+    }
+
+    private static string WebAddress(string option, string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+            throw new OptionException($"{option} must be an http or https address, not \"{url}\"");
+        return url.TrimEnd('/');
     }
 
     private static string NonEmpty(string option, string value) =>

@@ -15,7 +15,11 @@ namespace Quillmarsh;
 /// </summary>
 public static class CompositionRoot
 {
-    public static string FirstScreen => "Main";
+    public static string FirstScreen => "Title";
+
+    /// <summary>The screen to open: --continue goes straight to the saved game, past the title.</summary>
+    public static string StartScreen(LaunchOptions options) =>
+        options.StartScreen ?? (options.Continue ? "Main" : FirstScreen);
 
     public static IScreenSource ScreenSource(LaunchContext context)
     {
@@ -29,7 +33,12 @@ public static class CompositionRoot
     {
         GameContext.language = context.Language;
         GameContext.load = context.Options.Continue;
-        if (context.Options.CounterUrl != null) Counter.baseUrl = context.Options.CounterUrl;
+        GameSettings.assetsFolder = context.AssetsFolder;
+        var o = context.Options;
+        if (o.CounterUrl != null) GameSettings.counterUrl = o.CounterUrl;
+        if (o.StoreUrl != null) GameSettings.storeUrl = o.StoreUrl;
+        if (o.ShareUrl != null) GameSettings.shareUrl = o.ShareUrl;
+        if (o.MakerUrl != null) GameSettings.makerUrl = o.MakerUrl;
     }
 
     private sealed class FirstMatch(IScreenSource special, string specialName, IScreenSource rest) : IScreenSource

@@ -8,6 +8,9 @@ public sealed record LaunchOptions
     public string? Language { get; init; }
     public string? DataDir { get; init; }
     public string? CounterUrl { get; init; }
+    public string? StoreUrl { get; init; }
+    public string? ShareUrl { get; init; }
+    public string? MakerUrl { get; init; }
     public bool Fullscreen { get; init; }
     public int Width { get; init; } = 450;
     public int Height { get; init; } = 800;

@@ -80,7 +80,7 @@ try
             Log = log,
         }, sourceTask.GetAwaiter().GetResult(), host.WindowPixels);
         CompositionRoot.Started(runtime, context);
-        runtime.Screens.Load(options.StartScreen ?? CompositionRoot.FirstScreen);
+        runtime.Screens.Load(CompositionRoot.StartScreen(options));
     }
     catch (SceneException e)
     {

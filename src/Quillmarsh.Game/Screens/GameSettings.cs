@@ -11,7 +11,8 @@ public static class GameSettings
     public const string DefaultCounterUrl = "http://127.0.0.1:5080";
     public const string DefaultStoreUrl = "https://play.google.com";
     public const string DefaultShareUrl = "https://twitter.com";
-    public const string DefaultMakerUrl = "https://tovrelin.com";
+    // The publisher sets its real host with --maker-url; the reserved .example name can never lead a player to a stranger's site.
+    public const string DefaultMakerUrl = "https://quillmarsh.example";
 
     /// <summary>The counter server: scheme, host and port, with or without a trailing slash.</summary>
     public static string counterUrl = DefaultCounterUrl;

@@ -137,7 +137,7 @@ public class TitleTests
     {
         var g = Title();
         g.Tap("OpenPolicy");
-        Assert.Equal(new[] { "https://tovrelin.com/policy.html" }, g.Host.Platform.OpenedUrls);
+        Assert.Equal(new[] { "https://quillmarsh.example/policy.html" }, g.Host.Platform.OpenedUrls);
         try
         {
             Quillmarsh.Game.Screens.GameSettings.makerUrl = "https://example.test/quillmarsh/";

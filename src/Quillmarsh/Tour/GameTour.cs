@@ -13,8 +13,10 @@ namespace Quillmarsh.Tour;
 /// <summary>
 /// Walks the whole game on the headless host and hands every picture worth seeing to <c>save</c>: the title,
 /// loading and ending screens, every view of the room, every large item view and every pop-up puzzle, in both
-/// languages. Views and item views are shown twice: in a new game, and with every progress flag set and every
-/// item picked up (the solved look), the second only when it looks different. What it shows is read from the
+/// languages. Views are shown in three states: a new game ("unsolved"), every progress flag set and every item
+/// picked up ("solved"), and the same with every item used up as well ("used", what placed items look like);
+/// item views in the first two. A picture that looks like one already saved of the same thing is not saved
+/// again. What it shows is read from the
 /// running game (the room's views, the item window's views, the input window's puzzles), so new content shows
 /// up by itself; a screen without a scene file yet is skipped with one line.
 /// </summary>
@@ -23,7 +25,18 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
     /// <summary>Long enough for the fades and arrival animations to finish.</summary>
     private const double Settle = 1.0;
 
-    private readonly Dictionary<string, int> looks = new();
+    private static readonly string[] NoState = { "" };
+
+    /// <summary>
+    /// Views that are entered with a state and look different in each: the one padlock view serves three lockers.
+    /// A view missing here that needs a state fails to arrive and is reported.
+    /// </summary>
+    private static readonly Dictionary<string, string[]> ArrivalStates = new()
+    {
+        ["FaceLocker"] = new[] { "Locker1", "Locker2", "Locker3" },
+    };
+
+    private readonly Dictionary<string, HashSet<int>> looks = new();
     private int saved;
 
     public bool Failed { get; private set; }
@@ -45,8 +58,9 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
             }
             else
             {
-                Play(context, source, language, solved: false);
-                Play(context, source, language, solved: true);
+                Play(context, source, language, "unsolved");
+                Play(context, source, language, "solved");
+                Play(context, source, language, "used");
             }
             Screen(context, source, "End", language);
         }
@@ -69,33 +83,50 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
         });
     }
 
-    /// <summary>The main screen in a new game, or with everything solved and held.</summary>
-    private void Play(LaunchContext context, Engine.Screens.IScreenSource source, string language, bool solved)
+    /// <summary>The main screen in a new game, with everything solved and held, or solved and used up.</summary>
+    private void Play(LaunchContext context, Engine.Screens.IScreenSource source, string language, string state)
     {
         Fresh(context, source, "Main", host =>
         {
             host.Advance(Settle);
             var room = GameContext.room;
-            if (solved)
+            if (state != "unsolved")
             {
                 // Through the game's own flag store, as play would have set them.
                 foreach (var flag in Room.ProgressFlags) room.SetFlag(flag);
-                foreach (var (item, _) in ItemBox.Catalogue) room.SetFlag("Get_Item_" + item);
+                foreach (var (item, _) in ItemBox.Catalogue)
+                {
+                    room.SetFlag("Get_Item_" + item);
+                    if (state == "used") room.SetFlag("Use_Item_" + item);
+                }
                 GameContext.itemBox.UpdateItemVisible();
             }
-            var state = solved ? "solved" : "unsolved";
 
             foreach (var view in Room.FaceNames)
-            {
-                room.Move(view, "", "");
-                host.Advance(Settle);
-                Save(host, $"view-{view}-{language}-{state}", $"view-{view}-{language}");
-            }
+                foreach (var arrival in ArrivalStates.GetValueOrDefault(view, NoState))
+                {
+                    var shot = arrival == "" ? view : $"{view}-{arrival}";
+                    try
+                    {
+                        room.Move(view, arrival, "");
+                    }
+                    catch (Exception e)
+                    {
+                        // Most likely a view that wants an arrival state the table below does not know yet.
+                        log.Error($"tour: view \"{view}\" did not arrive with state \"{arrival}\": {e.Message}");
+                        room.GetFace(view).Owner.SetActive(false);
+                        Failed = true;
+                        continue;
+                    }
+                    host.Advance(Settle);
+                    Save(host, $"view-{shot}-{language}-{state}", $"view-{shot}-{language}");
+                }
 
             room.Move("FaceDoor", "", "");
             host.Advance(Settle);
             var window = GameContext.itemWindow;
-            foreach (var item in window.units.Keys.ToList())
+            // With everything used up the bar is empty; the item views themselves look as when held.
+            foreach (var item in state == "used" ? new List<string>() : window.units.Keys.ToList())
             {
                 window.Show(item);
                 host.Advance(Settle);
@@ -104,7 +135,7 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
                 host.Advance(Settle);
             }
 
-            if (!solved) Puzzles(host, language);
+            if (state == "unsolved") Puzzles(host, language);
         });
     }
 
@@ -155,19 +186,19 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
         }
     }
 
-    /// <summary>Saves a picture; with a <paramref name="look"/> key, only when it differs from the last one under that key.</summary>
+    /// <summary>Saves a picture; with a <paramref name="look"/> key, only when it differs from every one saved under that key.</summary>
     private void Save(HeadlessHost host, string name, string? look = null)
     {
         var list = new DrawList();
         list.Build(host.Runtime);
         if (look != null)
         {
-            if (looks.TryGetValue(look, out var before) && before == list.Hash)
+            if (!looks.TryGetValue(look, out var seen)) looks[look] = seen = new();
+            if (!seen.Add(list.Hash))
             {
-                log.Info($"tour: {name} looks the same unsolved, not saved again");
+                log.Info($"tour: {name} looks like a picture already saved, not saved again");
                 return;
             }
-            looks[look] = list.Hash;
         }
         if (save(host.Runtime, name)) saved++;
         else Failed = true;

@@ -102,7 +102,7 @@ public class ScriptRunTests
         { "tap NoSuchThing 3 4", "play.txt:1: tap NoSuchThing 3 4\n  found: no shown object \"NoSuchThing\" on screen \"Main\"\n" },
         { "select Cup", "play.txt:1: select Cup\n  found: \"Cup\" is not in the bar\n" },
         { "choose 1", "play.txt:1: choose 1\n  found: no dialog shown\n" },
-        { "expect-message Hello", "play.txt:1: expect-message Hello\n  found: \n" },
+        { "wait 6\nexpect-message Hello", "play.txt:2: expect-message Hello\n  found: \n" },
         { "expect-visible Nothing/Here", "play.txt:1: expect-visible Nothing/Here\n  found: hidden or missing\n" },
         { "expect-hidden RightButton", "play.txt:1: expect-hidden RightButton\n  found: shown\n" },
         { "expect-screen End", "play.txt:1: expect-screen End\n  found: Main\n" },

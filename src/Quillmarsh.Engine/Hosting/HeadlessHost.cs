@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarsh.Engine.Ads;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
@@ -32,6 +33,8 @@ public sealed class HeadlessHost
             Platform = Platform,
             Log = Log,
         }, source, windowSize ?? new Vector2(450, 800));
+        Ads = new LocalAdNetwork(Runtime, new LocalAdNetworkOptions { Deterministic = true });
+        Runtime.Services.Ads = Ads;
     }
 
     public VirtualClock Clock { get; }
@@ -41,6 +44,9 @@ public sealed class HeadlessHost
     public FakeHttp Http { get; }
     public TestPlatform Platform { get; }
     public ISettingsStore Settings { get; }
+
+    /// <summary>The local ad network in its deterministic mode: loads and the video run on the virtual clock.</summary>
+    public LocalAdNetwork Ads { get; }
 
     public Screen Screen => Runtime.Screen ?? throw new InvalidOperationException("no screen loaded");
 

@@ -8,4 +8,10 @@ public sealed class EngineServices
     public required IHttp Http { get; init; }
     public required IPlatform Platform { get; init; }
     public required ILog Log { get; init; }
+
+    /// <summary>
+    /// The ad network, when the host has one. Set after the runtime is built, because a network draws into the
+    /// runtime's overlay; null means the game shows no ads.
+    /// </summary>
+    public Ads.IAdNetwork? Ads { get; set; }
 }

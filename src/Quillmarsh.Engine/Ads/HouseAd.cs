@@ -1,0 +1,30 @@
+using Quillmarsh.Engine.Drawing;
+
+namespace Quillmarsh.Engine.Ads;
+
+/// <summary>What one house creative says and shows. The network lays it out for the banner, interstitial or video.</summary>
+public sealed record HouseAd
+{
+    public string Headline { get; init; } = "";
+    public string Body { get; init; } = "";
+    public string CallToAction { get; init; } = "";
+
+    /// <summary>The picture of the creative; without one, a plain panel in the accent colour stands in.</summary>
+    public Sprite? Art { get; init; }
+
+    /// <summary>The small square picture of a banner; the art is used when there is none.</summary>
+    public Sprite? Icon { get; init; }
+
+    public Color Background { get; init; } = new(0.12f, 0.14f, 0.17f);
+    public Color Foreground { get; init; } = new(0.95f, 0.95f, 0.95f);
+    public Color Accent { get; init; } = new(0.26f, 0.52f, 0.96f);
+
+    /// <summary>A rewarded video's count-down while it plays; {0} is the whole seconds left.</summary>
+    public string Countdown { get; init; } = "Reward in {0} s";
+
+    /// <summary>A rewarded video's line once the reward has been earned.</summary>
+    public string Earned { get; init; } = "Reward earned";
+
+    /// <summary>Opened in the browser when the creative is tapped; null makes the creative inert.</summary>
+    public string? ClickUrl { get; init; }
+}

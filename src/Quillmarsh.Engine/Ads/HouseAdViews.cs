@@ -1,0 +1,187 @@
+using System.Numerics;
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Input;
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Engine.Ads;
+
+/// <summary>
+/// Lays out house creatives in the overlay, in window pixels. Every size follows the window (or the banner's
+/// height), so the same creative reads well from a narrow phone window to a wide desktop one.
+/// </summary>
+internal static class HouseAdViews
+{
+    private static readonly Color Shade = new(0, 0, 0, 0.78f);
+
+    public static SceneObject Banner(LocalAdNetwork network, HouseAd ad, AdPosition position, float height)
+    {
+        var top = position == AdPosition.Top;
+        var o = new SceneObject(top ? "AdBannerTop" : "AdBannerBottom");
+        var edge = top ? 1f : 0f;
+        o.Rect.Pivot = new Vector2(0.5f, edge);
+        o.Rect.SetStretch(new Vector2(0, edge), new Vector2(1, edge), new Vector2(0, top ? -height : 0), new Vector2(0, top ? 0 : height));
+        o.AddComponent(new Image { color = ad.Background });
+        o.AddComponent(new Button()).AddListener(() => network.Click(ad));
+
+        var h = height;
+        // A thin line in the accent colour where the banner meets the game.
+        Place(Add(o, "Edge", new Image { color = ad.Accent, raycastTarget = false }),
+            new Vector2(0, top ? 0 : 1), new Vector2(1, top ? 0 : 1), new Vector2(0, top ? 0 : -2), new Vector2(0, top ? 2 : 0));
+
+        var icon = h - 16;
+        var iconBox = Add(o, "Icon", ArtImage(ad.Icon ?? ad.Art, ad.Accent));
+        Place(iconBox, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, -icon / 2), new Vector2(10 + icon, icon / 2));
+
+        var ctaWidth = MathF.Min(132, MathF.Max(76, h * 1.6f));
+        var cta = Add(o, "CallToAction", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = ad.Accent, radius = h * 0.22f, raycastTarget = false });
+        Place(cta, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12 - ctaWidth, -h * 0.24f), new Vector2(-12, h * 0.24f));
+        Stretch(Add(cta, "Label", Label(ad.CallToAction, h * 0.21f, ad.Foreground, true)));
+
+        var left = 10 + icon + 12;
+        var right = -12 - ctaWidth - 12;
+        var headline = Add(o, "Headline", Label(ad.Headline, h * 0.25f, ad.Foreground, true, TextAlign.LowerLeft));
+        Place(headline, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(left, 1), new Vector2(right, -h * 0.1f));
+        var body = Add(o, "Body", Label(ad.Body, h * 0.19f, ad.Foreground.WithAlpha(0.78f), false, TextAlign.UpperLeft));
+        Place(body, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(left, h * 0.08f), new Vector2(right, -3));
+
+        Badge(o, new Vector2(0, 1), new Vector2(4, -4), h < 60 ? 9 : 10);
+        network.Overlay.Root.AddChild(o);
+        return o;
+    }
+
+    public static SceneObject Interstitial(LocalAdNetwork network, HouseAd ad, string name, Action close, Action click)
+    {
+        var size = network.Runtime.WindowSize;
+        var o = FullWindow(network, name, Shade);
+
+        var cw = MathF.Min(size.X - 40, 440);
+        var ch = MathF.Min(size.Y - 120, cw * 1.5f);
+        var card = Add(o, "Card", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = ad.Background, radius = 18 });
+        card.Rect.SizeDelta = new Vector2(cw, ch);
+        card.Rect.AnchoredPosition = new Vector2(0, -10);
+        card.AddComponent(new Button()).AddListener(click);
+
+        var pad = 14f;
+        var artHeight = ch * 0.54f;
+        var artBack = Add(card, "ArtBack", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = ad.Accent.WithAlpha(0.25f), radius = 12, raycastTarget = false });
+        Place(artBack, new Vector2(0, 1), new Vector2(1, 1), new Vector2(pad, -pad - artHeight), new Vector2(-pad, -pad));
+        Stretch(Add(artBack, "Art", ArtImage(ad.Art, ad.Accent)), 6);
+
+        var textTop = -pad - artHeight - 14;
+        var headline = Add(card, "Headline", Label(ad.Headline, MathF.Min(28, cw * 0.068f), ad.Foreground, true, TextAlign.UpperCenter));
+        Place(headline, new Vector2(0, 1), new Vector2(1, 1), new Vector2(24, textTop - 40), new Vector2(-24, textTop));
+        var body = Add(card, "Body", Label(ad.Body, MathF.Min(18, cw * 0.044f), ad.Foreground.WithAlpha(0.8f), false, TextAlign.UpperCenter));
+        Place(body, new Vector2(0, 0), new Vector2(1, 1), new Vector2(28, 96), new Vector2(-28, textTop - 46));
+
+        var cta = Add(card, "CallToAction", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = ad.Accent, radius = 26, raycastTarget = false });
+        Place(cta, new Vector2(0, 0), new Vector2(1, 0), new Vector2(28, 24), new Vector2(-28, 76));
+        Stretch(Add(cta, "Label", Label(ad.CallToAction, 20, ad.Foreground, true)));
+
+        Badge(card, new Vector2(0, 1), new Vector2(pad + 6, -pad - 6), 11);
+        CloseControl(o, close);
+        return o;
+    }
+
+    public static RewardedVideoView RewardedVideo(LocalAdNetwork network, HouseAd ad, string name, Action close, Action click)
+    {
+        var size = network.Runtime.WindowSize;
+        var o = FullWindow(network, name, Color.Black);
+
+        var barHeight = 64f;
+        var videoHeight = MathF.Min(size.Y * 0.58f, size.X * 1.05f);
+        var video = Add(o, "Video", new Image { color = ad.Background });
+        Place(video, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -barHeight - videoHeight), new Vector2(0, -barHeight));
+        video.AddComponent(new Button()).AddListener(click);
+        var artSize = MathF.Min(size.X * 0.8f, videoHeight * 0.8f);
+        var art = Add(video, "Art", ArtImage(ad.Art, ad.Accent));
+        art.Rect.SizeDelta = new Vector2(artSize, artSize);
+
+        var track = Add(video, "Progress", new Image { color = Color.White.WithAlpha(0.22f), raycastTarget = false });
+        Place(track, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 6));
+        var fill = Add(track, "Fill", new Image { color = ad.Accent, raycastTarget = false });
+        fill.Rect.Pivot = Vector2.Zero;
+        fill.Rect.SetStretch(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
+
+        var pill = Add(o, "Countdown", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = Color.White.WithAlpha(0.14f), radius = 16, raycastTarget = false });
+        Place(pill, new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -barHeight / 2 - 16), new Vector2(16 + 190, -barHeight / 2 + 16));
+        var countdown = Label("", 16, Color.White, true);
+        Stretch(Add(pill, "Label", countdown));
+        Badge(o, new Vector2(0, 1), new Vector2(16 + 198, -barHeight / 2 + 8), 11);
+
+        var below = -barHeight - videoHeight;
+        var headline = Add(o, "Headline", Label(ad.Headline, MathF.Min(26, size.X * 0.06f), Color.White, true, TextAlign.UpperCenter));
+        Place(headline, new Vector2(0, 1), new Vector2(1, 1), new Vector2(24, below - 24 - 40), new Vector2(-24, below - 24));
+        var body = Add(o, "Body", Label(ad.Body, MathF.Min(17, size.X * 0.04f), Color.White.WithAlpha(0.75f), false, TextAlign.UpperCenter));
+        Place(body, new Vector2(0, 0), new Vector2(1, 1), new Vector2(32, 100), new Vector2(-32, below - 70));
+        var cta = Add(o, "CallToAction", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = ad.Accent, radius = 26 });
+        cta.Rect.AnchorMin = cta.Rect.AnchorMax = new Vector2(0.5f, 0);
+        cta.Rect.SizeDelta = new Vector2(MathF.Min(size.X - 64, 360), 52);
+        cta.Rect.AnchoredPosition = new Vector2(0, 40 + 26);
+        cta.AddComponent(new Button()).AddListener(click);
+        Stretch(Add(cta, "Label", Label(ad.CallToAction, 20, ad.Foreground, true)));
+
+        CloseControl(o, close);
+        return new RewardedVideoView { Root = o, ProgressFill = fill, Countdown = countdown, Art = art, Ad = ad };
+    }
+
+    /// <summary>A layer over the whole window that takes every tap, so nothing of the game below reacts while it shows.</summary>
+    private static SceneObject FullWindow(LocalAdNetwork network, string name, Color backdrop)
+    {
+        var o = new SceneObject(name);
+        o.Rect.SetStretch(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        o.AddComponent(new Image { color = backdrop });
+        var group = o.AddComponent(new PanelGroup { alpha = 0 });
+        network.Overlay.Root.AddChild(o);
+        network.Runtime.Tweens.Fade(group, 1, 0.2);
+        return o;
+    }
+
+    private static void CloseControl(SceneObject parent, Action close)
+    {
+        var c = Add(parent, "Close", new Image { sprite = CloseGlyph });
+        c.Rect.AnchorMin = c.Rect.AnchorMax = Vector2.One;
+        c.Rect.SizeDelta = new Vector2(40, 40);
+        c.Rect.AnchoredPosition = new Vector2(-32, -32);
+        c.AddComponent(new Button()).AddListener(close);
+    }
+
+    private static void Badge(SceneObject parent, Vector2 anchor, Vector2 pos, float fontSize)
+    {
+        var b = Add(parent, "AdBadge", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = new Color(0.98f, 0.78f, 0.2f), radius = 3, raycastTarget = false });
+        b.Rect.AnchorMin = b.Rect.AnchorMax = anchor;
+        b.Rect.Pivot = new Vector2(0, 1);
+        b.Rect.SizeDelta = new Vector2(fontSize * 2.3f, fontSize * 1.5f);
+        b.Rect.AnchoredPosition = pos;
+        Stretch(Add(b, "Label", Label("Ad", fontSize, new Color(0.15f, 0.12f, 0.05f), true)));
+    }
+
+    private static Graphic ArtImage(Sprite? art, Color accent) =>
+        art != null
+            ? new Image { sprite = art, preserveAspect = true, raycastTarget = false }
+            : new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = accent, radius = 10, raycastTarget = false };
+
+    private static Text Label(string text, float size, Color color, bool bold, TextAlign align = TextAlign.MiddleCenter) =>
+        new() { text = text, fontSize = size, color = color, bold = bold, alignment = align, lineSpacing = 1.2f };
+
+    private static SceneObject Add(SceneObject parent, string name, Component component)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent(component);
+        parent.AddChild(o);
+        return o;
+    }
+
+    private static void Place(SceneObject o, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
+        o.Rect.SetStretch(anchorMin, anchorMax, offsetMin, offsetMax);
+
+    private static void Stretch(SceneObject o, float inset = 0) =>
+        o.Rect.SetStretch(Vector2.Zero, Vector2.One, new Vector2(inset, inset), new Vector2(-inset, -inset));
+
+    /// <summary>A round close control with a cross, drawn the same on every creative.</summary>
+    private static readonly Sprite CloseGlyph = new("AdClose", 40, 40, new[]
+    {
+        new Shape { kind = ShapeKind.Ellipse, x = 1, y = 1, w = 38, h = 38, fill = new Color(0.1f, 0.1f, 0.1f, 0.72f), stroke = Color.White.WithAlpha(0.55f), strokeWidth = 1.5f },
+        new Shape { kind = ShapeKind.Line, points = new[] { new Vector2(14, 14), new Vector2(26, 26) }, stroke = Color.White, strokeWidth = 3 },
+        new Shape { kind = ShapeKind.Line, points = new[] { new Vector2(26, 14), new Vector2(14, 26) }, stroke = Color.White, strokeWidth = 3 },
+    });
+}

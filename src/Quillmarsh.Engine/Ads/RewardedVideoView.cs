@@ -1,0 +1,28 @@
+using System.Globalization;
+using System.Numerics;
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Engine.Ads;
+
+/// <summary>The parts of a playing rewarded video that change from frame to frame.</summary>
+internal sealed class RewardedVideoView
+{
+    public required SceneObject Root { get; init; }
+    public required SceneObject ProgressFill { get; init; }
+    public required Text Countdown { get; init; }
+    public required SceneObject Art { get; init; }
+    public required HouseAd Ad { get; init; }
+
+    public void SetProgress(float progress, double secondsLeft)
+    {
+        ProgressFill.Rect.AnchorMax = new Vector2(Math.Clamp(progress, 0, 1), 1);
+        Countdown.text = secondsLeft > 1e-6
+            ? string.Format(CultureInfo.InvariantCulture, Ad.Countdown, (int)Math.Ceiling(secondsLeft - 1e-6))
+            : Ad.Earned;
+        // A slow push-in stands for the footage.
+        var s = 1f + 0.08f * progress;
+        Art.Rect.Scale = new Vector2(s, s);
+        Art.Rect.Rotation = 2f * MathF.Sin(progress * MathF.PI * 2f);
+    }
+}

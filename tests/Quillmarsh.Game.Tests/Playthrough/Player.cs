@@ -1,0 +1,94 @@
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Game.Tests.Playthrough;
+
+/// <summary>
+/// Plays the real game on the headless host the way a player does: taps on what is shown, through hit-testing,
+/// and items chosen in the bar. Every tap must land on the object it aims at (or on something inside it), and only
+/// while the stage takes taps, so a covered or frozen control fails the step that needed it.
+/// </summary>
+public sealed class Player
+{
+    public Player(GameHost game) => Game = game;
+
+    public GameHost Game { get; }
+
+    public string Current => Game.Current;
+
+    public bool Flag(string name) => Game.Room.GetFlag(name);
+
+    /// <summary>Taps the shown object at <paramref name="path"/> and checks the tap reached it.</summary>
+    public Player Tap(string path, float dx = 0, float dy = 0)
+    {
+        Assert.True(Quillmarsh.Game.Game.stage.interactable, $"the stage is frozen; cannot tap \"{path}\" in {Current}");
+        var target = Game.Screen.FindShownPath(path) ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not shown in {Current}");
+        var hit = Game.Tap(path, dx, dy);
+        Assert.True(hit != null && IsWithin(hit, target), $"the tap on \"{path}\" in {Current} hit \"{hit?.Path ?? "nothing"}\"");
+        return this;
+    }
+
+    /// <summary>Taps a view's object <paramref name="times"/> times.</summary>
+    public Player Tap(string path, int times)
+    {
+        for (var i = 0; i < times; i++) Tap(path);
+        return this;
+    }
+
+    public Player Right() => Arrow("RightButton");
+    public Player Left() => Arrow("LeftButton");
+    public Player Back() => Arrow("BackButton");
+    public Player Up() => Arrow("UpButton");
+
+    /// <summary>Selects an item in the bar (one tap; a second tap on it would open its large view).</summary>
+    public Player Select(string item)
+    {
+        Assert.True(Game.IsShown("ItemBox/" + item), $"\"{item}\" is not in the bar");
+        if (!Quillmarsh.Game.Game.itemBox.ItemSelected(item)) Tap("ItemBox/" + item);
+        Assert.True(Quillmarsh.Game.Game.itemBox.ItemSelected(item), $"\"{item}\" did not become selected");
+        return this;
+    }
+
+    /// <summary>Opens an item's large view from the bar: select it, then tap it again.</summary>
+    public Player Open(string item)
+    {
+        Select(item);
+        Tap("ItemBox/" + item);
+        Assert.True(Quillmarsh.Game.Game.itemWindow.Showing(), $"the large view of \"{item}\" did not open");
+        return this;
+    }
+
+    public Player CloseItemWindow() => Tap("ItemWindow/CloseButton");
+
+    public Player Wait(double seconds)
+    {
+        Game.Advance(seconds);
+        return this;
+    }
+
+    public Player At(string view)
+    {
+        Assert.Equal(view, Current);
+        return this;
+    }
+
+    public Player Has(string flag)
+    {
+        Assert.True(Flag(flag), $"\"{flag}\" is not set (at {Current}, message \"{Game.MessageText}\")");
+        return this;
+    }
+
+    private Player Arrow(string name)
+    {
+        var before = Current;
+        Tap(name);
+        Assert.NotEqual(before, Current);
+        return this;
+    }
+
+    private static bool IsWithin(SceneObject hit, SceneObject target)
+    {
+        for (var o = hit; o != null; o = o.Parent)
+            if (o == target) return true;
+        return false;
+    }
+}

@@ -143,7 +143,7 @@ public sealed class DesktopHost : IDisposable
             if (runtime.Services.Platform.QuitRequested) return 0;
 
             var screen = runtime.Screen;
-            if (screen != null) list.Build(screen);
+            list.Build(runtime); // the screen, then the overlay (ad banners and full-window ads) above it
             // Hotspot reveal: while H is held, outline where a tap would be acted on. It only draws; taps are untouched.
             var reveal = screen != null && RL.IsKeyDown(KeyboardKey.H);
             if (reveal)

@@ -23,6 +23,11 @@ internal static class RoomPlay
         throw new Xunit.Sdk.XunitException($"the tap on \"{path}\" hit \"{hit?.Path ?? "nothing"}\"");
     }
 
+    public static void On(this GameHost g, string path, int times)
+    {
+        for (var i = 0; i < times; i++) g.On(path);
+    }
+
     /// <summary>Hands the item out (when it is not held yet) and selects it with a tap in the bar.</summary>
     public static void Select(this GameHost g, string item)
     {

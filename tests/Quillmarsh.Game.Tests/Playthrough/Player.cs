@@ -57,6 +57,42 @@ public sealed class Player
         return this;
     }
 
+    /// <summary>A new game on the main screen, its fade-in done, with the messages in <paramref name="language"/>.</summary>
+    public static Player Start(string language = "eng")
+    {
+        var p = new Player(GameHost.StartMain());
+        Quillmarsh.Game.Game.language = language;
+        p.Wait(0.3);
+        return p;
+    }
+
+    /// <summary>Sets up progress made elsewhere: flags as if earned, items as if picked up (silently).</summary>
+    public Player Set(params string[] flags)
+    {
+        foreach (var f in flags) Game.Room.SetFlag(f);
+        return this;
+    }
+
+    public Player Give(string item)
+    {
+        Quillmarsh.Game.Game.itemBox.GetItem(item, true);
+        return this;
+    }
+
+    /// <summary>Moves straight to a view (as its entry tap would), redrawing it from the flags.</summary>
+    public Player Enter(string view)
+    {
+        Game.Room.Move(view, "", "");
+        Game.Frame();
+        return this;
+    }
+
+    public bool Shown(string path) => Game.IsShown(path);
+
+    public string Message => Game.MessageText;
+
+    public SceneObject Obj(string pathBelowRoom) => Game.Find("Stage/Room/" + pathBelowRoom);
+
     public Player CloseItemWindow() => Tap("ItemWindow/CloseButton");
 
     public Player Wait(double seconds)

@@ -1,7 +1,7 @@
 using Quillmarsh.Game.Tests.Playthrough;
 using Quillmarsh.Game.UI;
 
-namespace Quillmarsh.Game.Tests.Room2;
+namespace Quillmarsh.Game.Tests.RoomContent;
 
 /// <summary>The partition room: its door and exit, the shelf, the small locker, the whiteboard, the ceiling and the screen.</summary>
 public sealed class PartitionRoomTests

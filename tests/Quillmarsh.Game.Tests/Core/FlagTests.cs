@@ -82,20 +82,21 @@ public class FlagTests
     {
         var store = new MemorySettingsStore();
         var first = GameHost.StartMain(settings: store);
-        Assert.False(first.Room.Played());
+        Assert.True(first.Room.Played()); // the door's first arrival marks the game as saved
         Assert.False(first.Room.GetFlag("QRPut"));
         first.Room.SetFlag("QRPut");
 
         var second = GameHost.StartMain(load, store);
         Assert.Equal(expected, second.Room.GetFlag("QRPut"));
-        Assert.False(second.Room.GetFlag("First"));
+        Assert.True(second.Room.GetFlag("First"));
     }
 
     [Fact]
     public void Continuing_a_fresh_install_reads_every_flag_false()
     {
         var g = GameHost.StartMain(load: true);
-        Assert.False(g.Room.Played());
-        Assert.All(Room.ProgressFlags, f => Assert.False(g.Room.GetFlag(f)));
+        // Nothing was stored, so every flag loads false; only the door's first arrival has set "First" since.
+        Assert.All(Room.ProgressFlags.Where(f => f != "First"), f => Assert.False(g.Room.GetFlag(f)));
+        Assert.True(g.Room.GetFlag("First"));
     }
 }

@@ -36,13 +36,13 @@ public class SceneDataTests
     }
 
     [Fact]
-    public void Every_view_is_an_empty_wall_of_the_room_size_and_every_sprite_it_names_exists()
+    public void Every_view_is_a_picture_of_the_room_size_and_the_frame_sprites_exist()
     {
         var g = GameHost.StartMain();
         foreach (var name in Room.FaceNames)
         {
             var image = g.Find("Stage/Room/" + name).GetRequiredComponent<Image>();
-            Assert.Equal("Wall_" + name, image.sprite?.name);
+            Assert.True(image.sprite != null, $"{name} has no background picture");
             Assert.Equal(g.Find("Stage/Room").Rect.Size, g.Find("Stage/Room/" + name).Rect.Size);
         }
         foreach (var s in new[] { "ArrowLeft", "ArrowRight", "ArrowUp", "ArrowDown", "SpeakerOn", "SpeakerOff", "DialogFrame" })

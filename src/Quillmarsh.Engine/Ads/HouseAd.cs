@@ -19,6 +19,9 @@ public sealed record HouseAd
     public Color Foreground { get; init; } = new(0.95f, 0.95f, 0.95f);
     public Color Accent { get; init; } = new(0.26f, 0.52f, 0.96f);
 
+    /// <summary>Text on the accent colour (the call to action).</summary>
+    public Color OnAccent { get; init; } = new(1, 1, 1);
+
     /// <summary>A rewarded video's count-down while it plays; {0} is the whole seconds left.</summary>
     public string Countdown { get; init; } = "Reward in {0} s";
 

@@ -35,7 +35,7 @@ internal static class HouseAdViews
         var ctaWidth = MathF.Min(132, MathF.Max(76, h * 1.6f));
         var cta = Add(o, "CallToAction", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = ad.Accent, radius = h * 0.22f, raycastTarget = false });
         Place(cta, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12 - ctaWidth, -h * 0.24f), new Vector2(-12, h * 0.24f));
-        Stretch(Add(cta, "Label", Label(ad.CallToAction, h * 0.21f, ad.Foreground, true)));
+        Stretch(Add(cta, "Label", Label(ad.CallToAction, h * 0.21f, ad.OnAccent, true)));
 
         var left = 10 + icon + 12;
         var right = -12 - ctaWidth - 12;
@@ -54,28 +54,34 @@ internal static class HouseAdViews
         var size = network.Runtime.WindowSize;
         var o = FullWindow(network, name, Shade);
 
+        // The card is as tall as what it holds: the picture at its own proportions, the headline, the body, the button.
         var cw = MathF.Min(size.X - 40, 440);
-        var ch = MathF.Min(size.Y - 120, cw * 1.5f);
+        var pad = 14f;
+        var headlineSize = MathF.Min(28, cw * 0.068f);
+        var bodySize = MathF.Min(18, cw * 0.044f);
+        var bodyHeight = bodySize * 1.2f * (ad.Body.Split('\n').Length + 0.5f);
+        var below = 14 + headlineSize * 1.5f + 8 + bodyHeight + 20 + 52 + 24;
+        var artHeight = (cw - 2 * pad) * (ad.Art is { } a ? a.height / a.width : 0.6f);
+        artHeight = MathF.Max(60, MathF.Min(artHeight, size.Y - 100 - pad - below));
+        var ch = pad + artHeight + below;
         var card = Add(o, "Card", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = ad.Background, radius = 18 });
         card.Rect.SizeDelta = new Vector2(cw, ch);
-        card.Rect.AnchoredPosition = new Vector2(0, -10);
         card.AddComponent(new Button()).AddListener(click);
 
-        var pad = 14f;
-        var artHeight = ch * 0.54f;
-        var artBack = Add(card, "ArtBack", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = ad.Accent.WithAlpha(0.25f), radius = 12, raycastTarget = false });
+        var artBack = Add(card, "ArtBack", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = ad.Accent.WithAlpha(0.18f), radius = 12, raycastTarget = false });
         Place(artBack, new Vector2(0, 1), new Vector2(1, 1), new Vector2(pad, -pad - artHeight), new Vector2(-pad, -pad));
-        Stretch(Add(artBack, "Art", ArtImage(ad.Art, ad.Accent)), 6);
+        Stretch(Add(artBack, "Art", ArtImage(ad.Art, ad.Accent)));
 
         var textTop = -pad - artHeight - 14;
-        var headline = Add(card, "Headline", Label(ad.Headline, MathF.Min(28, cw * 0.068f), ad.Foreground, true, TextAlign.UpperCenter));
-        Place(headline, new Vector2(0, 1), new Vector2(1, 1), new Vector2(24, textTop - 40), new Vector2(-24, textTop));
-        var body = Add(card, "Body", Label(ad.Body, MathF.Min(18, cw * 0.044f), ad.Foreground.WithAlpha(0.8f), false, TextAlign.UpperCenter));
-        Place(body, new Vector2(0, 0), new Vector2(1, 1), new Vector2(28, 96), new Vector2(-28, textTop - 46));
+        var headline = Add(card, "Headline", Label(ad.Headline, headlineSize, ad.Foreground, true, TextAlign.UpperCenter));
+        Place(headline, new Vector2(0, 1), new Vector2(1, 1), new Vector2(20, textTop - headlineSize * 1.5f), new Vector2(-20, textTop));
+        var bodyTop = textTop - headlineSize * 1.5f - 8;
+        var body = Add(card, "Body", Label(ad.Body, bodySize, ad.Foreground.WithAlpha(0.8f), false, TextAlign.UpperCenter));
+        Place(body, new Vector2(0, 1), new Vector2(1, 1), new Vector2(28, bodyTop - bodyHeight), new Vector2(-28, bodyTop));
 
         var cta = Add(card, "CallToAction", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = ad.Accent, radius = 26, raycastTarget = false });
         Place(cta, new Vector2(0, 0), new Vector2(1, 0), new Vector2(28, 24), new Vector2(-28, 76));
-        Stretch(Add(cta, "Label", Label(ad.CallToAction, 20, ad.Foreground, true)));
+        Stretch(Add(cta, "Label", Label(ad.CallToAction, 20, ad.OnAccent, true)));
 
         Badge(card, new Vector2(0, 1), new Vector2(pad + 6, -pad - 6), 11);
         CloseControl(o, close);
@@ -103,10 +109,10 @@ internal static class HouseAdViews
         fill.Rect.SetStretch(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
 
         var pill = Add(o, "Countdown", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = Color.White.WithAlpha(0.14f), radius = 16, raycastTarget = false });
-        Place(pill, new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -barHeight / 2 - 16), new Vector2(16 + 190, -barHeight / 2 + 16));
+        Place(pill, new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -barHeight / 2 - 16), new Vector2(16 + 200, -barHeight / 2 + 16));
         var countdown = Label("", 16, Color.White, true);
         Stretch(Add(pill, "Label", countdown));
-        Badge(o, new Vector2(0, 1), new Vector2(16 + 198, -barHeight / 2 + 8), 11);
+        Badge(o, new Vector2(0, 1), new Vector2(16 + 208, -barHeight / 2 + 8), 11);
 
         var below = -barHeight - videoHeight;
         var headline = Add(o, "Headline", Label(ad.Headline, MathF.Min(26, size.X * 0.06f), Color.White, true, TextAlign.UpperCenter));
@@ -118,7 +124,7 @@ internal static class HouseAdViews
         cta.Rect.SizeDelta = new Vector2(MathF.Min(size.X - 64, 360), 52);
         cta.Rect.AnchoredPosition = new Vector2(0, 40 + 26);
         cta.AddComponent(new Button()).AddListener(click);
-        Stretch(Add(cta, "Label", Label(ad.CallToAction, 20, ad.Foreground, true)));
+        Stretch(Add(cta, "Label", Label(ad.CallToAction, 20, ad.OnAccent, true)));
 
         CloseControl(o, close);
         return new RewardedVideoView { Root = o, ProgressFill = fill, Countdown = countdown, Art = art, Ad = ad };

@@ -20,10 +20,19 @@ public sealed class HouseAdCreatives : Component
     private static readonly Color Gold = Color.Parse("#F0C35A");
     private static readonly Color Ink = Color.Parse("#2A2116");
 
-    public override void Awake()
+    private string? builtFor;
+
+    // Awake, not Start: the banner manager may ask for ads in the first frame.
+    public override void Awake() => Refresh();
+
+    // The title screen picks the language after the screen is built, and may switch it: ads served later follow.
+    public override void Update() => Refresh();
+
+    private void Refresh()
     {
-        // Awake, not Start: the banner manager may ask for ads in the first frame.
-        if (Runtime.Services.Ads is LocalAdNetwork local) local.Options.Creatives = Build();
+        if (builtFor == Game.language || Runtime.Services.Ads is not LocalAdNetwork local) return;
+        builtFor = Game.language;
+        local.Options.Creatives = Build();
     }
 
     public HouseAds Build()

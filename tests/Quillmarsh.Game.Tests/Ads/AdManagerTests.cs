@@ -172,4 +172,19 @@ public class AdManagerTests : AdsTestBase
         Assert.Equal(DisplayManager.MobScaleFactor(450, 800, 450, 800, 68), host.Screen.ScaleFactor);
         Assert.Null(host.Runtime.Overlay.Root.Find("AdBannerTop"));
     }
+
+    [Fact]
+    public void House_ads_follow_a_language_switch_made_after_the_screen_was_built()
+    {
+        var host = Host();
+        host.Load("A");
+        Manager<RewardAdManager>(host).Owner.AddComponent(new HouseAdCreatives());
+        host.Frame();
+        Assert.Equal("ヒントを準備しています", host.Ads.Options.Creatives.Rewarded.Headline);
+        Game.language = "eng";
+        host.Frame();
+        host.Advance(1.5);
+        Manager<RewardAdManager>(host).Show(() => { }, () => { });
+        Assert.Equal("Reward in 5 s", host.Ads.Showing!.FindRequired("Countdown/Label").GetRequiredComponent<Engine.Drawing.Text>().text);
+    }
 }

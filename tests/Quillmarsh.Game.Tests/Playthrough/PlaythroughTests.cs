@@ -1,6 +1,5 @@
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Services;
-using Quillmarsh.Game.Inventory;
 
 namespace Quillmarsh.Game.Tests.Playthrough;
 
@@ -143,7 +142,8 @@ public sealed class PlaythroughTests
         // 15. Phone lock: the camera looking down at the shelf shows ! $ ? ! &.
         p.Left().Left().At("FaceBlindWall").Tap("FaceBlindWall/PC3Rect").Tap("FacePC3/CameraDisplay/Area3");
         p.Open("Smartphone");
-        for (var i = 0; i < 5; i++) p.Tap($"ItemWindow/Smartphone/CameraInput/Unit{i}", ItemLargeSmarphone.CameraKey[i]);
+        var wheels = new[] { 3, 1, 4, 3, 2 };
+        for (var i = 0; i < 5; i++) p.Tap($"ItemWindow/Smartphone/CameraInput/Unit{i}", wheels[i]);
         p.Has("CameraInputUnlocked").Wait(0.6);
         Assert.True(p.Game.IsShown("ItemWindow/Smartphone/Display/Home"));
 
@@ -165,7 +165,8 @@ public sealed class PlaythroughTests
 
         // 19. Tablet: bars of 3, 1, 4, 2 blocks take blue, green, red, yellow.
         p.Back().Tap("FacePartitionShelf/TabletRect").At("FaceTablet");
-        for (var i = 0; i < 4; i++) p.Tap($"FaceTablet/GraphInputDisplay/Unit{i}", FaceTablet.Key[i]);
+        var bars = new[] { 1, 2, 0, 3 };
+        for (var i = 0; i < 4; i++) p.Tap($"FaceTablet/GraphInputDisplay/Unit{i}", bars[i]);
         p.Has("GraphInputUnlocked").Wait(1.5);
 
         // 20. Ceiling: the hook pulls the screen down; the view moves to it.
@@ -173,7 +174,7 @@ public sealed class PlaythroughTests
 
         // 21. E-mail: star 39, moon 57, heart 43.
         p.Open("Smartphone").Tap("ItemWindow/Smartphone/Display/Home/MailApp").Tap("ItemWindow/Smartphone/Display/Mail");
-        foreach (var digit in ItemLargeSmarphone.MailKey) p.Tap($"ItemWindow/Smartphone/Display/Pass/InputUnit{digit}");
+        foreach (var digit in new[] { 3, 9, 5, 7, 4, 3 }) p.Tap($"ItemWindow/Smartphone/Display/Pass/InputUnit{digit}");
         p.Has("MailInputUnlocked").Wait(0.6);
         Assert.True(p.Game.IsShown("ItemWindow/Smartphone/QR"));
 

@@ -5,25 +5,25 @@ namespace Quillmarsh.Game.Tests.Puzzles;
 /// <summary>The keys owned by the input window agree with the solution book and with the units in the scene.</summary>
 public class PuzzleKeyTests
 {
-    private sealed record KeyLine(string owner, string checker, string unit, int length, string states, int min, int max, int[] key);
+    internal sealed record KeyLine(string owner, string checker, string unit, int length, string states, int min, int max, int[] key);
 
-    private static Dictionary<string, KeyLine> KeyBlock()
+    /// <summary>The body of one fenced block of docs/PUZZLES.md, without comments and blank lines.</summary>
+    internal static IEnumerable<string[]> Block(string name)
     {
         var md = File.ReadAllText(Path.Combine(Path.GetDirectoryName(GameHost.AssetsFolder)!, "docs", "PUZZLES.md"));
-        var start = md.IndexOf("```puzzle-keys", StringComparison.Ordinal);
-        Assert.True(start >= 0, "docs/PUZZLES.md has no puzzle-keys block");
+        var start = md.IndexOf("```" + name, StringComparison.Ordinal);
+        Assert.True(start >= 0, $"docs/PUZZLES.md has no {name} block");
         var body = md[(md.IndexOf('\n', start) + 1)..md.IndexOf("```", start + 3, StringComparison.Ordinal)];
-        var lines = new Dictionary<string, KeyLine>();
         foreach (var raw in body.Split('\n'))
         {
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            var f = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            lines[f[0]] = new KeyLine(f[1], f[2], f[3], int.Parse(f[4]), f[5], int.Parse(f[6]), int.Parse(f[7]),
-                f[8..].Select(int.Parse).ToArray());
+            yield return line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         }
-        return lines;
     }
+
+    internal static Dictionary<string, KeyLine> KeyBlock() => Block("puzzle-keys").ToDictionary(f => f[0], f =>
+        new KeyLine(f[1], f[2], f[3], int.Parse(f[4]), f[5], int.Parse(f[6]), int.Parse(f[7]), f[8..].Select(int.Parse).ToArray()));
 
     public static TheoryData<string, string> Owned => new() { { "book", "BookInput" }, { "diamond", "DiamondInput" } };
 

@@ -23,6 +23,10 @@ public sealed class GameHost
         Game.Reset();
         Host = new HeadlessHost(source ?? Source, windowSize ?? new Vector2(450, 800), settings ?? new MemorySettingsStore(),
             new RecordingSoundDevice(ClipNames));
+        // As after the title: the ads SDK is already up, so a screen's banners come (and the stage is laid out
+        // between them) in its first frame, and no tap of a test is split by that re-layout.
+        Host.Ads.Initialize("local-app~quillmarsh", () => { });
+        Host.Advance(Host.Ads.Options.InitializeSeconds);
     }
 
     public static string AssetsFolder => AssetPaths.FindAssets();

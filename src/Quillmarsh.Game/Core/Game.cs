@@ -80,6 +80,8 @@ public static class Game
         platform = "";
         load = false;
         bannerLoaded = false;
+        DisplayManager.adh = 0;
+        Ads.RewardAdManager.Reset();
         UI.DialogBox.dialogStatic = null;
     }
 

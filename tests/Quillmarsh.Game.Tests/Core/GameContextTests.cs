@@ -59,7 +59,10 @@ public class GameContextTests
     {
         var g = GameHost.StartMain();
         Assert.Equal("mob", Game.platform);
-        Assert.Equal(1f, g.Screen.ScaleFactor);
+        // Fitted between the two banners, each as tall as the network's adaptive size for a 450 x 800 window.
+        var banner = Quillmarsh.Engine.Ads.LocalAdNetwork.AdaptiveHeight(450, 800);
+        Assert.Equal(banner, DisplayManager.adh);
+        Assert.Equal((800f - 2 * banner) / 800f, g.Screen.ScaleFactor, 5);
         Assert.Null(g.Screen.Root.Find("Stage/Dialog/WebUI"));
         Assert.True(g.Find("Stage/Dialog/MobUI").ActiveSelf);
         Assert.Same(g.Find("Stage/Room").GetComponent<Room>(), Game.room);

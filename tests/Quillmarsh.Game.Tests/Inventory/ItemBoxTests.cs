@@ -65,7 +65,10 @@ public class ItemBoxTests
         {
             var unit = Game.itemBox.units[name];
             Assert.Equal(new Vector2(80 * data.slot + 35, 0), unit.Rect.AnchoredPosition);
-            Assert.Equal(frames[data.slot].Rect.ScreenCenter(), unit.Rect.ScreenCenter());
+            // In window pixels; the stage sits scaled between the banners, so the sums may differ in the last bit.
+            var (frame, centre) = (frames[data.slot].Rect.ScreenCenter(), unit.Rect.ScreenCenter());
+            Assert.Equal(frame.X, centre.X, 3);
+            Assert.Equal(frame.Y, centre.Y, 3);
         }
         // The hub keeps its own scene object and its own picture; the others show their icon from the list.
         Assert.Same(box.FindRequired("Hub"), Game.itemBox.units["Hub"].Owner);

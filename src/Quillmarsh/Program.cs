@@ -1,4 +1,5 @@
 using Quillmarsh;
+using Quillmarsh.Engine.Ads;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Raylib;
 using Quillmarsh.Engine.Scene;
@@ -79,6 +80,8 @@ try
             Platform = platform,
             Log = log,
         }, sourceTask.GetAwaiter().GetResult(), host.WindowPixels);
+        // Live: its events come on the network's own thread, as a phone SDK's do; --offline makes every load fail.
+        runtime.Services.Ads = new LocalAdNetwork(runtime);
         CompositionRoot.Started(runtime, context);
         runtime.Screens.Load(CompositionRoot.StartScreen(options));
     }

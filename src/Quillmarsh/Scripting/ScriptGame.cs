@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Quillmarsh.Engine.Ads;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
@@ -43,6 +44,8 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
             Platform = context.Platform,
             Log = context.Log,
         }, source, windowSize);
+        // The live network, as the game itself runs it (the headless host brings its own deterministic one).
+        runtime.Services.Ads = new LocalAdNetwork(runtime);
         Begin(runtime);
         return runtime;
     }

@@ -1,6 +1,7 @@
 using System.Xml;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Input;
+using Quillmarsh.Game.Ads;
 using Quillmarsh.Game.UI;
 
 namespace Quillmarsh.Game.Screens;
@@ -18,7 +19,7 @@ public class Hint : Engine.Scene.Component
     /// <summary>The hint file, relative to the assets folder.</summary>
     public string xml = "hints.xml";
 
-    public RewardAdStandIn rewardAdManager = null!;
+    public RewardAdManager rewardAdManager = null!;
     public List<XmlElement> nodes = new();
 
     /// <summary>Not saved: after a restart a hint must be unlocked again.</summary>

@@ -1,3 +1,5 @@
+using Quillmarsh.Engine.Ads;
+using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Screens;
 using Quillmarsh.Game.UI;
@@ -19,16 +21,15 @@ public class HintTests
         </hints>
         """;
 
-    private static GameHost Main(string file, Action<RewardAdStandIn>? ad = null)
+    /// <summary>The main screen with this hint file, once its first rewarded video has had time to load.</summary>
+    private static GameHost Main(string file, Action<LocalAdNetworkOptions>? ads = null)
     {
         var path = Path.Combine(Path.GetTempPath(), $"quillmarsh-hints-{Guid.NewGuid():N}.xml");
         File.WriteAllText(path, file);
-        var g = GameHost.StartMain(source: GameHost.Edited(root =>
-        {
-            root.FindRequired("Stage/Hint").GetRequiredComponent<Hint>().xml = path;
-            ad?.Invoke(root.FindRequired("Stage/Hint").GetRequiredComponent<RewardAdStandIn>());
-        }));
-        g.Advance(0.3);
+        var g = new GameHost(source: GameHost.Edited(root => root.FindRequired("Stage/Hint").GetRequiredComponent<Hint>().xml = path));
+        ads?.Invoke(g.Host.Ads.Options);
+        g.Host.Load("Main");
+        g.Advance(1.5);
         return g;
     }
 
@@ -40,6 +41,15 @@ public class HintTests
         g.Advance(0.3);
         g.Tap($"Dialog/MobUI/Choice{choice}");
         g.Advance(0.3);
+    }
+
+    /// <summary>Watches the video that "Yes" started, to its end or only for 2 s, closes it and runs one frame.</summary>
+    private static void Watch(GameHost g, bool toTheEnd = true)
+    {
+        var video = g.Host.Ads.Showing ?? throw new Xunit.Sdk.XunitException("no video is showing");
+        g.Advance(toTheEnd ? 5.1 : 2);
+        g.Host.TapAt(HeadlessHost.PointOf(video.FindRequired("Close")));
+        g.Frame();
     }
 
     [Fact]
@@ -68,9 +78,13 @@ public class HintTests
         g.Tap("HintButton");
         Assert.Equal("広告を見てヒントを表示しますか？", g.TextAt("Stage/Dialog/Frame/Message"));
         Answer(g, 1);
+        Assert.False(g.IsShown("Hint"));
+        Watch(g);
+        Assert.Null(g.Host.Ads.Showing);
+        Assert.Equal("BookInputUnlocked", Panel(g).currentName);
+        g.Advance(0.3);
         Assert.True(g.IsShown("Hint"));
         Assert.Equal("<b>[本棚]</b>\n本の向きを見よう。", g.TextAt("Stage/Hint/Frame/Body"));
-        Assert.Equal("BookInputUnlocked", Panel(g).currentName);
 
         g.Tap("Hint/Frame/Close");
         g.Advance(0.3);
@@ -90,13 +104,16 @@ public class HintTests
     [Fact]
     public void No_leaves_the_panel_shut_and_an_ad_closed_early_shows_nothing()
     {
-        var g = Main(TwoHints, ad => ad.rewardAll = false);
+        var g = Main(TwoHints);
         g.Tap("HintButton");
         Answer(g, 2);
         Assert.False(g.IsShown("Hint"));
+        Assert.Null(g.Host.Ads.Showing);
 
         g.Tap("HintButton");
         Answer(g, 1);
+        Watch(g, toTheEnd: false);
+        g.Advance(0.3);
         Assert.False(g.IsShown("Hint"));
         Assert.Null(Panel(g).currentName);
         Assert.Equal("", g.TextAt("Stage/Hint/Frame/Body"));
@@ -105,9 +122,10 @@ public class HintTests
     [Fact]
     public void With_no_ad_ready_yes_just_closes_the_question()
     {
-        var g = Main(TwoHints, ad => ad.filled = false);
+        var g = Main(TwoHints, ads => ads.Fill = false);
         g.Tap("HintButton");
         Answer(g, 1);
+        Assert.Null(g.Host.Ads.Showing);
         Assert.False(DialogBox.IsVisible());
         Assert.False(g.IsShown("Hint"));
         Assert.Null(Panel(g).currentName);
@@ -132,6 +150,8 @@ public class HintTests
         var g = Main("""<hints><hint name="DoorUnlocked" loc_jpn="ドア" loc_eng="Door"><j>a</j><e>b</e></hint></hints>""");
         g.Tap("HintButton");
         Answer(g, 1);
+        Watch(g);
+        g.Advance(0.3);
         g.Tap("Hint/Frame/Close");
         g.Advance(0.3);
         foreach (var flag in Room.ProgressFlags.Where(f => f != "DoorUnlocked")) g.Room.SetFlag(flag);

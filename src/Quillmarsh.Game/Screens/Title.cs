@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game.Ads;
 using Quillmarsh.Game.UI;
 
 namespace Quillmarsh.Game.Screens;
@@ -16,6 +17,7 @@ public class Title : Component
     public bool saved;
 
     public UIEffect effect = null!;
+    public InterstitialAdManager interstitialAdManager = null!;
     public Button newGameButton = null!;
     public Button continueButton = null!;
     public Button policyButton = null!;
@@ -80,8 +82,8 @@ public class Title : Component
         if (starting) return;
         Game.load = true;
         StartLoading();
-        // Not yet shown: the interstitial that covers the fade and the loading waits for the ads manager. With no
-        // interstitial ready, continuing simply loads, which is what happens until then.
+        // Covers the fade and the loading when one is ready; without one, continuing simply loads.
+        interstitialAdManager.Show();
     }
 
     public void StartLoading()

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Quillmarsh.Engine.Ads;
+using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Services;
+using Quillmarsh.Game.Ads;
 using Quillmarsh.Game.UI;
 
 // Not "...Tests.Screens": that name would shadow Quillmarsh.Game.Screens in the other test folders.
@@ -87,12 +90,49 @@ public class TitleTests
     public void Continue_loads_the_saved_game_without_reporting_a_play()
     {
         var g = Title(saved: true);
+        // In the first frame the interstitial is still loading: continuing simply loads.
+        Assert.False(InterstitialAdManager.interstitial!.IsLoaded());
         g.Tap("Continue");
         g.Advance(0.2);
         Assert.Equal("Loading", g.Screen.Name);
+        Assert.Null(g.Host.Ads.Showing);
         Assert.True(Game.load);
         Assert.Empty(g.Posts());
         Assert.Equal(1, g.Settings.GetInt("Flags_BookInputUnlocked"));
+    }
+
+    [Fact]
+    public void Continue_with_an_interstitial_loaded_shows_it_over_the_loading_and_the_saved_game_still_starts()
+    {
+        var g = Title(saved: true);
+        g.Advance(1);
+        Assert.True(InterstitialAdManager.interstitial!.IsLoaded());
+        Assert.Equal(new[] { "local-banner/title-bottom", "local-banner/title-top", "local-interstitial/continue" },
+            g.Host.Ads.Loads.Where(l => l.Format != "rewarded").Select(l => l.AdUnitId).Order());
+        var titleScale = g.Screen.ScaleFactor;
+        Assert.Equal(DisplayManager.MobScaleFactor(450, 800, 450, 800, LocalAdNetwork.AdaptiveHeight(450, 800)), titleScale);
+
+        g.Tap("Continue");
+        Assert.Equal("AdInterstitial", g.Host.Ads.Showing?.Name);
+        g.Advance(0.2);
+        Assert.Equal("Loading", g.Screen.Name);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (g.Screen.Name != "Main" && DateTime.UtcNow < deadline)
+        {
+            g.Frame();
+            Thread.Sleep(5);
+        }
+        Assert.Equal("Main", g.Screen.Name);
+        Assert.True(g.Room.GetFlag("BookInputUnlocked"));
+        // Still over the saved game until closed; the main screen made no banners of its own and kept the title's layout.
+        Assert.Equal("AdInterstitial", g.Host.Ads.Showing?.Name);
+        Assert.Equal(2, g.Host.Ads.LoadCount("banner"));
+        Assert.Equal(titleScale, g.Screen.ScaleFactor);
+
+        g.Host.TapAt(HeadlessHost.PointOf(g.Host.Ads.Showing!.FindRequired("Close")));
+        Assert.Null(g.Host.Ads.Showing);
+        // Spent: a second continue in this process would show nothing.
+        Assert.False(InterstitialAdManager.interstitial.IsLoaded());
     }
 
     [Theory]

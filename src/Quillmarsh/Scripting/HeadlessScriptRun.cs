@@ -24,7 +24,7 @@ public static class HeadlessScriptRun
                 {
                     case ScriptStep.Tap t: host.TapAt(t.Pixel); break;
                     case ScriptStep.Back: host.Back(); break;
-                    case ScriptStep.Wait w: host.Advance(w.Seconds); break;
+                    case ScriptStep.Wait w: Advance(host, w.Seconds); break;
                     case ScriptStep.Restart:
                         ReportGameErrors();
                         reported = 0;
@@ -46,4 +46,29 @@ public static class HeadlessScriptRun
             game.Close();
         }
     }
+
+    /// <summary>
+    /// Lets virtual time pass frame by frame. The loading screen builds the main screen on a worker thread, which
+    /// takes real time the virtual clock knows nothing of; frames on that screen keep running at a real pace until
+    /// the build arrives and do not count towards the wait, so "tap NewGame" then "wait 2" reaches the room on
+    /// any machine.
+    /// </summary>
+    private static void Advance(HeadlessHost host, double seconds)
+    {
+        var end = host.Clock.Now + seconds - 1e-9;
+        var deadline = DateTime.UtcNow + BuildTimeout;
+        while (host.Clock.Now < end)
+        {
+            if (host.Runtime.Screens.ActiveName == "Loading" && DateTime.UtcNow < deadline)
+            {
+                host.Frame();
+                end += HeadlessHost.FrameSeconds;
+                Thread.Sleep(1);
+                continue;
+            }
+            host.Advance(Math.Min(HeadlessHost.FrameSeconds, end + 1e-9 - host.Clock.Now));
+        }
+    }
+
+    private static readonly TimeSpan BuildTimeout = TimeSpan.FromSeconds(60);
 }

@@ -8,13 +8,20 @@ root=$(cd "$here/../.." && pwd)
 rounds=${1:-3}
 
 if [ -z "${QM_BENCH_INNER:-}" ]; then
-    dotnet build -c Release "$root/src/Quillmarsh/Quillmarsh.csproj" -v q -nologo >/dev/null
+    # The game is measured as it ships: published with ahead-of-time compiled code (ReadyToRun), so that
+    # start-up is not spent compiling. The baseline is a plain Release build: it has almost no code to compile.
+    out=$(mktemp -d)
+    trap 'rm -rf "$out"' EXIT
+    dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
+        "$root/src/Quillmarsh/Quillmarsh.csproj" -o "$out/game" -v q -nologo >/dev/null
     dotnet build -c Release "$here/baseline/Baseline.csproj" -v q -nologo >/dev/null
-    QM_BENCH_INNER=1 exec xvfb-run -a -s '-screen 0 1024x1024x24' "$0" "$rounds"
+    QM_BENCH_INNER=1 QM_BENCH_GAME="$out/game/Quillmarsh.dll" xvfb-run -a -s '-screen 0 1024x1024x24' "$0" "$rounds"
+    exit $?
 fi
 
 export QUILLMARSH_AUDIO=off # neither program plays sound; a missing sound card would only add noise
-game="$root/src/Quillmarsh/bin/Release/net10.0/Quillmarsh.dll"
+game="$QM_BENCH_GAME"
+export QUILLMARSH_ASSETS="$root/assets"
 base="$here/baseline/bin/Release/net10.0/WindowBaseline.dll"
 font="$root/assets/fonts/NotoSansJP-Regular.subset.ttf"
 tick=$(getconf CLK_TCK)
@@ -47,11 +54,14 @@ measure() { # name, command...
 
 for r in $(seq 1 "$rounds"); do
     measure baseline dotnet "$base" "$font" "$life"
-    measure game dotnet "$game" --start-screen Demo --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
+    # game: the real start, on the title screen (no counter server: its figures show the waiting dots);
+    # demo: the display check screen, which stands perfectly still, for the idle figure.
+    measure game dotnet "$game" --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
+    measure demo dotnet "$game" --start-screen Demo --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
 done | tee "$work/all.txt"
 
 echo "median of $rounds rounds:"
-for name in baseline game; do
+for name in baseline game demo; do
     for field in first_frame_ms idle_cpu_pct peak_rss_mb; do
         grep "^$name " "$work/all.txt" | grep -o "$field=[0-9.]*" | cut -d= -f2 | sort -n | awk -v n="$name" -v f="$field" \
             '{ v[NR] = $1 } END { printf "%s %s=%s\n", n, f, v[int((NR + 1) / 2)] }'

@@ -1,5 +1,3 @@
-using System.Reflection;
-using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Inventory;
 
 namespace Quillmarsh.Game.Puzzles;
@@ -25,21 +23,10 @@ public class BookInput : WindowContent
         Runtime.Tweens.DelayedCall(0.5, () =>
         {
             Game.inputWindow.Close();
-            var shelf = Game.room.GetFace("FaceBookshelf");
+            var shelf = (FaceBookshelf)Game.room.GetFace("FaceBookshelf");
             shelf.Arrive("");
-            OpenBookInput(shelf);
+            shelf.OpenBookInput();
             Game.Resume();
         });
-    }
-
-    /// <summary>
-    /// The bookshelf view opens its compartment. Looked up by name so that this content does not depend on the
-    /// view's class; a view without the operation is a content error.
-    /// </summary>
-    private static void OpenBookInput(Face shelf)
-    {
-        var open = shelf.GetType().GetMethod("OpenBookInput", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)
-            ?? throw new SceneException($"view \"{shelf.Owner.Path}\" ({shelf.GetType().Name}) has no OpenBookInput()");
-        open.Invoke(shelf, null);
     }
 }

@@ -8,29 +8,9 @@ public class InputWindowTests
 {
     private const string WindowPath = "Stage/WindowLayer/InputWindow";
 
-    /// <summary>Stands in for the bookshelf view: records what the book puzzle asks of it.</summary>
-    public sealed class ShelfProbe : Face
+    private static GameHost Start()
     {
-        public readonly List<string> calls = new();
-        public override void Arrive(string state) => calls.Add($"Arrive({state})");
-        public void OpenBookInput() => calls.Add("OpenBookInput");
-    }
-
-    private static GameHost Start(bool withShelfProbe = false)
-    {
-        var g = withShelfProbe
-            ? GameHost.StartMain(source: GameHost.Edited(root =>
-            {
-                var room = root.FindRequired("Stage/Room");
-                var old = room.FindRequired("FaceBookshelf");
-                var index = old.SiblingIndex;
-                var fresh = new SceneObject("FaceBookshelf");
-                fresh.Rect.CopyFrom(old.Rect);
-                fresh.AddComponent(new ShelfProbe { back = "FaceDoor" });
-                old.Destroy();
-                room.AddChild(fresh, index);
-            }))
-            : GameHost.StartMain();
+        var g = GameHost.StartMain();
         g.Advance(0.3);
         return g;
     }
@@ -116,8 +96,8 @@ public class InputWindowTests
     [Fact]
     public void Solving_the_book_code_closes_the_window_half_a_second_later_and_opens_the_bookshelf()
     {
-        var g = Start(withShelfProbe: true);
-        var shelf = (ShelfProbe)g.Room.GetFace("FaceBookshelf");
+        var g = Start();
+        const string shelf = "Stage/Room/FaceBookshelf";
         Game.inputWindow.Show("BookInput");
         TapUnits(g, "BookInput", BookInput.Key);
 
@@ -126,11 +106,16 @@ public class InputWindowTests
         Assert.False(Game.stage.interactable);
         g.Advance(0.45);
         Assert.True(g.Find(WindowPath).ActiveSelf);
-        Assert.Empty(shelf.calls);
+        Assert.False(g.Find(shelf + "/Opened").ActiveSelf);
 
         g.Advance(0.1);
         Assert.False(g.Find(WindowPath).ActiveSelf);
-        Assert.Equal(new[] { "Arrive()", "OpenBookInput" }, shelf.calls);
+        // The shelf was redrawn, then its compartment opened with the button inside.
+        Assert.Equal("OpenLocker", g.SoundsPlayed[^1]);
+        Assert.True(g.Find(shelf + "/Opened").ActiveSelf);
+        Assert.False(g.Find(shelf + "/BookInputRect").ActiveSelf);
+        Assert.True(g.Find(shelf + "/KeyDeviceR").ActiveSelf);
+        Assert.False(g.Find(shelf + "/Display").ActiveSelf);
         Assert.True(Game.stage.interactable);
     }
 

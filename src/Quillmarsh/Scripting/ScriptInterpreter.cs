@@ -81,10 +81,10 @@ public static class ScriptInterpreter
                 if (c.Arg == "" ? shown != null : shown != c.Arg) throw new ScriptFailure(c, shown == null ? "no dialog shown" : Quote(shown));
                 break;
             case ScriptVerb.ExpectVisible:
-                if (!Shown(screen, c.Arg)) throw new ScriptFailure(c, "hidden or missing");
+                if (!Shown(runtime, c.Arg)) throw new ScriptFailure(c, "hidden or missing");
                 break;
             case ScriptVerb.ExpectHidden:
-                if (Shown(screen, c.Arg)) throw new ScriptFailure(c, "shown");
+                if (Shown(runtime, c.Arg)) throw new ScriptFailure(c, "shown");
                 break;
         }
     }
@@ -96,14 +96,21 @@ public static class ScriptInterpreter
 
     private static string Quote(string s) => s.Contains('\n') ? s.Replace("\n", "\\n") : s;
 
-    private static bool Shown(Screen? screen, string path) => screen?.FindShownPath(path) is { ActiveInHierarchy: true };
+    private static bool Shown(Runtime runtime, string path) => FindShown(runtime, path) != null;
+
+    /// <summary>
+    /// PATH on the screen, or else on the overlay above it, where ads show (an interstitial is closed with
+    /// "tap AdInterstitial/Close").
+    /// </summary>
+    private static SceneObject? FindShown(Runtime runtime, string path) =>
+        runtime.Screen?.FindShownPath(path) is { ActiveInHierarchy: true } onScreen ? onScreen
+        : runtime.Overlay.FindShownPath(path) is { ActiveInHierarchy: true } onOverlay ? onOverlay
+        : null;
 
     private static Vector2 PointOf(ScriptCommand c, Runtime runtime, string path, float dx = 0, float dy = 0)
     {
         var screen = runtime.Screen ?? throw new ScriptFailure(c, "no screen");
-        var target = screen.FindShownPath(path);
-        if (target is not { ActiveInHierarchy: true })
-            throw new ScriptFailure(c, $"no shown object \"{path}\" on screen \"{screen.Name}\"");
+        var target = FindShown(runtime, path) ?? throw new ScriptFailure(c, $"no shown object \"{path}\" on screen \"{screen.Name}\"");
         return HeadlessHost.PointOf(target, dx, dy);
     }
 

@@ -42,8 +42,7 @@ if (assets == null)
 }
 
 var log = new ConsoleLog();
-var platform = new DesktopPlatform(log, options.Offline,
-    options.Language switch { "jpn" => "ja", "eng" => "en", _ => null });
+var platform = Launch.Platform(options, log);
 var context = new LaunchContext(options, assets, log, platform);
 var dataDir = options.DataDir ?? FileSettingsStore.DefaultFolder("Quillmarsh");
 // Made while the window opens; none of them touches the window, and reading the scene data is the slow part.
@@ -51,20 +50,14 @@ var storeTask = Task.Run(() => new FileSettingsStore(Path.Combine(dataDir, "sett
 var httpTask = Task.Run(() => new SystemHttp());
 var sourceTask = Task.Run(() => CompositionRoot.ScreenSource(context));
 
-using var host = new DesktopHost(new WindowSettings
+using var host = new DesktopHost(Launch.Window(options) with
 {
-    Width = options.Width,
-    Height = options.Height,
-    MinWidth = CommandLine.MinWidth,
-    MinHeight = CommandLine.MinHeight,
-    Fullscreen = options.Fullscreen,
     ScreenshotPath = options.Screenshot,
     ScreenshotAfter = options.ScreenshotAfter,
 }, Path.Combine(assets, "fonts"), log);
 host.Open();
 
-var audioOn = !string.Equals(Environment.GetEnvironmentVariable("QUILLMARSH_AUDIO"), "off", StringComparison.OrdinalIgnoreCase);
-var sound = RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), audioOn, log);
+var sound = RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), Launch.AudioOn, log);
 var store = storeTask.GetAwaiter().GetResult();
 using var http = httpTask.GetAwaiter().GetResult();
 try

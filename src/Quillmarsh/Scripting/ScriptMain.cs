@@ -43,8 +43,7 @@ public static class ScriptMain
 
         var ownFolder = options.DataDir == null ? Directory.CreateTempSubdirectory("quillmarsh-script-").FullName : null;
         var log = new ConsoleLog { Quiet = options.Headless };
-        var platform = new DesktopPlatform(log, options.Offline,
-            options.Language switch { "jpn" => "ja", "eng" => "en", _ => null });
+        var platform = Launch.Platform(options, log);
         var context = new LaunchContext(options, assets, log, platform);
         try
         {
@@ -67,17 +66,9 @@ public static class ScriptMain
 
     private static int InWindow(List<ScriptCommand> commands, ScriptGame game, LaunchOptions options, string assets, ILog log, string script, TextWriter failures)
     {
-        using var host = new DesktopHost(new WindowSettings
-        {
-            Width = options.Width,
-            Height = options.Height,
-            MinWidth = CommandLine.MinWidth,
-            MinHeight = CommandLine.MinHeight,
-            Fullscreen = options.Fullscreen,
-        }, Path.Combine(assets, "fonts"), log);
+        using var host = new DesktopHost(Launch.Window(options), Path.Combine(assets, "fonts"), log);
         host.Open();
-        var audioOn = !string.Equals(Environment.GetEnvironmentVariable("QUILLMARSH_AUDIO"), "off", StringComparison.OrdinalIgnoreCase);
-        var sound = RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), audioOn, log);
+        var sound = RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), Launch.AudioOn, log);
         using var http = new SystemHttp();
         try
         {

@@ -17,13 +17,8 @@ public static class TourMain
         var log = new ConsoleLog();
         var folder = Path.GetFullPath(options.Tour!);
         Directory.CreateDirectory(folder);
-        using var host = new DesktopHost(new WindowSettings
-        {
-            Width = options.Width,
-            Height = options.Height,
-            MinWidth = CommandLine.MinWidth,
-            MinHeight = CommandLine.MinHeight,
-        }, Path.Combine(assets, "fonts"), log);
+        // The tour's pictures are always of the plain window, whatever --fullscreen says.
+        using var host = new DesktopHost(Launch.Window(options) with { Fullscreen = false }, Path.Combine(assets, "fonts"), log);
         host.Open();
         try
         {

@@ -29,9 +29,15 @@ public sealed class Pointer
 
     public void Move(Vector2 p) => Position = p;
 
+    /// <summary>How far (pixels) a press may travel and still be a tap of what it pressed.</summary>
+    public const float TapSlop = 6f;
+
+    private Vector2 pressedAt;
+
     public void Down(Vector2 p)
     {
         Position = p;
+        pressedAt = p;
         IsDown = true;
         var hit = HitTest(p);
         downHandler = Reacting<IPointerDownHandler>(hit);
@@ -51,7 +57,7 @@ public sealed class Pointer
         upHandler = null;
         pressedClick = null;
         up?.OnPointerUp(p);
-        if (pressed != null && ReferenceEquals(Reacting<IPointerClickHandler>(HitTest(p)), pressed) && IsLive(pressed))
+        if (pressed != null && IsLive(pressed) && (ReleasedOver(pressed, p) || StayedPut(pressed, p)))
             pressed.OnPointerClick(p);
         Handled?.Invoke("up", p);
     }
@@ -121,6 +127,18 @@ public sealed class Pointer
                 if (a.Components[ci] is PanelGroup { interactable: false }) return false;
         return true;
     }
+
+    private bool ReleasedOver(IPointerClickHandler pressed, Vector2 p) =>
+        ReferenceEquals(Reacting<IPointerClickHandler>(HitTest(p)), pressed);
+
+    /// <summary>
+    /// A finger that did not move still taps what it pressed when the screen was laid out again under it meanwhile
+    /// (the ad banners arriving) and nothing else would now take the tap there; a press that wandered off is a
+    /// cancel, as usual.
+    /// </summary>
+    private bool StayedPut(IPointerClickHandler pressed, Vector2 p) =>
+        Vector2.Distance(p, pressedAt) <= TapSlop && pressed is Component c && Interactable(c.Owner)
+        && Reacting<IPointerClickHandler>(HitTest(p)) == null;
 
     private static bool IsLive(object handler) => handler is not Component c || (!c.IsDestroyed && c.Owner.ActiveInHierarchy);
 }

@@ -72,6 +72,38 @@ public class InputTests
     }
 
     [Fact]
+    public void A_still_finger_taps_what_it_pressed_even_when_the_layout_moves_under_it()
+    {
+        var s = Build();
+        var input = s.Host.Runtime.Input;
+        var start = Quillmarsh.Engine.Hosting.HeadlessHost.PointOf(s.Below, -40, -40);
+
+        // The screen is laid out again between press and release: the button slides away from the finger.
+        input.Down(start);
+        s.Below.Rect.AnchoredPosition += new Vector2(0, 300);
+        input.Up(start);
+        Assert.Equal(new[] { "below" }, s.Taps);
+
+        // A finger that slid off is a cancel, however the layout moved.
+        s.Below.Rect.AnchoredPosition -= new Vector2(0, 300);
+        input.Down(start);
+        s.Below.Rect.AnchoredPosition += new Vector2(0, 300);
+        input.Up(start + new Vector2(Pointer.TapSlop + 1, 0));
+        // Something else that reacts now lies under the still finger: neither it nor the pressed button is tapped.
+        s.Below.Rect.AnchoredPosition -= new Vector2(0, 300);
+        var onAbove = Quillmarsh.Engine.Hosting.HeadlessHost.PointOf(s.Above);
+        input.Down(onAbove);
+        s.Above.Parent!.Rect.AnchoredPosition += new Vector2(0, 300);
+        input.Up(onAbove);
+        // Frozen in between: nothing.
+        s.Above.Parent!.Rect.AnchoredPosition -= new Vector2(0, 300);
+        input.Down(onAbove);
+        s.Group.interactable = false;
+        input.Up(onAbove);
+        Assert.Equal(new[] { "below" }, s.Taps);
+    }
+
+    [Fact]
     public void The_back_key_lasts_one_frame()
     {
         var seen = new List<bool>();

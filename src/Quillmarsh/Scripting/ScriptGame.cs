@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Quillmarsh.Engine.Ads;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Screens;
@@ -66,16 +65,8 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
         runtime.Screens.Load(context.Options.StartScreen ?? CompositionRoot.FirstScreen);
     }
 
-    /// <summary>
-    /// The game context lives for a process; a restart inside this one puts it back as a new process has it.
-    /// The game keeps that reset to itself, so it is reached by name; a missing one fails loudly.
-    /// </summary>
-    private static void ResetGameContext()
-    {
-        var reset = typeof(GameContext).GetMethod("Reset", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)
-            ?? throw new InvalidOperationException("the game context has no Reset()");
-        reset.Invoke(null, null);
-    }
+    /// <summary>The game context lives for a process; a restart inside this one puts it back as a new process has it.</summary>
+    private static void ResetGameContext() => GameContext.Reset();
 
     public static IReadOnlyList<string> ClipNames(string assetsFolder) =>
         Directory.GetFiles(Path.Combine(assetsFolder, "sounds"), "*.wav").Select(f => Path.GetFileNameWithoutExtension(f)).Order().ToList();

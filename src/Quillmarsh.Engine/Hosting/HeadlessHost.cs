@@ -33,6 +33,8 @@ public sealed class HeadlessHost
             Platform = Platform,
             Log = Log,
         }, source, windowSize ?? new Vector2(450, 800));
+        // In the window a failing tap handler is logged and play goes on; under test it fails the test where it happens.
+        Runtime.Input.OnError = e => System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
         Ads = new LocalAdNetwork(Runtime, new LocalAdNetworkOptions { Deterministic = true });
         Runtime.Services.Ads = Ads;
     }

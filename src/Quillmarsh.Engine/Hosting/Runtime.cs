@@ -30,7 +30,7 @@ public sealed class Runtime
         this.windowSize = windowSize;
         Scheduler = new Scheduler(clock, new MainLoopContext(), ReportError);
         Tweens = new Tweener(clock, ReportError);
-        Input = new Pointer();
+        Input = new Pointer { OnError = ReportError };
         Screens = new ScreenManager(this, source);
         Overlay = new Screen("Overlay", new SceneObject("Overlay"), this);
         Overlay.Activate();

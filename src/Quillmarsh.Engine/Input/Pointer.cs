@@ -24,6 +24,15 @@ public sealed class Pointer
     /// <summary>Raised for every pointer event, after it has been handled (for recorders and tools).</summary>
     public event Action<string, Vector2>? Handled;
 
+    /// <summary>Where a failing tap handler is reported; the pointer itself never lets it stop the main loop.</summary>
+    internal Action<Exception> OnError { get; set; } = e => throw e;
+
+    private void Guard(Action handler)
+    {
+        try { handler(); }
+        catch (Exception e) { OnError(e); }
+    }
+
     /// <summary>The screens that take taps, top-most first.</summary>
     internal Func<Screen[]> CurrentScreens { get; set; } = () => Array.Empty<Screen>();
 
@@ -43,7 +52,7 @@ public sealed class Pointer
         downHandler = Reacting<IPointerDownHandler>(hit);
         pressedClick = Reacting<IPointerClickHandler>(hit);
         upHandler = Reacting<IPointerUpHandler>(hit);
-        downHandler?.OnPointerDown(p);
+        Guard(() => downHandler?.OnPointerDown(p));
         Handled?.Invoke("down", p);
     }
 
@@ -56,9 +65,9 @@ public sealed class Pointer
         downHandler = null;
         upHandler = null;
         pressedClick = null;
-        up?.OnPointerUp(p);
+        Guard(() => up?.OnPointerUp(p));
         if (pressed != null && IsLive(pressed) && (ReleasedOver(pressed, p) || StayedPut(pressed, p)))
-            pressed.OnPointerClick(p);
+            Guard(() => pressed.OnPointerClick(p));
         Handled?.Invoke("up", p);
     }
 

@@ -15,10 +15,12 @@ public sealed class FileSettingsStore : ISettingsStore
     private const string Header = "quillmarsh-settings 1";
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string tempPath;
+    private readonly ILog log;
     private bool dirty;
 
     public FileSettingsStore(string path, ILog log)
     {
+        this.log = log;
         FilePath = Path.GetFullPath(path);
         tempPath = FilePath + ".tmp";
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -58,11 +60,22 @@ public sealed class FileSettingsStore : ISettingsStore
         dirty = true;
     }
 
+    /// <summary>
+    /// Writes the store durably. A disk that refuses the write (full, read-only, gone) is logged and the values stay
+    /// pending, so the next flush tries again; the game goes on either way.
+    /// </summary>
     public void Flush()
     {
         if (!dirty) return;
-        WriteDurably(FilePath, tempPath, Serialize());
-        dirty = false;
+        try
+        {
+            WriteDurably(FilePath, tempPath, Serialize());
+            dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"settings store {FilePath} could not be written ({e.Message}); will try again at the next change");
+        }
     }
 
     /// <summary>Writes bytes to <paramref name="path"/> through a temp file: write, fsync, rename, fsync the folder.</summary>

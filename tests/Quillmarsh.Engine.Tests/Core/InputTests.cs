@@ -104,6 +104,20 @@ public class InputTests
     }
 
     [Fact]
+    public void A_tap_handler_that_fails_is_logged_and_the_next_tap_still_works()
+    {
+        var s = Build();
+        s.Host.Runtime.Input.OnError = s.Host.Runtime.ReportError; // as the window's runtime has it
+        var fail = true;
+        s.Above.GetRequiredComponent<Button>().AddListener(() => { if (fail) throw new InvalidOperationException("handler broke"); });
+        s.Host.Tap("Above");
+        Assert.Contains(s.Host.Log.Errors, e => e.Contains("handler broke"));
+        fail = false;
+        s.Host.Tap("Above");
+        Assert.Equal(new[] { "above", "above" }, s.Taps);
+    }
+
+    [Fact]
     public void The_back_key_lasts_one_frame()
     {
         var seen = new List<bool>();

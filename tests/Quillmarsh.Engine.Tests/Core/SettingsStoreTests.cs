@@ -55,6 +55,22 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_disk_that_refuses_the_write_is_logged_and_the_next_flush_tries_again()
+    {
+        var log = new RecordingLog();
+        var store = new FileSettingsStore(StorePath, log);
+        Directory.CreateDirectory(StorePath + ".tmp"); // the temp file cannot be created
+        store.SetInt("Flags_QRPut", 1);
+        store.Flush();
+        Assert.Contains(log.Errors, e => e.Contains("could not be written"));
+        Assert.False(File.Exists(StorePath));
+
+        Directory.Delete(StorePath + ".tmp");
+        store.Flush();
+        Assert.Equal(1, new FileSettingsStore(StorePath, log).GetInt("Flags_QRPut"));
+    }
+
+    [Fact]
     public void Keys_that_would_break_the_file_are_refused()
     {
         var store = new FileSettingsStore(StorePath, new RecordingLog());

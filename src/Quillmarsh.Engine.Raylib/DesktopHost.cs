@@ -172,7 +172,6 @@ public sealed class DesktopHost : IDisposable
                 RL.EndDrawing();
                 if (FramesPresented++ == 0)
                     log.Info($"window: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
-                if (screen != null) screen.Changed = false;
                 if (list.Hash != lastHash && !forceDraw) pacer.Activity(now);
                 lastHash = list.Hash;
                 forceDraw = false;

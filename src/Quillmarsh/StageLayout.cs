@@ -20,6 +20,5 @@ public sealed class StageLayout(Vector2 reference) : Component, IScreenSetup
         if (screen == null) return;
         var px = screen.PixelSize;
         screen.ScaleFactor = Math.Max(0.01f, Math.Min(px.X / reference.X, px.Y / reference.Y));
-        screen.Changed = true;
     }
 }

@@ -61,7 +61,6 @@ public sealed class Runtime
         {
             if (value == windowSize) return;
             windowSize = value;
-            if (Screen != null) Screen.Changed = true;
             Resized?.Invoke();
         }
     }

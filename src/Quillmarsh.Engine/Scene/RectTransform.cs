@@ -21,17 +21,17 @@ public sealed class RectTransform
 
     public SceneObject Owner { get; }
 
-    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Changed(); } }
-    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Changed(); } }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; Changed(); } }
-    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Changed(); } }
-    public Vector2 Pivot { get => pivot; set { pivot = value; Changed(); } }
+    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; } }
+    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; } }
+    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; } }
+    public Vector2 Pivot { get => pivot; set { pivot = value; } }
 
     /// <summary>Degrees about the axis facing the viewer; positive turns counter-clockwise on screen.</summary>
-    public float Rotation { get => rotation; set { rotation = value; Changed(); } }
+    public float Rotation { get => rotation; set { rotation = value; } }
 
     /// <summary>Scale per axis; x = -1 mirrors the object and its children.</summary>
-    public Vector2 Scale { get => scale; set { scale = value; Changed(); } }
+    public Vector2 Scale { get => scale; set { scale = value; } }
 
     /// <summary>Offset of the lower-left corner from the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -42,7 +42,6 @@ public sealed class RectTransform
             var max = OffsetMax;
             sizeDelta = max - value;
             anchoredPosition = value + sizeDelta * pivot;
-            Changed();
         }
     }
 
@@ -55,7 +54,6 @@ public sealed class RectTransform
             var min = OffsetMin;
             sizeDelta = value - min;
             anchoredPosition = min + sizeDelta * pivot;
-            Changed();
         }
     }
 
@@ -73,7 +71,6 @@ public sealed class RectTransform
         this.anchorMax = anchorMax;
         sizeDelta = offsetMax - offsetMin;
         anchoredPosition = offsetMin + sizeDelta * pivot;
-        Changed();
     }
 
     /// <summary>The rectangle in its own local space: origin at the pivot, y up.</summary>
@@ -150,10 +147,8 @@ public sealed class RectTransform
         pivot = other.pivot;
         rotation = other.rotation;
         scale = other.scale;
-        Changed();
     }
 
     private Vector2 ParentSize() => Owner.Parent?.Rect.Size ?? Owner.Screen?.RootSize ?? Vector2.Zero;
 
-    private void Changed() => Owner.Screen?.MarkChanged();
 }

@@ -41,12 +41,7 @@ public sealed class SceneObject
         }
     }
 
-    public void SetActive(bool value)
-    {
-        if (activeSelf == value) return;
-        activeSelf = value;
-        Screen?.MarkChanged();
-    }
+    public void SetActive(bool value) => activeSelf = value;
 
     /// <summary>The path from the screen root, for messages ("Canvas/Stage/Room").</summary>
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
@@ -60,7 +55,6 @@ public sealed class SceneObject
         if (index < 0 || index > children.Count) children.Add(child);
         else children.Insert(index, child);
         if (Screen != null) child.AttachTo(Screen);
-        Screen?.MarkChanged();
     }
 
     /// <summary>Moves this object to the front of its parent's children: drawn first, beneath its siblings.</summary>
@@ -69,7 +63,6 @@ public sealed class SceneObject
         if (Parent == null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(0, this);
-        Screen?.MarkChanged();
     }
 
     public void SetAsLastSibling()
@@ -77,7 +70,6 @@ public sealed class SceneObject
         if (Parent == null) return;
         Parent.children.Remove(this);
         Parent.children.Add(this);
-        Screen?.MarkChanged();
     }
 
     /// <summary>Finds a descendant by a relative path such as "Display/Unit0"; hidden objects are found too.</summary>
@@ -155,7 +147,6 @@ public sealed class SceneObject
         foreach (var child in children.ToArray()) child.Destroy();
         IsDestroyed = true;
         foreach (var c in components) c.RunDestroy();
-        Screen?.MarkChanged();
         Parent?.children.Remove(this);
         Screen = null;
     }
@@ -171,7 +162,6 @@ public sealed class SceneObject
         }
     }
 
-    internal void DetachChildrenList() => children.Clear();
 
     public override string ToString() => Path;
 }

@@ -38,11 +38,6 @@ public sealed class Screen
 
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>Set whenever anything visible may have changed; the window backend clears it after drawing.</summary>
-    public bool Changed { get; set; } = true;
-
-    internal void MarkChanged() => Changed = true;
-
     /// <summary>Maps root layout space (y up, origin lower-left) to window pixels (y down, origin upper-left).</summary>
     public Matrix3x2 RootToScreen() =>
         Matrix3x2.CreateScale(ScaleFactor, -ScaleFactor) * Matrix3x2.CreateTranslation(0, PixelSize.Y);

@@ -72,10 +72,6 @@ public sealed class Tweener
             t => rect.AnchoredPosition = rect.AnchoredPosition with { Y = from + (to - from) * t }));
     }
 
-    /// <summary>A tween of any float: <paramref name="apply"/> receives the eased progress 0..1.</summary>
-    public Tween Custom(object? target, double duration, Action<float> apply) =>
-        Add(new Tween(clock.Now, target, 0, duration, null, apply));
-
     /// <summary>Stops every tween on the target where it is, without completing it.</summary>
     public int Kill(object target)
     {

@@ -4,12 +4,16 @@ using Quillmarsh.Engine.Loading;
 
 namespace Quillmarsh.Bench;
 
-/// <summary>Building the 2,000-object screen from one scene file (parse, validate, bind, resolve).</summary>
+/// <summary>
+/// Building the 2,000-object screen from one scene file (parse, validate, bind, resolve), and reading the game's
+/// own sprite files, which happens before the first frame.
+/// </summary>
 [MemoryDiagnoser]
 public class LoadBench
 {
     private string assets = "";
     private YamlScreenSource source = null!;
+    private string spritesFolder = "";
 
     [GlobalSetup]
     public void Setup()
@@ -33,6 +37,7 @@ public class LoadBench
         }
         File.WriteAllText(Path.Combine(assets, "scenes", "Big.yaml"), sb.ToString());
         source = YamlScreenSource.Open(assets, new ComponentRegistry());
+        spritesFolder = Path.Combine(AssetPaths.FindAssets(), "sprites");
     }
 
     [GlobalCleanup]
@@ -40,4 +45,7 @@ public class LoadBench
 
     [Benchmark]
     public int BuildFromFile() => source.Build("Big").Children.Count;
+
+    [Benchmark]
+    public int SpritesFromAssets() => SpriteLibrary.Load(spritesFolder).Count;
 }

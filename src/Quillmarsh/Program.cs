@@ -3,6 +3,7 @@ using Quillmarsh.Engine.Ads;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Raylib;
 using Quillmarsh.Engine.Scene;
+using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
 using Quillmarsh.Engine.Timing;
 
@@ -48,7 +49,9 @@ var dataDir = options.DataDir ?? FileSettingsStore.DefaultFolder("Quillmarsh");
 // Made while the window opens; none of them touches the window, and reading the scene data is the slow part.
 var storeTask = Task.Run(() => new FileSettingsStore(Path.Combine(dataDir, "settings.txt"), log));
 var httpTask = Task.Run(() => new SystemHttp());
-var sourceTask = Task.Run(() => CompositionRoot.ScreenSource(context));
+// The first screen is built as soon as the scene data is read, so it is ready when the window is.
+var startScreen = CompositionRoot.StartScreen(options);
+var sourceTask = Task.Run(() => new PrefetchingScreenSource(CompositionRoot.ScreenSource(context), startScreen));
 
 using var host = new DesktopHost(Launch.Window(options) with
 {
@@ -76,7 +79,7 @@ try
         // Live: its events come on the network's own thread, as a phone SDK's do; --offline makes every load fail.
         runtime.Services.Ads = new LocalAdNetwork(runtime);
         CompositionRoot.Started(runtime, context);
-        runtime.Screens.Load(CompositionRoot.StartScreen(options));
+        runtime.Screens.Load(startScreen);
     }
     catch (SceneException e)
     {

@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Quillmarsh.Engine.Services;
 
-/// <summary>The desktop: the system browser through its opener program (no shell), the current UI culture.</summary>
+/// <summary>The desktop: the system browser through its opener program (no shell), the desktop's language.</summary>
 public sealed class DesktopPlatform : IPlatform
 {
     private readonly ILog log;
@@ -13,7 +13,26 @@ public sealed class DesktopPlatform : IPlatform
     {
         this.log = log;
         Offline = offline;
-        DeviceLanguage = language ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        DeviceLanguage = language ?? SystemLanguage(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture);
+    }
+
+    /// <summary>
+    /// The two-letter language of the desktop session. The shipped game runs without the ICU culture data (it
+    /// costs start-up time and memory), so its UI culture is the invariant one; then the locale variables say
+    /// the language, in the order the C library reads them. "C" and "POSIX" are English.
+    /// </summary>
+    public static string SystemLanguage(Func<string, string?> environment, CultureInfo uiCulture)
+    {
+        if (!string.IsNullOrEmpty(uiCulture.Name)) return uiCulture.TwoLetterISOLanguageName;
+        foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var value = environment(variable);
+            if (string.IsNullOrEmpty(value)) continue;
+            var end = value.IndexOfAny(['_', '-', '.', '@']);
+            var code = (end < 0 ? value : value[..end]).ToLowerInvariant();
+            return code is "c" or "posix" or "" ? "en" : code;
+        }
+        return "en";
     }
 
     public bool Offline { get; set; }

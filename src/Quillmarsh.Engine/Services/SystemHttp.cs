@@ -15,7 +15,12 @@ public sealed class SystemHttp : IHttp, IDisposable
     public Task<HttpResult> PostForm(string url, IReadOnlyDictionary<string, string> form) =>
         Send(() => client.PostAsync(url, new FormUrlEncodedContent(form)));
 
-    private static async Task<HttpResult> Send(Func<Task<HttpResponseMessage>> request)
+    // The first request sets up the whole HTTP stack (handler, sockets, name lookup), which takes the calling
+    // thread a good many milliseconds; the game asks from its main loop, so that part runs on a worker. The caller's
+    // await still resumes where it was (the main loop).
+    private static Task<HttpResult> Send(Func<Task<HttpResponseMessage>> request) => Task.Run(() => SendNow(request));
+
+    private static async Task<HttpResult> SendNow(Func<Task<HttpResponseMessage>> request)
     {
         try
         {

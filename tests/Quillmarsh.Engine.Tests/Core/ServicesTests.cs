@@ -85,4 +85,20 @@ public class ServicesTests
         var ok = SafeXml.Parse("<hints><hint name=\"First\"><j>ドア</j><e>door</e></hint></hints>");
         Assert.Equal("First", ok.GetElementsByTagName("hint")[0]!.Attributes!["name"]!.Value);
     }
+
+    [Theory]
+    [InlineData(null, null, "ja_JP.UTF-8", "ja")]
+    [InlineData(null, "en_GB.UTF-8", "ja_JP.UTF-8", "en")] // LC_MESSAGES before LANG
+    [InlineData("ja_JP.eucJP", "en_US", "en_US", "ja")]    // LC_ALL before both
+    [InlineData(null, null, "C.UTF-8", "en")]
+    [InlineData(null, null, "POSIX", "en")]
+    [InlineData(null, "", "fr_FR@euro", "fr")]            // an empty variable counts as unset
+    [InlineData(null, null, null, "en")]
+    public void Without_culture_data_the_locale_variables_give_the_desktop_language(string? all, string? messages, string? lang, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        Assert.Equal(expected, DesktopPlatform.SystemLanguage(v => env.GetValueOrDefault(v), System.Globalization.CultureInfo.InvariantCulture));
+        // With culture data (the test run), the UI culture decides.
+        Assert.Equal("ja", DesktopPlatform.SystemLanguage(v => env.GetValueOrDefault(v), new System.Globalization.CultureInfo("ja-JP")));
+    }
 }

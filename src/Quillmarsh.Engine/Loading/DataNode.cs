@@ -1,9 +1,9 @@
 namespace Quillmarsh.Engine.Loading;
 
 /// <summary>
-/// A node of a data file as the loader reads it: our own small tree over YamlDotNet's parser events, so every
-/// node keeps its file and line, mappings keep their key order, and a file that breaks off still leaves the part
-/// read so far (which tells the error message which object it was in).
+/// A node of a data file as <see cref="DataReader"/> reads it: our own small tree, so every node keeps its file and
+/// line, mappings keep their key order, and a file that breaks off still leaves the part read so far (which tells
+/// the error message which object it was in).
 /// </summary>
 internal abstract class DataNode
 {

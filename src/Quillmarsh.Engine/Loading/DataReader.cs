@@ -1,120 +1,883 @@
-using YamlDotNet.Core;
-using YamlDotNet.Core.Events;
+using System.Buffers;
 
 namespace Quillmarsh.Engine.Loading;
 
-/// <summary>Reads one YAML document into <see cref="DataNode"/>s, with line numbers and duplicate-key checks.</summary>
-internal static class DataReader
+/// <summary>
+/// Reads one data file into <see cref="DataNode"/>s, with line numbers and duplicate-key checks. It reads the part of
+/// YAML that the game's files are written in (docs/SCENES.md) straight off the string, building the tree as it goes,
+/// so a start allocates little beyond the tree itself. Anything outside that part is refused with its line rather
+/// than read some other way.
+/// </summary>
+internal sealed class DataReader
 {
-    public static DataNode Read(string text, string file)
+    private const string NotSupported = " not supported in the game's data files";
+
+    private static readonly SearchValues<char> BlockTextStops = SearchValues.Create(":#\r\n");
+    private static readonly SearchValues<char> FlowTextStops = SearchValues.Create(":#,[]{}\r\n");
+    private static readonly SearchValues<char> DoubleQuoteStops = SearchValues.Create("\"\\\r\n");
+    private static readonly SearchValues<char> SingleQuoteStops = SearchValues.Create("'\r\n");
+    private static readonly SearchValues<char> LineEnds = SearchValues.Create("\r\n");
+
+    private readonly string text;
+    private readonly string file;
+    private int pos;
+    private int line = 1;
+    private int lineStart;
+
+    /// <summary>After <see cref="NextLine"/>: the column of the content at <see cref="pos"/>; -1 at the end or at a document marker.</summary>
+    private int nextIndent;
+
+    /// <summary>While inside brackets: the indentation their continued lines must go beyond.</summary>
+    private int flowIndent;
+
+    /// <summary>The last text inside brackets stopped at a line end (so a missing ',' may be a text run on over lines).</summary>
+    private bool flowTextAtLineEnd;
+
+    private DataNode? root;
+    private Dictionary<string, DataNode>? anchors;
+    private char[]? scratch;
+
+    private DataReader(string text, string file)
     {
-        DataNode? root = null;
-        var open = new Stack<DataNode>();
-        var pendingKeys = new Stack<DataScalar?>();
-        var anchors = new Dictionary<string, DataNode>();
-        var documents = 0;
-        var line = 1;
+        this.text = text;
+        this.file = file;
+    }
 
-        void Add(DataNode node)
+    public static DataNode Read(string text, string file) => new DataReader(text, file).ReadFile();
+
+    private DataNode ReadFile()
+    {
+        if (text.Length > 0 && text[0] == '\uFEFF') pos = lineStart = 1;
+        NextLine();
+        var explicitStart = false;
+        if (nextIndent < 0 && pos < text.Length)
         {
-            if (open.Count == 0)
-            {
-                root = node;
-                return;
-            }
-            switch (open.Peek())
-            {
-                case DataList list:
-                    list.Items.Add(node);
-                    break;
-                case DataMap map:
-                    var key = pendingKeys.Pop();
-                    if (key == null)
-                    {
-                        if (node is not DataScalar k)
-                            throw new DataSyntaxException("a key must be plain text", node.Line, root);
-                        if (map.KeyNode(k.Value) is { } first)
-                            throw new DataSyntaxException($"duplicate key \"{k.Value}\" (first at line {first.Line})", k.Line, root);
-                        pendingKeys.Push(k);
-                    }
-                    else
-                    {
-                        map.Entries.Add(new(key, node));
-                        pendingKeys.Push(null);
-                    }
-                    break;
-            }
+            if (text[pos] == '.') throw Fault("not valid YAML: '...' ends a document that has not started");
+            explicitStart = true;
+            pos += 3;
+            EndOfLine("'---' (write the content on the next line)");
+            NextLine();
+        }
+        else if (nextIndent == 0 && text[pos] == '%')
+        {
+            throw Fault("directives ('%YAML', '%TAG') are" + NotSupported);
         }
 
-        void Remember(NodeEvent e, DataNode node)
-        {
-            if (!e.Anchor.IsEmpty) anchors[e.Anchor.Value] = node;
-        }
+        if (nextIndent >= 0)
+            ParseNode(-1, null, null, blockAllowed: true);
+        else if (explicitStart)
+            root = new DataScalar(file, pos < text.Length ? line : EndLine, "", true);
 
-        try
+        var ended = false;
+        while (true)
         {
-            var parser = new Parser(new StringReader(text));
-            while (parser.MoveNext())
+            if (nextIndent >= 0)
+                throw ended
+                    ? new DataSyntaxException("only one document per file", line, root)
+                    : Fault("not valid YAML: this line does not fit the indentation of the lines above it");
+            if (pos >= text.Length) break;
+            if (text[pos] == '-') throw new DataSyntaxException("only one document per file", line, root);
+            pos += 3;
+            EndOfLine("'...'");
+            NextLine();
+            ended = true;
+        }
+        return root ?? throw new DataSyntaxException("the file is empty", EndLine, null);
+    }
+
+    // ---- block structure ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// One node at <see cref="pos"/>, attached to <paramref name="parent"/> as soon as it exists (so a fault further
+    /// in still leaves it in the partial tree). Returns with <see cref="pos"/> at the next line's content.
+    /// </summary>
+    /// <param name="parentIndent">The indentation of the collection the node belongs to.</param>
+    /// <param name="blockAllowed">False for a value after "key: " on the same line, where no list or mapping may start.</param>
+    private DataNode ParseNode(int parentIndent, DataNode? parent, DataScalar? key, bool blockAllowed)
+    {
+        if (text[pos] != '&') return ParseBare(parentIndent, parent, key, blockAllowed, line, anchored: false);
+
+        // An anchor names the node after it, which may start on the next line.
+        var anchorLine = line;
+        var name = ReadName();
+        SkipBlanks();
+        DataNode node;
+        if (AtLineEnd())
+        {
+            EndOfLine("the anchor");
+            NextLine();
+            if (nextIndent > parentIndent || (nextIndent >= 0 && nextIndent == parentIndent && parent is DataMap && AtDash()))
             {
-                var ev = parser.Current!;
-                line = (int)ev.Start.Line;
-                switch (ev)
+                if (text[pos] is '&' or '*') throw Fault("not valid YAML: a node can have only one anchor, and an alias none");
+                node = ParseBare(parentIndent, parent, key, blockAllowed: true, anchorLine, anchored: false);
+            }
+            else
+            {
+                node = new DataScalar(file, anchorLine, "", true);
+                Attach(node, parent, key);
+            }
+        }
+        else
+        {
+            if (text[pos] is '&' or '*') throw Fault("not valid YAML: a node can have only one anchor, and an alias none");
+            node = ParseBare(parentIndent, parent, key, blockAllowed, anchorLine, anchored: true);
+        }
+        (anchors ??= new Dictionary<string, DataNode>(StringComparer.Ordinal))[name] = node;
+        return node;
+    }
+
+    /// <param name="nodeLine">The line the node counts as starting on (its anchor's, when it has one).</param>
+    /// <param name="anchored">An anchor stands before it on the same line (so it must not turn out to be a key).</param>
+    private DataNode ParseBare(int parentIndent, DataNode? parent, DataScalar? key, bool blockAllowed, int nodeLine, bool anchored)
+    {
+        var column = pos - lineStart;
+        var c = text[pos];
+        switch (c)
+        {
+            case '-' when IsBlankAt(pos + 1):
+                if (!blockAllowed || anchored)
+                    throw Fault("not valid YAML: a list item ('- ') cannot start on the line of a key or an anchor");
+                return ParseBlockList(column, parent, key, nodeLine);
+            case '[' or '{':
+            {
+                flowIndent = parentIndent;
+                var node = ParseFlow(parent, key, nodeLine, line, "");
+                SkipBlanks();
+                if (AtColonIndicator())
+                    throw blockAllowed ? new DataSyntaxException("a key must be plain text", node.Line, root) : SecondColon();
+                EndOfLine("the closing bracket");
+                NextLine();
+                return node;
+            }
+            case '*':
+            {
+                if (anchored) throw Fault("not valid YAML: a node can have only one anchor, and an alias none");
+                var target = Alias();
+                SkipBlanks();
+                if (pos < text.Length && text[pos] == ':') throw Fault("an alias as a key is" + NotSupported);
+                Attach(target, parent, key);
+                EndOfLine("the alias");
+                NextLine();
+                return target;
+            }
+            case '"' or '\'':
+            {
+                var quoted = c == '"' ? ReadDoubleQuoted(line) : ReadSingleQuoted(line);
+                SkipBlanks();
+                if (AtColonIndicator())
                 {
-                    case DocumentStart:
-                        if (++documents > 1) throw new DataSyntaxException("only one document per file", line, root);
-                        break;
-                    case Scalar s:
-                    {
-                        var node = new DataScalar(file, line, s.Value, s.Style == ScalarStyle.Plain);
-                        Remember(s, node);
-                        Add(node);
-                        break;
-                    }
-                    case MappingStart m:
-                    {
-                        var node = new DataMap(file, line);
-                        Remember(m, node);
-                        Add(node);
-                        open.Push(node);
-                        pendingKeys.Push(null);
-                        break;
-                    }
-                    case SequenceStart q:
-                    {
-                        var node = new DataList(file, line);
-                        Remember(q, node);
-                        Add(node);
-                        open.Push(node);
-                        pendingKeys.Push(null);
-                        break;
-                    }
-                    case MappingEnd or SequenceEnd:
-                        open.Pop();
-                        pendingKeys.Pop();
-                        break;
-                    case AnchorAlias a:
-                        if (!anchors.TryGetValue(a.Value.Value, out var target))
-                            throw new DataSyntaxException($"unknown alias \"*{a.Value.Value}\"", line, root);
-                        Add(target);
-                        break;
+                    if (!blockAllowed) throw SecondColon();
+                    if (anchored) throw AnchorOnKey();
+                    return ParseBlockMapping(column, parent, key, quoted, nodeLine);
+                }
+                // A value counts from its anchor, which may stand on the line before.
+                if (quoted.Line != nodeLine) quoted = new DataScalar(file, nodeLine, quoted.Value, false);
+                Attach(quoted, parent, key);
+                EndOfLine("the closing quote");
+                NextLine();
+                return quoted;
+            }
+        }
+        CheckTextStart(c, inFlow: false);
+        var start = pos;
+        var end = ScanBlockText(out var colon);
+        var value = text.Substring(start, end - start);
+        if (colon)
+        {
+            if (!blockAllowed) throw SecondColon();
+            if (anchored) throw AnchorOnKey();
+            CheckKey(value);
+            return ParseBlockMapping(column, parent, key, new DataScalar(file, line, value, true), nodeLine);
+        }
+        var scalar = new DataScalar(file, nodeLine, value, true);
+        Attach(scalar, parent, key);
+        EndOfLine("the text");
+        NextLine();
+        return scalar;
+    }
+
+    /// <summary>A mapping whose first key has just been read; <see cref="pos"/> is at the ':' after it.</summary>
+    private DataMap ParseBlockMapping(int indent, DataNode? parent, DataScalar? parentKey, DataScalar key, int mapLine)
+    {
+        var map = new DataMap(file, mapLine);
+        Attach(map, parent, parentKey);
+        while (true)
+        {
+            if (map.KeyNode(key.Value) is { } first)
+                throw new DataSyntaxException($"duplicate key \"{key.Value}\" (first at line {first.Line})", key.Line, root);
+            pos++;
+            SkipBlanks();
+            DataNode value;
+            if (AtLineEnd())
+            {
+                var colonLine = line;
+                EndOfLine("");
+                NextLine();
+                if (nextIndent > indent)
+                {
+                    value = ParseNode(indent, map, key, blockAllowed: true);
+                }
+                else if (nextIndent == indent && AtDash())
+                {
+                    // A list may stand at its key's own indentation.
+                    value = ParseBlockList(indent, map, key, line);
+                }
+                else
+                {
+                    value = new DataScalar(file, colonLine, "", true);
+                    map.Entries.Add(new(key, value));
                 }
             }
+            else
+            {
+                value = ParseNode(indent, map, key, blockAllowed: false);
+            }
+            if (nextIndent < indent) return map;
+            if (nextIndent > indent) throw DeeperLine(value);
+            key = ReadBlockKey();
         }
-        catch (YamlException e)
-        {
-            throw new DataSyntaxException(Clean(e.Message), (int)e.Start.Line, root);
-        }
-        return root ?? throw new DataSyntaxException("the file is empty", line, null);
     }
 
-    /// <summary>YamlDotNet prefixes its messages with the marks; we print the line ourselves.</summary>
-    private static string Clean(string message)
+    /// <summary>A list whose first '-' is at <see cref="pos"/>.</summary>
+    private DataList ParseBlockList(int indent, DataNode? parent, DataScalar? key, int listLine)
     {
-        if (message.StartsWith("(Line", StringComparison.Ordinal))
+        var list = new DataList(file, listLine);
+        Attach(list, parent, key);
+        while (true)
         {
-            var i = message.IndexOf("): ", StringComparison.Ordinal);
-            if (i > 0) message = message[(i + 3)..];
+            var dashLine = line;
+            pos++;
+            SkipBlanks();
+            DataNode item;
+            if (AtLineEnd())
+            {
+                EndOfLine("");
+                NextLine();
+                if (nextIndent > indent)
+                {
+                    item = ParseNode(indent, list, null, blockAllowed: true);
+                }
+                else
+                {
+                    item = new DataScalar(file, dashLine, "", true);
+                    list.Items.Add(item);
+                }
+            }
+            else
+            {
+                item = ParseNode(indent, list, null, blockAllowed: true);
+            }
+            if (nextIndent == indent && AtDash()) continue;
+            if (nextIndent > indent) throw DeeperLine(item);
+            return list;
         }
-        return "not valid YAML: " + message.TrimEnd('.');
     }
+
+    /// <summary>A key at the start of a line of a mapping; returns with <see cref="pos"/> at the ':' after it.</summary>
+    private DataScalar ReadBlockKey()
+    {
+        var c = text[pos];
+        DataScalar key;
+        if (c is '"' or '\'')
+        {
+            key = c == '"' ? ReadDoubleQuoted(line) : ReadSingleQuoted(line);
+            SkipBlanks();
+            if (!AtColonIndicator()) throw Fault("not valid YAML: expected ':' after the key");
+            return key;
+        }
+        if (c is '[' or '{') throw new DataSyntaxException("a key must be plain text", line, root);
+        if (c == '-' && IsBlankAt(pos + 1)) throw Fault("not valid YAML: a list item ('- ') where a key was expected");
+        if (c == '&') throw AnchorOnKey();
+        if (c == '*') throw Fault("an alias as a key is" + NotSupported);
+        CheckTextStart(c, inFlow: false);
+        var start = pos;
+        var end = ScanBlockText(out var colon);
+        if (!colon) throw Fault("not valid YAML: expected \"key: value\" on this line");
+        var value = text.Substring(start, end - start);
+        CheckKey(value);
+        return new DataScalar(file, line, value, true);
+    }
+
+    /// <summary>YamlDotNet misreads a plain key with " *" in it (as text running on past the ':'), so such keys are refused.</summary>
+    private void CheckKey(string key)
+    {
+        if (key.Contains(" *", StringComparison.Ordinal) || key.Contains("\t*", StringComparison.Ordinal))
+            throw Fault("a key holding ' *' must be quoted in the game's data files");
+    }
+
+    /// <summary>The fault for a line indented further than the collection it follows allows.</summary>
+    private DataSyntaxException DeeperLine(DataNode previous)
+    {
+        if (!LooksLikeEntry() && previous is DataScalar { Plain: true })
+            return Fault("a text that runs on over more than one line is" + NotSupported + " (write it on one line)");
+        return Fault("not valid YAML: the indentation of this line matches no entry above it");
+    }
+
+    /// <summary>Whether the line at <see cref="pos"/> reads as a list item or a "key: value".</summary>
+    private bool LooksLikeEntry()
+    {
+        if (AtDash()) return true;
+        var rest = text.AsSpan(pos);
+        var end = rest.IndexOfAny(LineEnds);
+        if (end >= 0) rest = rest[..end];
+        return rest.EndsWith(":") || rest.Contains(": ", StringComparison.Ordinal);
+    }
+
+    // ---- brackets -----------------------------------------------------------------------------------------
+
+    /// <summary>One node inside brackets (or the bracketed collection itself) at <see cref="pos"/>.</summary>
+    /// <param name="nodeLine">The line the node counts as starting on (its anchor's, when it has one).</param>
+    /// <param name="open">The line of the enclosing bracket, <paramref name="opener"/>, for the message when it is never closed.</param>
+    private DataNode ParseFlow(DataNode? parent, DataScalar? key, int nodeLine, int open, string opener)
+    {
+        string? anchor = null;
+        if (text[pos] == '&')
+        {
+            anchor = ReadName();
+            SkipFlowSpace(open, opener);
+            // YamlDotNet cannot read an anchored text followed by ',' inside { }; only collections take anchors here.
+            if (text[pos] is not ('[' or '{')) throw Fault("an anchor on a text inside brackets is" + NotSupported);
+        }
+        DataNode node;
+        switch (text[pos])
+        {
+            case '[':
+                node = ParseFlowList(parent, key, nodeLine);
+                break;
+            case '{':
+                node = ParseFlowMapping(parent, key, nodeLine);
+                break;
+            case '*':
+                if (anchor != null) throw Fault("not valid YAML: a node can have only one anchor, and an alias none");
+                node = Alias();
+                Attach(node, parent, key);
+                return node;
+            case '"':
+                node = ReadDoubleQuoted(nodeLine);
+                Attach(node, parent, key);
+                break;
+            case '\'':
+                node = ReadSingleQuoted(nodeLine);
+                Attach(node, parent, key);
+                break;
+            default:
+                node = new DataScalar(file, nodeLine, ReadFlowText(), true);
+                Attach(node, parent, key);
+                break;
+        }
+        if (anchor != null) (anchors ??= new Dictionary<string, DataNode>(StringComparer.Ordinal))[anchor] = node;
+        return node;
+    }
+
+    private DataList ParseFlowList(DataNode? parent, DataScalar? key, int nodeLine)
+    {
+        var open = line;
+        var list = new DataList(file, nodeLine);
+        Attach(list, parent, key);
+        pos++;
+        while (true)
+        {
+            SkipFlowSpace(open, "[");
+            if (text[pos] == ']') break;
+            if (text[pos] == ',') throw Fault("not valid YAML: an empty entry in a list (a ',' too many)");
+            ParseFlow(list, null, line, open, "[");
+            SkipFlowSpace(open, "[");
+            var c = text[pos];
+            if (c == ',')
+            {
+                pos++;
+                continue;
+            }
+            if (c == ']') break;
+            if (c == ':') throw Fault("key: value pairs inside [ ] are" + NotSupported + " (a mapping goes in { })");
+            throw MissingComma(open, ']');
+        }
+        pos++;
+        return list;
+    }
+
+    private DataMap ParseFlowMapping(DataNode? parent, DataScalar? key, int nodeLine)
+    {
+        var open = line;
+        var map = new DataMap(file, nodeLine);
+        Attach(map, parent, key);
+        pos++;
+        while (true)
+        {
+            SkipFlowSpace(open, "{");
+            var c = text[pos];
+            if (c == '}') break;
+            if (c == ',') throw Fault("not valid YAML: an empty entry in a mapping (a ',' too many)");
+            var k = ReadFlowKey();
+            if (map.KeyNode(k.Value) is { } first)
+                throw new DataSyntaxException($"duplicate key \"{k.Value}\" (first at line {first.Line})", k.Line, root);
+            SkipBlanks();
+            if (pos < text.Length && text[pos] == ':')
+            {
+                pos++;
+                SkipFlowSpace(open, "{");
+                if (text[pos] is ',' or '}')
+                    map.Entries.Add(new(k, new DataScalar(file, line, "", true)));
+                else
+                    ParseFlow(map, k, line, open, "{");
+            }
+            else
+            {
+                SkipFlowSpace(open, "{");
+                c = text[pos];
+                if (c == ':') throw Fault("not valid YAML: a ':' must be on the line of its key");
+                if (c is not (',' or '}')) throw MissingComma(open, '}');
+                map.Entries.Add(new(k, new DataScalar(file, line, "", true)));
+            }
+            SkipFlowSpace(open, "{");
+            c = text[pos];
+            if (c == ',')
+            {
+                pos++;
+                continue;
+            }
+            if (c == '}') break;
+            throw MissingComma(open, '}');
+        }
+        pos++;
+        return map;
+    }
+
+    /// <summary>A key inside { }; returns with <see cref="pos"/> after it.</summary>
+    private DataScalar ReadFlowKey()
+    {
+        switch (text[pos])
+        {
+            case '"':
+                return ReadDoubleQuoted(line);
+            case '\'':
+                return ReadSingleQuoted(line);
+            case '[' or '{':
+                throw new DataSyntaxException("a key must be plain text", line, root);
+            case '&':
+                throw AnchorOnKey();
+            case '*':
+                throw Fault("an alias as a key is" + NotSupported);
+        }
+        var keyLine = line;
+        var key = ReadFlowText();
+        CheckKey(key);
+        return new DataScalar(file, keyLine, key, true);
+    }
+
+    private DataSyntaxException MissingComma(int open, char close)
+    {
+        var opener = close == ']' ? '[' : '{';
+        return flowTextAtLineEnd
+            ? Fault($"not valid YAML: expected ',' or '{close}' (a text inside brackets cannot run on over lines)")
+            : Fault($"not valid YAML: expected ',' or '{close}' in the '{opener}' opened at line {open}");
+    }
+
+    /// <summary>
+    /// Past spaces, comments and line breaks inside brackets, to the next content. Continued lines must be indented
+    /// further than the key the brackets belong to; the end of the file means the brackets were never closed.
+    /// </summary>
+    private void SkipFlowSpace(int open, string opener)
+    {
+        var commentLine = 0;
+        while (true)
+        {
+            SkipBlanks();
+            if (pos >= text.Length)
+            {
+                throw commentLine > 0
+                    ? new DataSyntaxException(
+                        $"not valid YAML: the '{opener}' opened at line {open} is not closed: a '#' after a space starts a comment (write colours in quotes)",
+                        commentLine, root)
+                    : new DataSyntaxException($"not valid YAML: the '{opener}' opened at line {open} is not closed", open, root);
+            }
+            var c = text[pos];
+            if (c == '#' && (pos == 0 || text[pos - 1] is ' ' or '\t' or '\r' or '\n'))
+            {
+                commentLine = line;
+                SkipToLineEnd();
+                continue;
+            }
+            if (c is not ('\r' or '\n')) return;
+            SkipLineBreak();
+            SkipBlanks();
+            if (pos < text.Length && text[pos] is not ('\r' or '\n' or '#'))
+            {
+                var column = pos - lineStart;
+                if (column <= flowIndent || (column == 0 && IsMarker()))
+                    throw Fault($"not valid YAML: the '{opener}' opened at line {open} is not closed before this line " +
+                                "(lines inside brackets are indented further than their key)");
+            }
+        }
+    }
+
+    // ---- scalars ------------------------------------------------------------------------------------------
+
+    /// <summary>A plain text outside brackets; <see cref="pos"/> ends at what stopped it. Returns the end of the trimmed text.</summary>
+    private int ScanBlockText(out bool colon)
+    {
+        var start = pos;
+        var i = pos;
+        colon = false;
+        while (true)
+        {
+            var k = text.AsSpan(i).IndexOfAny(BlockTextStops);
+            if (k < 0)
+            {
+                i = text.Length;
+                break;
+            }
+            i += k;
+            var c = text[i];
+            if (c == ':')
+            {
+                if (IsBlankAt(i + 1))
+                {
+                    colon = true;
+                    break;
+                }
+            }
+            else if (c == '#')
+            {
+                if (text[i - 1] is ' ' or '\t') break;
+            }
+            else
+            {
+                break;
+            }
+            i++;
+        }
+        pos = i;
+        while (i > start && text[i - 1] is ' ' or '\t') i--;
+        return i;
+    }
+
+    /// <summary>A plain text inside brackets, trimmed.</summary>
+    private string ReadFlowText()
+    {
+        CheckTextStart(text[pos], inFlow: true);
+        var start = pos;
+        var i = pos;
+        while (true)
+        {
+            var k = text.AsSpan(i).IndexOfAny(FlowTextStops);
+            if (k < 0)
+            {
+                i = text.Length;
+                break;
+            }
+            i += k;
+            var c = text[i];
+            if (c == ':')
+            {
+                // As YamlDotNet reads it: "a:" before a closing bracket is a text, before a ',' a key.
+                if (IsBlankAt(i + 1) || text[i + 1] == ',') break;
+            }
+            else if (c == '#')
+            {
+                if (text[i - 1] is ' ' or '\t') break;
+            }
+            else
+            {
+                break;
+            }
+            i++;
+        }
+        pos = i;
+        flowTextAtLineEnd = i >= text.Length || text[i] is '\r' or '\n';
+        while (i > start && text[i - 1] is ' ' or '\t') i--;
+        return text.Substring(start, i - start);
+    }
+
+    /// <summary>Refuses what cannot start a plain text, naming the constructs the game's files leave out.</summary>
+    private void CheckTextStart(char c, bool inFlow)
+    {
+        switch (c)
+        {
+            case '|' or '>':
+                throw Fault("block texts ('|' and '>') are" + NotSupported + " (write the text in quotes, with \\n for line breaks)");
+            case '!':
+                throw Fault("tags ('!') are" + NotSupported);
+            case '?' when IsBlankAt(pos + 1) || (inFlow && IsFlowIndicatorAt(pos + 1)):
+                throw Fault("complex keys ('? ') are" + NotSupported);
+            case '-' when IsBlankAt(pos + 1) || (inFlow && IsFlowIndicatorAt(pos + 1)):
+                throw Fault("not valid YAML: a list item ('- ') inside brackets");
+            case ':' when IsBlankAt(pos + 1) || (inFlow && IsFlowIndicatorAt(pos + 1)):
+                throw Fault("not valid YAML: a key is missing before ':'");
+            case ':':
+                // YAML allows ":x", but YamlDotNet read it differently after a quoted text or brackets, so it is
+                // refused rather than read one way here and another way there.
+                throw Fault("a text starting with ':' must be quoted in the game's data files");
+            case ',' or '[' or ']' or '{' or '}' or '%' or '@' or '`' or '#' or '&' or '*':
+                throw Fault($"not valid YAML: a text cannot start with '{c}' (quote it)");
+        }
+    }
+
+    private DataScalar ReadDoubleQuoted(int nodeLine)
+    {
+        var start = ++pos;
+        var k = text.AsSpan(start).IndexOfAny(DoubleQuoteStops);
+        if (k >= 0 && text[start + k] == '"')
+        {
+            pos = start + k + 1;
+            return new DataScalar(file, nodeLine, text.Substring(start, k), false);
+        }
+
+        // Escapes: decode into a scratch buffer, which never needs more room than the rest of the line.
+        var lineEnd = text.AsSpan(start).IndexOfAny(LineEnds);
+        var room = lineEnd < 0 ? text.Length - start : lineEnd;
+        if (scratch == null || scratch.Length < room) scratch = new char[Math.Max(room, 256)];
+        var buffer = scratch;
+        var n = 0;
+        var i = start;
+        while (true)
+        {
+            if (i >= text.Length) throw Fault("not valid YAML: the quoted text is not closed (a '\"' is missing)");
+            var c = text[i];
+            if (c == '"') break;
+            if (c is '\r' or '\n') throw QuoteNotClosedOnLine('"');
+            i++;
+            if (c != '\\')
+            {
+                buffer[n++] = c;
+                continue;
+            }
+            if (i >= text.Length) throw Fault("not valid YAML: the quoted text is not closed (a '\"' is missing)");
+            var e = text[i++];
+            switch (e)
+            {
+                case '0': buffer[n++] = '\0'; break;
+                case 'a': buffer[n++] = '\a'; break;
+                case 'b': buffer[n++] = '\b'; break;
+                case 't' or '\t': buffer[n++] = '\t'; break;
+                case 'n': buffer[n++] = '\n'; break;
+                case 'v': buffer[n++] = '\v'; break;
+                case 'f': buffer[n++] = '\f'; break;
+                case 'r': buffer[n++] = '\r'; break;
+                case 'e': buffer[n++] = '\u001B'; break;
+                case ' ' or '"' or '/' or '\\': buffer[n++] = e; break;
+                case 'N': buffer[n++] = '\u0085'; break;
+                case '_': buffer[n++] = '\u00A0'; break;
+                case 'L': buffer[n++] = '\u2028'; break;
+                case 'P': buffer[n++] = '\u2029'; break;
+                case 'x': n = Unicode(buffer, n, ref i, 2); break;
+                case 'u': n = Unicode(buffer, n, ref i, 4); break;
+                case 'U': n = Unicode(buffer, n, ref i, 8); break;
+                case '\r' or '\n': throw QuoteNotClosedOnLine('"');
+                default: throw Fault($"not valid YAML: unknown escape '\\{e}' in a quoted text");
+            }
+        }
+        pos = i + 1;
+        return new DataScalar(file, nodeLine, new string(buffer, 0, n), false);
+    }
+
+    /// <summary>The character of a \x, \u or \U escape whose hex digits start at <paramref name="i"/>.</summary>
+    private int Unicode(char[] buffer, int n, ref int i, int digits)
+    {
+        var code = 0;
+        for (var d = 0; d < digits; d++, i++)
+        {
+            var h = i < text.Length ? HexValue(text[i]) : -1;
+            if (h < 0) throw Fault($"not valid YAML: an escape needs {digits} hex digits");
+            code = (code << 4) | h;
+        }
+        if (code > 0x10FFFF || code is >= 0xD800 and <= 0xDFFF)
+            throw Fault($"not valid YAML: the escape for U+{code:X} is not a character");
+        if (code < 0x10000)
+        {
+            buffer[n++] = (char)code;
+        }
+        else
+        {
+            code -= 0x10000;
+            buffer[n++] = (char)(0xD800 + (code >> 10));
+            buffer[n++] = (char)(0xDC00 + (code & 0x3FF));
+        }
+        return n;
+    }
+
+    private static int HexValue(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
+
+    private DataScalar ReadSingleQuoted(int nodeLine)
+    {
+        var start = ++pos;
+        var k = text.AsSpan(start).IndexOfAny(SingleQuoteStops);
+        if (k >= 0 && text[start + k] == '\'' && (start + k + 1 >= text.Length || text[start + k + 1] != '\''))
+        {
+            pos = start + k + 1;
+            return new DataScalar(file, nodeLine, text.Substring(start, k), false);
+        }
+
+        // '' stands for one quote.
+        var lineEnd = text.AsSpan(start).IndexOfAny(LineEnds);
+        var room = lineEnd < 0 ? text.Length - start : lineEnd;
+        if (scratch == null || scratch.Length < room) scratch = new char[Math.Max(room, 256)];
+        var buffer = scratch;
+        var n = 0;
+        var i = start;
+        while (true)
+        {
+            if (i >= text.Length) throw Fault("not valid YAML: the quoted text is not closed (a \"'\" is missing)");
+            var c = text[i];
+            if (c is '\r' or '\n') throw QuoteNotClosedOnLine('\'');
+            i++;
+            if (c == '\'')
+            {
+                if (i < text.Length && text[i] == '\'')
+                {
+                    i++;
+                }
+                else
+                {
+                    break;
+                }
+            }
+            buffer[n++] = c;
+        }
+        pos = i;
+        return new DataScalar(file, nodeLine, new string(buffer, 0, n), false);
+    }
+
+    private DataSyntaxException QuoteNotClosedOnLine(char quote) =>
+        Fault($"not valid YAML: the quoted text is not closed on its line (a '{quote}' is missing? texts over several lines are{NotSupported})");
+
+    /// <summary>An anchor's or alias's name after the '&amp;' or '*' at <see cref="pos"/>.</summary>
+    private string ReadName()
+    {
+        var start = ++pos;
+        while (pos < text.Length && (char.IsLetterOrDigit(text[pos]) || text[pos] is '-' or '_')) pos++;
+        if (pos == start || !(IsBlankAt(pos) || text[pos] is ',' or ']' or '}'))
+            throw Fault("not valid YAML: an anchor or alias needs a name of letters, digits, '-' and '_', then a space");
+        return text.Substring(start, pos - start);
+    }
+
+    private DataNode Alias()
+    {
+        var aliasLine = line;
+        var name = ReadName();
+        if (anchors == null || !anchors.TryGetValue(name, out var target))
+            throw new DataSyntaxException($"unknown alias \"*{name}\"", aliasLine, root);
+        return target;
+    }
+
+    // ---- lines --------------------------------------------------------------------------------------------
+
+    private void Attach(DataNode node, DataNode? parent, DataScalar? key)
+    {
+        if (parent is DataList list) list.Items.Add(node);
+        else if (parent is DataMap map) map.Entries.Add(new(key!, node));
+        else root = node;
+    }
+
+    /// <summary>
+    /// From a line start to the next line with content, past blank and comment lines; sets <see cref="nextIndent"/>.
+    /// </summary>
+    private void NextLine()
+    {
+        while (true)
+        {
+            var i = pos;
+            while (i < text.Length && text[i] == ' ') i++;
+            pos = i;
+            if (i >= text.Length)
+            {
+                nextIndent = -1;
+                return;
+            }
+            var c = text[i];
+            // YamlDotNet takes a tab here one way on one line and another way on the next; spaces only.
+            if (c == '\t') throw Fault("a tab in the indentation: indent with spaces");
+            if (c == '#')
+            {
+                SkipToLineEnd();
+                if (pos >= text.Length) continue;
+                c = text[pos];
+            }
+            if (c is '\r' or '\n')
+            {
+                SkipLineBreak();
+                continue;
+            }
+            nextIndent = i - lineStart;
+            if (nextIndent == 0 && IsMarker()) nextIndent = -1;
+            return;
+        }
+    }
+
+    /// <summary>Past the rest of the line, which may hold only spaces and a comment, and its line break.</summary>
+    private void EndOfLine(string after)
+    {
+        SkipBlanks();
+        if (pos < text.Length)
+        {
+            var c = text[pos];
+            if (c == '#' && text[pos - 1] is ' ' or '\t') SkipToLineEnd();
+            else if (c is not ('\r' or '\n')) throw Fault($"not valid YAML: unexpected text after {after}");
+        }
+        SkipLineBreak();
+    }
+
+    private void SkipBlanks()
+    {
+        while (pos < text.Length && text[pos] is ' ' or '\t') pos++;
+    }
+
+    private void SkipToLineEnd()
+    {
+        var k = text.AsSpan(pos).IndexOfAny(LineEnds);
+        pos = k < 0 ? text.Length : pos + k;
+    }
+
+    private void SkipLineBreak()
+    {
+        if (pos >= text.Length) return;
+        if (text[pos] == '\r')
+        {
+            pos++;
+            if (pos < text.Length && text[pos] == '\n') pos++;
+        }
+        else if (text[pos] == '\n')
+        {
+            pos++;
+        }
+        else
+        {
+            return;
+        }
+        line++;
+        lineStart = pos;
+    }
+
+    /// <summary>The line YamlDotNet gave the end of the file: the one after the last line break, or after a last line without one.</summary>
+    private int EndLine => pos > lineStart ? line + 1 : line;
+
+    /// <summary>A "---" or "..." at <see cref="pos"/> (at a line start) followed by a blank or the end.</summary>
+    private bool IsMarker() =>
+        pos + 3 <= text.Length &&
+        ((text[pos] == '-' && text[pos + 1] == '-' && text[pos + 2] == '-') ||
+         (text[pos] == '.' && text[pos + 1] == '.' && text[pos + 2] == '.')) &&
+        IsBlankAt(pos + 3);
+
+    private bool AtLineEnd() => pos >= text.Length || text[pos] is '\r' or '\n' or '#';
+
+    private bool AtDash() => pos < text.Length && text[pos] == '-' && IsBlankAt(pos + 1);
+
+    private bool AtColonIndicator() => pos < text.Length && text[pos] == ':' && IsBlankAt(pos + 1);
+
+    private bool IsBlankAt(int i) => i >= text.Length || text[i] is ' ' or '\t' or '\r' or '\n';
+
+    private bool IsFlowIndicatorAt(int i) => i < text.Length && text[i] is ',' or '[' or ']' or '{' or '}';
+
+    private DataSyntaxException Fault(string message) => new(message, line, root);
+
+    private DataSyntaxException SecondColon() =>
+        Fault("not valid YAML: a second ': ' on one line (quote a text that holds ': ')");
+
+    private DataSyntaxException AnchorOnKey() => Fault("an anchor on a key is" + NotSupported);
 }

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Quillmarsh.Engine.Loading;
 
 /// <summary>
@@ -11,12 +9,6 @@ namespace Quillmarsh.Engine.Loading;
 internal sealed class DataReader
 {
     private const string NotSupported = " not supported in the game's data files";
-
-    private static readonly SearchValues<char> BlockTextStops = SearchValues.Create(":#\r\n");
-    private static readonly SearchValues<char> FlowTextStops = SearchValues.Create(":#,[]{}\r\n");
-    private static readonly SearchValues<char> DoubleQuoteStops = SearchValues.Create("\"\\\r\n");
-    private static readonly SearchValues<char> SingleQuoteStops = SearchValues.Create("'\r\n");
-    private static readonly SearchValues<char> LineEnds = SearchValues.Create("\r\n");
 
     private readonly string text;
     private readonly string file;
@@ -36,6 +28,8 @@ internal sealed class DataReader
     private DataNode? root;
     private Dictionary<string, DataNode>? anchors;
     private char[]? scratch;
+    private string[]? pool;
+    private const int PoolSize = 1024;
 
     private DataReader(string text, string file)
     {
@@ -181,7 +175,7 @@ internal sealed class DataReader
         CheckTextStart(c, inFlow: false);
         var start = pos;
         var end = ScanBlockText(out var colon);
-        var value = text.Substring(start, end - start);
+        var value = Slice(start, end - start);
         if (colon)
         {
             if (!blockAllowed) throw SecondColon();
@@ -293,7 +287,7 @@ internal sealed class DataReader
         var start = pos;
         var end = ScanBlockText(out var colon);
         if (!colon) throw Fault("not valid YAML: expected \"key: value\" on this line");
-        var value = text.Substring(start, end - start);
+        var value = Slice(start, end - start);
         CheckKey(value);
         return new DataScalar(file, line, value, true);
     }
@@ -301,8 +295,9 @@ internal sealed class DataReader
     /// <summary>YamlDotNet misreads a plain key with " *" in it (as text running on past the ':'), so such keys are refused.</summary>
     private void CheckKey(string key)
     {
-        if (key.Contains(" *", StringComparison.Ordinal) || key.Contains("\t*", StringComparison.Ordinal))
-            throw Fault("a key holding ' *' must be quoted in the game's data files");
+        for (var i = 1; i < key.Length; i++)
+            if (key[i] == '*' && key[i - 1] is ' ' or '\t')
+                throw Fault("a key holding ' *' must be quoted in the game's data files");
     }
 
     /// <summary>The fault for a line indented further than the collection it follows allows.</summary>
@@ -317,9 +312,7 @@ internal sealed class DataReader
     private bool LooksLikeEntry()
     {
         if (AtDash()) return true;
-        var rest = text.AsSpan(pos);
-        var end = rest.IndexOfAny(LineEnds);
-        if (end >= 0) rest = rest[..end];
+        var rest = text.AsSpan(pos, LineEnd(pos) - pos);
         return rest.EndsWith(":") || rest.Contains(": ", StringComparison.Ordinal);
     }
 
@@ -519,15 +512,8 @@ internal sealed class DataReader
         var start = pos;
         var i = pos;
         colon = false;
-        while (true)
+        for (; i < text.Length; i++)
         {
-            var k = text.AsSpan(i).IndexOfAny(BlockTextStops);
-            if (k < 0)
-            {
-                i = text.Length;
-                break;
-            }
-            i += k;
             var c = text[i];
             if (c == ':')
             {
@@ -541,11 +527,10 @@ internal sealed class DataReader
             {
                 if (text[i - 1] is ' ' or '\t') break;
             }
-            else
+            else if (c is '\r' or '\n')
             {
                 break;
             }
-            i++;
         }
         pos = i;
         while (i > start && text[i - 1] is ' ' or '\t') i--;
@@ -558,15 +543,8 @@ internal sealed class DataReader
         CheckTextStart(text[pos], inFlow: true);
         var start = pos;
         var i = pos;
-        while (true)
+        for (; i < text.Length; i++)
         {
-            var k = text.AsSpan(i).IndexOfAny(FlowTextStops);
-            if (k < 0)
-            {
-                i = text.Length;
-                break;
-            }
-            i += k;
             var c = text[i];
             if (c == ':')
             {
@@ -577,16 +555,15 @@ internal sealed class DataReader
             {
                 if (text[i - 1] is ' ' or '\t') break;
             }
-            else
+            else if (c is ',' or '[' or ']' or '{' or '}' or '\r' or '\n')
             {
                 break;
             }
-            i++;
         }
         pos = i;
         flowTextAtLineEnd = i >= text.Length || text[i] is '\r' or '\n';
         while (i > start && text[i - 1] is ' ' or '\t') i--;
-        return text.Substring(start, i - start);
+        return Slice(start, i - start);
     }
 
     /// <summary>Refuses what cannot start a plain text, naming the constructs the game's files leave out.</summary>
@@ -616,16 +593,16 @@ internal sealed class DataReader
     private DataScalar ReadDoubleQuoted(int nodeLine)
     {
         var start = ++pos;
-        var k = text.AsSpan(start).IndexOfAny(DoubleQuoteStops);
-        if (k >= 0 && text[start + k] == '"')
+        var k = start;
+        while (k < text.Length && text[k] is not ('"' or '\\' or '\r' or '\n')) k++;
+        if (k < text.Length && text[k] == '"')
         {
-            pos = start + k + 1;
-            return new DataScalar(file, nodeLine, text.Substring(start, k), false);
+            pos = k + 1;
+            return new DataScalar(file, nodeLine, Slice(start, k - start), false);
         }
 
         // Escapes: decode into a scratch buffer, which never needs more room than the rest of the line.
-        var lineEnd = text.AsSpan(start).IndexOfAny(LineEnds);
-        var room = lineEnd < 0 ? text.Length - start : lineEnd;
+        var room = LineEnd(start) - start;
         if (scratch == null || scratch.Length < room) scratch = new char[Math.Max(room, 256)];
         var buffer = scratch;
         var n = 0;
@@ -707,16 +684,16 @@ internal sealed class DataReader
     private DataScalar ReadSingleQuoted(int nodeLine)
     {
         var start = ++pos;
-        var k = text.AsSpan(start).IndexOfAny(SingleQuoteStops);
-        if (k >= 0 && text[start + k] == '\'' && (start + k + 1 >= text.Length || text[start + k + 1] != '\''))
+        var k = start;
+        while (k < text.Length && text[k] is not ('\'' or '\r' or '\n')) k++;
+        if (k < text.Length && text[k] == '\'' && (k + 1 >= text.Length || text[k + 1] != '\''))
         {
-            pos = start + k + 1;
-            return new DataScalar(file, nodeLine, text.Substring(start, k), false);
+            pos = k + 1;
+            return new DataScalar(file, nodeLine, Slice(start, k - start), false);
         }
 
         // '' stands for one quote.
-        var lineEnd = text.AsSpan(start).IndexOfAny(LineEnds);
-        var room = lineEnd < 0 ? text.Length - start : lineEnd;
+        var room = LineEnd(start) - start;
         if (scratch == null || scratch.Length < room) scratch = new char[Math.Max(room, 256)];
         var buffer = scratch;
         var n = 0;
@@ -742,6 +719,28 @@ internal sealed class DataReader
         }
         pos = i;
         return new DataScalar(file, nodeLine, new string(buffer, 0, n), false);
+    }
+
+    /// <summary>
+    /// The text at <paramref name="start"/>, shared with an equal short text read before: a file repeats a few
+    /// hundred keys and values thousands of times. A small table where a newcomer replaces what held its slot.
+    /// </summary>
+    private string Slice(int start, int length)
+    {
+        if (length == 0) return "";
+        if (length > 32) return text.Substring(start, length);
+        var hash = 2166136261;
+        for (var i = start; i < start + length; i++) hash = (hash ^ text[i]) * 16777619;
+        var table = pool ??= new string[PoolSize];
+        var slot = (int)(hash & (PoolSize - 1));
+        var known = table[slot];
+        if (known != null && known.Length == length)
+        {
+            var i = 0;
+            while (i < length && known[i] == text[start + i]) i++;
+            if (i == length) return known;
+        }
+        return table[slot] = text.Substring(start, length);
     }
 
     private DataSyntaxException QuoteNotClosedOnLine(char quote) =>
@@ -828,10 +827,14 @@ internal sealed class DataReader
         while (pos < text.Length && text[pos] is ' ' or '\t') pos++;
     }
 
-    private void SkipToLineEnd()
+    private void SkipToLineEnd() => pos = LineEnd(pos);
+
+    /// <summary>The index of the line break (or the end of the text) at or after <paramref name="i"/>.</summary>
+    /// <remarks>Plain loops rather than vectorised searches: at start the latter run as unoptimised code for a while.</remarks>
+    private int LineEnd(int i)
     {
-        var k = text.AsSpan(pos).IndexOfAny(LineEnds);
-        pos = k < 0 ? text.Length : pos + k;
+        while (i < text.Length && text[i] is not ('\r' or '\n')) i++;
+        return i;
     }
 
     private void SkipLineBreak()

@@ -9,6 +9,7 @@ namespace Quillmarsh.Engine.Loading;
 internal sealed class DataReader
 {
     private const string NotSupported = " not supported in the game's data files";
+    private const int PoolSize = 1024;
 
     private readonly string text;
     private readonly string file;
@@ -29,7 +30,6 @@ internal sealed class DataReader
     private Dictionary<string, DataNode>? anchors;
     private char[]? scratch;
     private string[]? pool;
-    private const int PoolSize = 1024;
 
     private DataReader(string text, string file)
     {
@@ -271,10 +271,9 @@ internal sealed class DataReader
     private DataScalar ReadBlockKey()
     {
         var c = text[pos];
-        DataScalar key;
         if (c is '"' or '\'')
         {
-            key = c == '"' ? ReadDoubleQuoted(line) : ReadSingleQuoted(line);
+            var key = c == '"' ? ReadDoubleQuoted(line) : ReadSingleQuoted(line);
             SkipBlanks();
             if (!AtColonIndicator()) throw Fault("not valid YAML: expected ':' after the key");
             return key;
@@ -323,6 +322,7 @@ internal sealed class DataReader
     /// <param name="open">The line of the enclosing bracket, <paramref name="opener"/>, for the message when it is never closed.</param>
     private DataNode ParseFlow(DataNode? parent, DataScalar? key, int nodeLine, int open, string opener)
     {
+        flowTextAtLineEnd = false;
         string? anchor = null;
         if (text[pos] == '&')
         {
@@ -479,9 +479,7 @@ internal sealed class DataReader
             if (pos >= text.Length)
             {
                 throw commentLine > 0
-                    ? new DataSyntaxException(
-                        $"not valid YAML: the '{opener}' opened at line {open} is not closed: a '#' after a space starts a comment (write colours in quotes)",
-                        commentLine, root)
+                    ? CommentInBrackets(open, opener, commentLine)
                     : new DataSyntaxException($"not valid YAML: the '{opener}' opened at line {open} is not closed", open, root);
             }
             var c = text[pos];
@@ -498,11 +496,20 @@ internal sealed class DataReader
             {
                 var column = pos - lineStart;
                 if (column <= flowIndent || (column == 0 && IsMarker()))
-                    throw Fault($"not valid YAML: the '{opener}' opened at line {open} is not closed before this line " +
+                {
+                    throw commentLine > 0
+                        ? CommentInBrackets(open, opener, commentLine)
+                        : Fault($"not valid YAML: the '{opener}' opened at line {open} is not closed before this line " +
                                 "(lines inside brackets are indented further than their key)");
+                }
             }
         }
     }
+
+    /// <summary>Brackets left open by a comment: most likely a colour written without quotes.</summary>
+    private DataSyntaxException CommentInBrackets(int open, string opener, int commentLine) => new(
+        $"not valid YAML: the '{opener}' opened at line {open} is not closed: a '#' after a space starts a comment (write colours in quotes)",
+        commentLine, root);
 
     // ---- scalars ------------------------------------------------------------------------------------------
 
@@ -651,12 +658,12 @@ internal sealed class DataReader
     /// <summary>The character of a \x, \u or \U escape whose hex digits start at <paramref name="i"/>.</summary>
     private int Unicode(char[] buffer, int n, ref int i, int digits)
     {
-        var code = 0;
+        var code = 0L;
         for (var d = 0; d < digits; d++, i++)
         {
             var h = i < text.Length ? HexValue(text[i]) : -1;
             if (h < 0) throw Fault($"not valid YAML: an escape needs {digits} hex digits");
-            code = (code << 4) | h;
+            code = (code << 4) | (uint)h;
         }
         if (code > 0x10FFFF || code is >= 0xD800 and <= 0xDFFF)
             throw Fault($"not valid YAML: the escape for U+{code:X} is not a character");
@@ -765,7 +772,7 @@ internal sealed class DataReader
         return target;
     }
 
-    // ---- lines --------------------------------------------------------------------------------------------
+    // ---- helpers ------------------------------------------------------------------------------------------
 
     private void Attach(DataNode node, DataNode? parent, DataScalar? key)
     {

@@ -33,11 +33,71 @@ internal static class FieldBinder
             if (skip != null && skip(key.Value)) continue;
             if (!fields.TryGetValue(key.Value, out var field))
                 throw LoadError.At(key, scope.Where, $"unknown field \"{key.Value}\" on {label}");
-            var what = $"field \"{key.Value}\" of {label}";
-            if (scope.Sounds != null && field.IsDefined(typeof(SoundClipAttribute), false)) CheckSounds(value, scope, what);
-            Assign(field.FieldType, value, scope, what, v => field.SetValue(target, v));
+            var sounds = scope.Sounds != null && field.IsDefined(typeof(SoundClipAttribute), false);
+            // Most fields are one well-formed scalar (a shape's numbers, colours and kind): set those without
+            // building the message text and setter that only the general path and its errors need, since a
+            // start reads tens of thousands of them.
+            if (!sounds && TryScalar(field.FieldType, value, out var quick))
+            {
+                field.SetValue(target, quick);
+                continue;
+            }
+            BindField(target, field, label, key, value, scope, sounds);
         }
     }
+
+    private static void BindField(object target, FieldInfo field, string label, DataScalar key, DataNode value, BindScope scope, bool sounds)
+    {
+        var what = $"field \"{key.Value}\" of {label}";
+        if (sounds) CheckSounds(value, scope, what);
+        Assign(field.FieldType, value, scope, what, v => field.SetValue(target, v));
+    }
+
+    /// <summary>
+    /// The value <see cref="Assign"/> would give a scalar of a plain type, when it is well-formed; false for
+    /// everything else (lists, references, sprites, faults), which then takes the general path and its messages.
+    /// </summary>
+    private static bool TryScalar(Type type, DataNode node, out object? value)
+    {
+        value = null;
+        if (node is not DataScalar s) return false;
+        if (type == typeof(float) || type == typeof(double))
+        {
+            if (!double.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d)) return false;
+            value = type == typeof(float) ? (object)(float)d : d;
+            return true;
+        }
+        if (type == typeof(string))
+        {
+            value = s.IsNull ? "" : s.Value;
+            return true;
+        }
+        if (type == typeof(Color) || type == typeof(Color?))
+        {
+            if (type == typeof(Color?) && s.Value == "none") return true;
+            if (s.IsNull || !Color.TryParse(s.Value, out var c)) return false;
+            value = c; // a boxed Color? with a value is a boxed Color
+            return true;
+        }
+        if (type.IsEnum) return EnumValues(type).TryGetValue(s.Value, out value);
+        if (type == typeof(bool))
+        {
+            if (s.Value.Equals("true", StringComparison.OrdinalIgnoreCase)) value = true;
+            else if (s.Value.Equals("false", StringComparison.OrdinalIgnoreCase)) value = false;
+            return value != null;
+        }
+        return false;
+    }
+
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, object?>> enumValues = new();
+
+    /// <summary>An enum's values by name, ignoring case, as <see cref="Enum"/> matches them.</summary>
+    private static Dictionary<string, object?> EnumValues(Type type) => enumValues.GetOrAdd(type, t =>
+    {
+        var table = new Dictionary<string, object?>(StringComparer.OrdinalIgnoreCase);
+        foreach (var n in System.Enum.GetNames(t)) table.TryAdd(n, System.Enum.Parse(t, n));
+        return table;
+    });
 
     private static void CheckSounds(DataNode node, BindScope scope, string what)
     {

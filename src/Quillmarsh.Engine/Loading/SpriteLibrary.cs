@@ -24,7 +24,15 @@ public sealed class SpriteLibrary
         // One file after another in name order, so the first of two duplicate definitions is the first by file
         // name. Since the reader got cheap, reading the files side by side saves no time at start (53 against
         // 54 ms) and costs 11 pool threads and about 3 MB of peak memory.
-        foreach (var file in files) library.LoadFile(file, AssetPaths.Display(file, displayBase));
+        foreach (var file in files)
+        {
+            library.LoadFile(file, AssetPaths.Display(file, displayBase));
+            // Reading a file leaves its text and tree behind as garbage. At start nothing else has run the
+            // collector yet, and its first budget follows the cache size (tens of MB here), so every file's garbage
+            // would stay in memory and count towards the process's peak; a young collection after each file keeps
+            // at most one file's worth (about 4 MB less at peak for the game's sprites, under 1 ms a file).
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        }
         return library;
     }
 

@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     {
         this.settings = settings;
         this.log = log;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning); // before anything else of raylib runs, on any thread
         // Opening the window takes the main thread a good while on software GL; the fonts, the drawing library
         // and the first use of the text code get ready meanwhile on another thread, so the first frame comes sooner.
         preparing = Task.Run(() =>
@@ -40,7 +41,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window. Call <see cref="Display.Available"/> first: without a display this would crash.</summary>
     public void Open()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(settings.Width, settings.Height, settings.Title);
         RL.SetWindowMinSize(settings.MinWidth, settings.MinHeight);

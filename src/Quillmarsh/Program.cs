@@ -58,9 +58,11 @@ using var host = new DesktopHost(Launch.Window(options) with
     ScreenshotPath = options.Screenshot,
     ScreenshotAfter = options.ScreenshotAfter,
 }, Path.Combine(assets, "fonts"), log);
+// The sound device (its driver, and every clip) opens alongside the window; it never touches the window.
+var soundTask = Task.Run(() => RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), Launch.AudioOn, log));
 host.Open();
 
-var sound = RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), Launch.AudioOn, log);
+var sound = soundTask.GetAwaiter().GetResult();
 var store = storeTask.GetAwaiter().GetResult();
 using var http = httpTask.GetAwaiter().GetResult();
 try

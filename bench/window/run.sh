@@ -60,6 +60,16 @@ for r in $(seq 1 "$rounds"); do
     measure demo dotnet "$game" --start-screen Demo --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
 done | tee "$work/all.txt"
 
+# The machine's speed drifts between rounds, so each round's game/baseline ratio is the fairer comparison.
+echo "median of the per-round ratios to the baseline:"
+for name in game demo; do
+    for field in first_frame_ms peak_rss_mb; do
+        paste <(grep "^baseline " "$work/all.txt" | grep -o "$field=[0-9.]*" | cut -d= -f2) \
+              <(grep "^$name " "$work/all.txt" | grep -o "$field=[0-9.]*" | cut -d= -f2) |
+            awk '{ printf "%.3f\n", $2 / $1 }' | sort -n | awk -v n="$name" -v f="$field" \
+            '{ v[NR] = $1 } END { printf "%s %s_ratio=%s\n", n, f, v[int((NR + 1) / 2)] }'
+    done
+done
 echo "median of $rounds rounds:"
 for name in baseline game demo; do
     for field in first_frame_ms idle_cpu_pct peak_rss_mb; do

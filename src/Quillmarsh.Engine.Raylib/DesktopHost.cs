@@ -16,7 +16,7 @@ public sealed class DesktopHost : IDisposable
 {
     private readonly WindowSettings settings;
     private readonly ILog log;
-    private readonly Task<(FontSet fonts, SkiaSharp.SKBitmap icon)> preparing;
+    private readonly Task<(FontSet fonts, SkiaSharp.SKBitmap icon, Renderer renderer)> preparing;
     private FontSet? fonts;
     private Renderer? renderer;
     private bool open;
@@ -32,7 +32,7 @@ public sealed class DesktopHost : IDisposable
         {
             var set = new FontSet(fontsFolder);
             Rasterizer.WarmUp(set);
-            return (set, WindowIcon.Draw());
+            return (set, WindowIcon.Draw(), new Renderer(set));
         });
     }
 
@@ -46,11 +46,23 @@ public sealed class DesktopHost : IDisposable
         RL.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         if (settings.Fullscreen) RL.ToggleBorderlessWindowed();
-        var (set, icon) = preparing.GetAwaiter().GetResult();
+        var (set, icon, made) = preparing.GetAwaiter().GetResult();
         fonts = set;
         using (icon) SetIcon(icon);
-        renderer = new Renderer(fonts);
+        renderer = made;
         open = true;
+    }
+
+    /// <summary>
+    /// Rasterises the pictures the runtime would show now, so that the first frame only uploads them. Meant for a
+    /// worker thread while <see cref="Open"/> runs on the main one (it touches no GL); the runtime must not be
+    /// stepped meanwhile. Pictures the first frame turns out not to need are dropped after it.
+    /// </summary>
+    public void PrepareFirstFrame(Runtime runtime)
+    {
+        var list = new DrawList();
+        list.Build(runtime);
+        preparing.GetAwaiter().GetResult().renderer.Prepare(list.Items);
     }
 
     public Vector2 WindowPixels => new(RL.GetRenderWidth(), RL.GetRenderHeight());
@@ -281,6 +293,10 @@ public sealed class DesktopHost : IDisposable
         if (open) RL.CloseWindow();
         open = false;
         if (fonts != null) fonts.Dispose();
-        else if (preparing.IsCompletedSuccessfully) preparing.Result.fonts.Dispose();
+        else if (preparing.IsCompletedSuccessfully)
+        {
+            preparing.Result.renderer.Dispose();
+            preparing.Result.fonts.Dispose();
+        }
     }
 }

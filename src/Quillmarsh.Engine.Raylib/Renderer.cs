@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Scene;
@@ -27,6 +28,23 @@ public sealed class Renderer : IDisposable
     private readonly record struct TextKey(string Text, float FontSize, TextAlign Align, bool Bold, bool Rich, bool Wrap,
         float LineSpacing, EColor Color, int W, int H, int Scale);
 
+    // Pictures rasterised ahead, on another thread, for the first frame (see Prepare); taken as the frame needs
+    // them, and whatever it did not need is dropped after it.
+    private ConcurrentDictionary<object, Raster>? ahead;
+
+    /// <summary>
+    /// Rasterises the pictures of <paramref name="items"/> now, on the calling thread, so that a later
+    /// <see cref="Draw"/> only uploads them. For the first frame, while the window opens: it touches no GL and
+    /// must not run alongside <see cref="Draw"/>.
+    /// </summary>
+    public void Prepare(IReadOnlyList<DrawItem> items)
+    {
+        ahead ??= new ConcurrentDictionary<object, Raster>();
+        foreach (var item in items)
+            if (Picture(item) is { } p && !ahead.ContainsKey(p.Key))
+                ahead[p.Key] = p.Rasterise();
+    }
+
     public void Draw(IReadOnlyList<DrawItem> items)
     {
         Rlgl.DisableBackfaceCulling();
@@ -34,9 +52,16 @@ public sealed class Renderer : IDisposable
         foreach (var item in items) DrawItem(item);
         Raylib_cs.Raylib.EndBlendMode();
         cache.EndFrame();
+        if (ahead != null)
+        {
+            foreach (var r in ahead.Values) r.Dispose();
+            ahead = null;
+        }
     }
 
-    private void DrawItem(DrawItem item)
+    private readonly record struct Geometry(Matrix3x2 M, RectF R, float Sx, float Sy, float W, float H, bool AxisAligned);
+
+    private static Geometry? Measure(DrawItem item)
     {
         var m = item.Transform;
         var r = item.Rect;
@@ -44,49 +69,66 @@ public sealed class Renderer : IDisposable
         var sy = new Vector2(m.M21, m.M22).Length();
         var w = r.Width * sx;
         var h = r.Height * sy;
-        if (w < 0.5f || h < 0.5f || w > 32768 || h > 32768) return;
-        var axisAligned = Math.Abs(m.M12) < 1e-4f && Math.Abs(m.M21) < 1e-4f;
-        // Layout sizes are quantised to 1/100 of a pixel so float noise from tweens does not defeat the cache.
-        int Q(float v) => (int)MathF.Round(v * 100);
+        if (w < 0.5f || h < 0.5f || w > 32768 || h > 32768) return null;
+        return new Geometry(m, r, sx, sy, w, h, Math.Abs(m.M12) < 1e-4f && Math.Abs(m.M21) < 1e-4f);
+    }
 
+    // Layout sizes are quantised to 1/100 of a pixel so float noise from tweens does not defeat the cache.
+    private static int Q(float v) => (int)MathF.Round(v * 100);
+
+    /// <summary>The cached picture an item shows (its key, and how to draw it), or null for nothing or a plain box.</summary>
+    private (object Key, Func<Raster> Rasterise)? Picture(DrawItem item)
+    {
+        if (Measure(item) is not { } g) return null;
+        var (w, h, sx, sy) = (g.W, g.H, g.Sx, g.Sy);
         switch (item.Graphic)
         {
             case Image img:
             {
-                var tint = img.color;
-                if (img.fillAmount <= 0 || tint.A <= 0) return;
+                if (img.fillAmount <= 0 || img.color.A <= 0) return null;
                 var radial = img.fillRadial && img.fillAmount < 1f;
-                if (img.sprite == null && !radial && axisAligned)
-                {
-                    FillRect(m, r, Premultiply(tint, item.Alpha));
-                    return;
-                }
-                var key = new SpriteKey(img.sprite, Q(w), Q(h), img.preserveAspect,
-                    radial ? (int)MathF.Round(img.fillAmount * 1000) : 1000, radial, img.fillClockwise);
-                var e = cache.Get(key, () => rasterizer.Sprite(img.sprite, w, h, img.preserveAspect, img.fillAmount, radial, img.fillClockwise));
-                Quad(e, m, r, sx, sy, axisAligned, Premultiply(tint, item.Alpha));
-                break;
+                if (img.sprite == null && !radial && g.AxisAligned) return null;
+                var (sprite, preserve, amount, clockwise) = (img.sprite, img.preserveAspect, img.fillAmount, img.fillClockwise);
+                return (new SpriteKey(sprite, Q(w), Q(h), preserve, radial ? (int)MathF.Round(amount * 1000) : 1000, radial, clockwise),
+                    () => rasterizer.Sprite(sprite, w, h, preserve, amount, radial, clockwise));
             }
-            case ShapeGraphic g:
+            case ShapeGraphic s:
             {
-                if (g.color.A <= 0) return;
-                var points = string.Join(";", g.points.Select(p => $"{p.X:R},{p.Y:R}"));
+                if (s.color.A <= 0) return null;
+                var points = string.Join(";", s.points.Select(p => $"{p.X:R},{p.Y:R}"));
                 var scale = Math.Min(sx, sy);
-                var key = new ShapeKey(g.shape, g.fill, g.stroke, g.strokeWidth, g.radius, points, g.start, g.sweep, Q(w), Q(h), Q(scale));
-                var e = cache.Get(key, () => rasterizer.Shape(g, w, h, scale));
-                Quad(e, m, r, sx, sy, axisAligned, Premultiply(g.color, item.Alpha));
-                break;
+                return (new ShapeKey(s.shape, s.fill, s.stroke, s.strokeWidth, s.radius, points, s.start, s.sweep, Q(w), Q(h), Q(scale)),
+                    () => rasterizer.Shape(s, w, h, scale));
             }
             case Text t:
             {
-                if (string.IsNullOrEmpty(t.text)) return;
-                var key = new TextKey(t.text, t.fontSize, t.alignment, t.bold, t.richText, t.wrap, t.lineSpacing, t.color, Q(w), Q(h), Q(sy));
-                var e = cache.Get(key, () => rasterizer.Text(t, w, h, sy));
-                // The text's own colours are in the bitmap; only the inherited opacity is applied here.
-                Quad(e, m, r, sx, sy, axisAligned, Premultiply(EColor.White, item.Alpha));
-                break;
+                if (string.IsNullOrEmpty(t.text)) return null;
+                return (new TextKey(t.text, t.fontSize, t.alignment, t.bold, t.richText, t.wrap, t.lineSpacing, t.color, Q(w), Q(h), Q(sy)),
+                    () => rasterizer.Text(t, w, h, sy));
             }
         }
+        return null;
+    }
+
+    private void DrawItem(DrawItem item)
+    {
+        if (Measure(item) is not { } g) return;
+        if (item.Graphic is Image img && img.sprite == null && img.color.A > 0 && img.fillAmount > 0 &&
+            !(img.fillRadial && img.fillAmount < 1f) && g.AxisAligned)
+        {
+            FillRect(g.M, g.R, Premultiply(img.color, item.Alpha));
+            return;
+        }
+        if (Picture(item) is not { } p) return;
+        var e = cache.Get(p.Key, () => ahead != null && ahead.TryRemove(p.Key, out var made) ? made : p.Rasterise());
+        // A text's own colours are in its bitmap; only the inherited opacity is applied to it.
+        var tint = item.Graphic switch
+        {
+            Image i => i.color,
+            ShapeGraphic s => s.color,
+            _ => EColor.White,
+        };
+        Quad(e, g.M, g.R, g.Sx, g.Sy, g.AxisAligned, Premultiply(tint, item.Alpha));
     }
 
     /// <summary>The bitmap's corners in local space (y up) through the matrix; snapped to whole pixels when upright.</summary>
@@ -143,5 +185,10 @@ public sealed class Renderer : IDisposable
         return (B(c.R * a), B(c.G * a), B(c.B * a), B(a));
     }
 
-    public void Dispose() => cache.Dispose();
+    public void Dispose()
+    {
+        cache.Dispose();
+        if (ahead != null) foreach (var r in ahead.Values) r.Dispose();
+        ahead = null;
+    }
 }

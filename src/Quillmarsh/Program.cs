@@ -60,6 +60,23 @@ using var host = new DesktopHost(Launch.Window(options) with
 }, Path.Combine(assets, "fonts"), log);
 // The sound device (its driver, and every clip) opens alongside the window; it never touches the window.
 var soundTask = Task.Run(() => RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), Launch.AudioOn, log));
+// So does the game: the runtime with its first screen loaded (awake, not yet started) and that screen's pictures
+// rasterised. The main loop takes the runtime over once the window is open; nothing touches it meanwhile.
+var firstTask = Task.Run(() =>
+{
+    var made = new Runtime(new RealClock(), new EngineServices
+    {
+        Settings = storeTask.GetAwaiter().GetResult(),
+        Sound = soundTask.GetAwaiter().GetResult(),
+        Http = httpTask.GetAwaiter().GetResult(),
+        Platform = platform,
+        Log = log,
+    }, sourceTask.GetAwaiter().GetResult(), new System.Numerics.Vector2(options.Width, options.Height));
+    CompositionRoot.Started(made, context);
+    made.Screens.Load(startScreen);
+    host.PrepareFirstFrame(made);
+    return made;
+});
 host.Open();
 
 var sound = soundTask.GetAwaiter().GetResult();
@@ -70,18 +87,10 @@ try
     Runtime runtime;
     try
     {
-        runtime = new Runtime(new RealClock(), new EngineServices
-        {
-            Settings = store,
-            Sound = sound,
-            Http = http,
-            Platform = platform,
-            Log = log,
-        }, sourceTask.GetAwaiter().GetResult(), host.WindowPixels);
-        // Live: its events come on the network's own thread, as a phone SDK's do; --offline makes every load fail.
+        runtime = firstTask.GetAwaiter().GetResult();
+        // Made on the main thread, which its events are posted to; live, its events come on the network's own
+        // thread, as a phone SDK's do. --offline makes every load fail. Ads are first asked for when the screen starts.
         runtime.Services.Ads = new LocalAdNetwork(runtime);
-        CompositionRoot.Started(runtime, context);
-        runtime.Screens.Load(startScreen);
     }
     catch (SceneException e)
     {

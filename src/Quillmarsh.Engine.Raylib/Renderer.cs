@@ -45,12 +45,20 @@ public sealed class Renderer : IDisposable
                 ahead[p.Key] = p.Rasterise();
     }
 
+    // The picture each graphic showed in the last frame and in this one. When a graphic shows the same picture at
+    // another size (a new layout, the banners arriving, a scale tween), its old bitmap goes at once rather than
+    // when the cache reaches its budget, so the two sizes are never both held for long.
+    private Dictionary<Graphic, object> shownLast = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Graphic, object> shownNow = new(ReferenceEqualityComparer.Instance);
+
     public void Draw(IReadOnlyList<DrawItem> items)
     {
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var item in items) DrawItem(item);
         Raylib_cs.Raylib.EndBlendMode();
+        (shownLast, shownNow) = (shownNow, shownLast);
+        shownNow.Clear();
         cache.EndFrame();
         if (ahead != null)
         {
@@ -110,6 +118,15 @@ public sealed class Renderer : IDisposable
         return null;
     }
 
+    /// <summary>Whether two keys are the same picture at different pixel sizes.</summary>
+    private static bool OnlySizeDiffers(object a, object b) => (a, b) switch
+    {
+        (SpriteKey x, SpriteKey y) => x with { W = y.W, H = y.H } == y,
+        (ShapeKey x, ShapeKey y) => x with { W = y.W, H = y.H, Scale = y.Scale } == y,
+        (TextKey x, TextKey y) => x with { W = y.W, H = y.H, Scale = y.Scale } == y,
+        _ => false,
+    };
+
     private void DrawItem(DrawItem item)
     {
         if (Measure(item) is not { } g) return;
@@ -120,6 +137,9 @@ public sealed class Renderer : IDisposable
             return;
         }
         if (Picture(item) is not { } p) return;
+        if (shownLast.TryGetValue(item.Graphic, out var before) && !before.Equals(p.Key) && OnlySizeDiffers(before, p.Key))
+            cache.Release(before);
+        shownNow[item.Graphic] = p.Key;
         var e = cache.Get(p.Key, () => ahead != null && ahead.TryRemove(p.Key, out var made) ? made : p.Rasterise());
         // A text's own colours are in its bitmap; only the inherited opacity is applied to it.
         var tint = item.Graphic switch

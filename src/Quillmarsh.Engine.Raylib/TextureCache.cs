@@ -49,6 +49,14 @@ public sealed class TextureCache : IDisposable
         return e;
     }
 
+    /// <summary>Drops one picture now (its texture is unloaded); a later <see cref="Get"/> for it draws it again.</summary>
+    public void Release(object key)
+    {
+        if (!entries.Remove(key, out var e)) return;
+        Raylib_cs.Raylib.UnloadTexture(e.Texture);
+        bytes -= e.Bytes;
+    }
+
     /// <summary>Called after each drawn frame: drops the least recently used textures while over budget.</summary>
     public void EndFrame()
     {

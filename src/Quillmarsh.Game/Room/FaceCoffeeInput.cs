@@ -8,7 +8,7 @@ namespace Quillmarsh.Game;
 /// The coffee-stain dial: a cup seen from above, its bottom cut into eight wedges. The angle of a tap picks the
 /// wedge; the stain on the drunk cup is the answer. Solved, its compartment holds the partition key.
 /// </summary>
-public class FaceCoffeeInput : Face
+public class FaceCoffeeInput : KeyCompartmentFace
 {
     /// <summary>Wedges 0, 1, 3 and 6 stained, clockwise from 12 o'clock.</summary>
     public static readonly int[] Key = { 1, 1, 0, 1, 0, 0, 1, 0 };
@@ -23,27 +23,7 @@ public class FaceCoffeeInput : Face
         checker.Init(Enumerable.Range(0, 8).Select(i => "Display/Unit" + i).ToArray(), Key, Unlock,
             () => GetFlag("Get_Item_Cup_Stain"));
         Add("Display", DialClick, 30);
-        Add("Opened", () =>
-        {
-            Game.PlaySound("OpenLocker");
-            Arrive("");
-        }, 0);
-        Add("PartitionKey", () =>
-        {
-            Game.messageBox.Show("鍵を手に入れた。", "You got a key.");
-            Game.itemBox.GetItem("PartitionKey", false);
-            SetVisible("PartitionKey", false);
-        }, 30);
-        Add("DoorRect", Open, 0);
-    }
-
-    public override void Arrive(string state)
-    {
-        var solved = GetFlag("CoffeeInputUnlocked");
-        SetVisible("Opened", false);
-        SetVisible("Display", !solved);
-        SetVisible("PartitionKey", false);
-        SetVisible("DoorRect", solved);
+        AddCompartment();
     }
 
     /// <summary>The wedge under a point of the dial (local to its centre, y up): clockwise from straight up, 45° each.</summary>
@@ -61,25 +41,8 @@ public class FaceCoffeeInput : Face
         checker.GetUnit(Segment(p)).Next();
     }
 
-    private void Unlock()
-    {
-        Game.PlaySound("Unlock");
-        SetFlag("CoffeeInputUnlocked");
-        Game.itemBox.UseItem("Cup_Stain");
-        Game.Freeze();
-        Runtime.Tweens.DelayedCall(0.5, () =>
-        {
-            Open();
-            Game.Resume();
-        });
-    }
+    protected override string UnlockedFlag => "CoffeeInputUnlocked";
+    protected override string KeyItem => "PartitionKey";
 
-    public void Open()
-    {
-        Game.PlaySound("OpenLocker");
-        SetVisible("Opened", true);
-        SetVisible("Display", false);
-        SetVisible("PartitionKey", !GetFlag("Get_Item_PartitionKey"));
-        SetVisible("DoorRect", false);
-    }
+    protected override void OnSolved() => Game.itemBox.UseItem("Cup_Stain");
 }

@@ -7,7 +7,7 @@ namespace Quillmarsh.Game;
 /// The flower lock: the same toy flower in a frame, tilted left or right by two buttons. The swing of the lit
 /// flower is the answer. Solved, its compartment holds the key of the partition room's locker.
 /// </summary>
-public class FaceFlowerInput : Face
+public class FaceFlowerInput : KeyCompartmentFace
 {
     /// <summary>Newest first: entered as left, left, right, left, right (1 = left, 2 = right).</summary>
     public static readonly int[] Key = { 2, 1, 2, 1, 1 };
@@ -23,27 +23,7 @@ public class FaceFlowerInput : Face
         Add("Display", null, 0);
         Add("Display/Left", () => Tilt(15f, 1), 10);
         Add("Display/Right", () => Tilt(-15f, 2), 10);
-        Add("Opened", () =>
-        {
-            Game.PlaySound("OpenLocker");
-            Arrive("");
-        }, 0);
-        Add("LockerKey", () =>
-        {
-            Game.messageBox.Show("鍵を手に入れた。", "You got a key.");
-            Game.itemBox.GetItem("LockerKey", false);
-            SetVisible("LockerKey", false);
-        }, 30);
-        Add("DoorRect", Open, 0);
-    }
-
-    public override void Arrive(string state)
-    {
-        var solved = GetFlag("FlowerInputUnlocked");
-        SetVisible("Opened", false);
-        SetVisible("Display", !solved);
-        SetVisible("LockerKey", false);
-        SetVisible("DoorRect", solved);
+        AddCompartment();
     }
 
     /// <summary>Tilts the flower and swings it back; taps are not held back while it moves.</summary>
@@ -58,24 +38,6 @@ public class FaceFlowerInput : Face
         checker.Input(symbol);
     }
 
-    private void Unlock()
-    {
-        Game.PlaySound("Unlock");
-        SetFlag("FlowerInputUnlocked");
-        Game.Freeze();
-        Runtime.Tweens.DelayedCall(0.5, () =>
-        {
-            Open();
-            Game.Resume();
-        });
-    }
-
-    public void Open()
-    {
-        Game.PlaySound("OpenLocker");
-        SetVisible("Opened", true);
-        SetVisible("Display", false);
-        SetVisible("LockerKey", !GetFlag("Get_Item_LockerKey"));
-        SetVisible("DoorRect", false);
-    }
+    protected override string UnlockedFlag => "FlowerInputUnlocked";
+    protected override string KeyItem => "LockerKey";
 }

@@ -63,7 +63,7 @@ internal static class FieldBinder
         if (node is not DataScalar s) return false;
         if (type == typeof(float) || type == typeof(double))
         {
-            if (!double.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d)) return false;
+            if (!TryNumber(s.Value, out var d)) return false;
             value = type == typeof(float) ? (object)(float)d : d;
             return true;
         }
@@ -82,16 +82,16 @@ internal static class FieldBinder
         if (type.IsEnum) return EnumValues(type).TryGetValue(s.Value, out value);
         if (type == typeof(bool))
         {
-            if (s.Value.Equals("true", StringComparison.OrdinalIgnoreCase)) value = true;
-            else if (s.Value.Equals("false", StringComparison.OrdinalIgnoreCase)) value = false;
-            return value != null;
+            if (!TryBool(s.Value, out var b)) return false;
+            value = b;
+            return true;
         }
         return false;
     }
 
     private static readonly ConcurrentDictionary<Type, Dictionary<string, object?>> enumValues = new();
 
-    /// <summary>An enum's values by name, ignoring case, as <see cref="Enum"/> matches them.</summary>
+    /// <summary>An enum's values by name, ignoring case (the first of names equal but for case wins).</summary>
     private static Dictionary<string, object?> EnumValues(Type type) => enumValues.GetOrAdd(type, t =>
     {
         var table = new Dictionary<string, object?>(StringComparer.OrdinalIgnoreCase);
@@ -176,25 +176,31 @@ internal static class FieldBinder
     public static double Number(DataNode node, BindScope scope, string what)
     {
         var s = Scalar(node, scope, what, "a number");
-        if (!double.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+        if (!TryNumber(s.Value, out var v))
             throw LoadError.At(node, scope.Where, $"{what}: expected a number, got {s.Describe}");
         return v;
     }
 
+    private static bool TryNumber(string text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+
     public static bool Bool(DataNode node, BindScope scope, string what)
     {
         var s = Scalar(node, scope, what, "true or false");
-        if (s.Value.Equals("true", StringComparison.OrdinalIgnoreCase)) return true;
-        if (s.Value.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
-        throw LoadError.At(node, scope.Where, $"{what}: expected true or false, got {s.Describe}");
+        return TryBool(s.Value, out var v) ? v : throw LoadError.At(node, scope.Where, $"{what}: expected true or false, got {s.Describe}");
+    }
+
+    private static bool TryBool(string text, out bool value)
+    {
+        value = text.Equals("true", StringComparison.OrdinalIgnoreCase);
+        return value || text.Equals("false", StringComparison.OrdinalIgnoreCase);
     }
 
     private static object Enum(Type type, DataNode node, BindScope scope, string what)
     {
         var names = System.Enum.GetNames(type);
         var s = Scalar(node, scope, what, "one of " + string.Join(", ", names.Select(Camel)));
-        foreach (var n in names)
-            if (n.Equals(s.Value, StringComparison.OrdinalIgnoreCase)) return System.Enum.Parse(type, n);
+        if (EnumValues(type).TryGetValue(s.Value, out var value)) return value!;
         throw LoadError.At(node, scope.Where, $"{what}: expected one of {string.Join(", ", names.Select(Camel))}, got {s.Describe}");
     }
 

@@ -41,7 +41,7 @@ public sealed class Renderer : IDisposable
     {
         ahead ??= new ConcurrentDictionary<object, Raster>();
         foreach (var item in items)
-            if (Picture(item) is { } p && !ahead.ContainsKey(p.Key))
+            if (Measure(item) is { } g && Picture(item, g) is { } p && !ahead.ContainsKey(p.Key))
                 ahead[p.Key] = p.Rasterise();
     }
 
@@ -84,18 +84,20 @@ public sealed class Renderer : IDisposable
     // Layout sizes are quantised to 1/100 of a pixel so float noise from tweens does not defeat the cache.
     private static int Q(float v) => (int)MathF.Round(v * 100);
 
+    /// <summary>An untransformed image with neither sprite nor radial fill: filled directly, no picture needed.</summary>
+    private static bool PlainBox(Image img, Geometry g) =>
+        img.sprite == null && !(img.fillRadial && img.fillAmount < 1f) && g.AxisAligned;
+
     /// <summary>The cached picture an item shows (its key, and how to draw it), or null for nothing or a plain box.</summary>
-    private (object Key, Func<Raster> Rasterise)? Picture(DrawItem item)
+    private (object Key, Func<Raster> Rasterise)? Picture(DrawItem item, Geometry g)
     {
-        if (Measure(item) is not { } g) return null;
         var (w, h, sx, sy) = (g.W, g.H, g.Sx, g.Sy);
         switch (item.Graphic)
         {
             case Image img:
             {
-                if (img.fillAmount <= 0 || img.color.A <= 0) return null;
+                if (img.fillAmount <= 0 || img.color.A <= 0 || PlainBox(img, g)) return null;
                 var radial = img.fillRadial && img.fillAmount < 1f;
-                if (img.sprite == null && !radial && g.AxisAligned) return null;
                 var (sprite, preserve, amount, clockwise) = (img.sprite, img.preserveAspect, img.fillAmount, img.fillClockwise);
                 return (new SpriteKey(sprite, Q(w), Q(h), preserve, radial ? (int)MathF.Round(amount * 1000) : 1000, radial, clockwise),
                     () => rasterizer.Sprite(sprite, w, h, preserve, amount, radial, clockwise));
@@ -130,13 +132,12 @@ public sealed class Renderer : IDisposable
     private void DrawItem(DrawItem item)
     {
         if (Measure(item) is not { } g) return;
-        if (item.Graphic is Image img && img.sprite == null && img.color.A > 0 && img.fillAmount > 0 &&
-            !(img.fillRadial && img.fillAmount < 1f) && g.AxisAligned)
+        if (item.Graphic is Image img && img.color.A > 0 && img.fillAmount > 0 && PlainBox(img, g))
         {
             FillRect(g.M, g.R, Premultiply(img.color, item.Alpha));
             return;
         }
-        if (Picture(item) is not { } p) return;
+        if (Picture(item, g) is not { } p) return;
         if (shownLast.TryGetValue(item.Graphic, out var before) && !before.Equals(p.Key) && OnlySizeDiffers(before, p.Key))
             cache.Release(before);
         shownNow[item.Graphic] = p.Key;

@@ -12,6 +12,7 @@ public static class CommandLine
     public const string Usage = """
         usage: quillmarsh [options]
           --help                 show this list and exit
+          --version              print the game's version and exit
           --lang jpn|eng         language of the game (default: the device language)
           --data-dir DIR         folder of the saved progress (default: the user's data folder)
           --counter-url URL      address of the play/completion counter (default http://127.0.0.1:5080)
@@ -64,6 +65,7 @@ public static class CommandLine
                 switch (arg)
                 {
                     case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
+                    case "--version": NoValue(); o = o with { Version = true }; break;
                     case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
                     case "--offline": NoValue(); o = o with { Offline = true }; break;
                     case "--headless": NoValue(); o = o with { Headless = true }; break;

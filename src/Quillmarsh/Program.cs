@@ -20,6 +20,11 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine(GameVersion.Title);
+    return 0;
+}
 if (options.Script != null || options.Tour != null)
 {
     // Scripted play and the tour set up their own runs (headless, restartable, or one picture at a time).

@@ -25,7 +25,8 @@ public class ScriptRunTests
             region.Rect.SizeDelta = new Vector2(60, 60);
             region.Rect.AnchoredPosition = new Vector2(0, 100);
             region.AddComponent(new InvisibleGraphic());
-            region.AddComponent(new RoomRect { click = () => Quillmarsh.Game.Game.room.SetFlag("DoorUnlocked") });
+            var rect = region.AddComponent(new RoomRect());
+            rect.click = () => rect.Game.room.SetFlag("DoorUnlocked");
             door.AddChild(region);
             return root;
         }));

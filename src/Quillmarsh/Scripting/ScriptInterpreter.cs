@@ -134,9 +134,12 @@ public static class ScriptInterpreter
         return HeadlessHost.PointOf(button);
     }
 
-    private static string? DialogText(Runtime runtime) =>
-        GameContext.Of(runtime) is var game && game.dialogStatic is { IsDestroyed: false } d && d.Owner.Screen == runtime.Screen &&
-        DialogBox.IsVisible(game) ? d.message.text : null;
+    private static string? DialogText(Runtime runtime)
+    {
+        var game = GameContext.Of(runtime);
+        return game.dialogStatic is { IsDestroyed: false } d && d.Owner.Screen == runtime.Screen && DialogBox.IsVisible(game)
+            ? d.message.text : null;
+    }
 
     /// <summary>The room of the running main screen, or null on any other screen.</summary>
     private static Room? Room(Runtime runtime) =>

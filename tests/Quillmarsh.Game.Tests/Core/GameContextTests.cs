@@ -71,6 +71,26 @@ public class GameContextTests
     }
 
     [Fact]
+    public void Each_runtime_is_a_game_of_its_own()
+    {
+        var played = GameHost.StartMain();
+        played.Advance(1);
+        played.Game.language = "eng";
+        played.Game.mute = true;
+        played.Game.settings.counterUrl = "https://counter.example.test";
+        var game = played.Game;
+        Assert.True(game.room != null && game.dialogStatic != null && game.adh > 0 && game.bannerLoaded && game.rewardBasedEventHandlersSet);
+        Assert.Same(game, played.Find("Stage/Room").GetRequiredComponent<Room>().Game);
+
+        // What one game set up and chose is nothing to the next runtime, as to a new process.
+        var fresh = new GameHost().Game;
+        Assert.NotSame(game, fresh);
+        Assert.Equal(("jpn", false, Screens.GameSettings.DefaultCounterUrl, 0f, false, false),
+            (fresh.language, fresh.mute, fresh.settings.counterUrl, fresh.adh, fresh.bannerLoaded, fresh.rewardBasedEventHandlersSet));
+        Assert.True(fresh.room == null && fresh.dialogStatic == null && fresh.interstitial == null && fresh.soundPlayer == null);
+    }
+
+    [Fact]
     public void Another_screen_is_only_laid_out()
     {
         var g = new GameHost(windowSize: new System.Numerics.Vector2(900, 1600));

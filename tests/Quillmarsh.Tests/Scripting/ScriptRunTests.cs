@@ -9,8 +9,7 @@ using Quillmarsh.Scripting;
 
 namespace Quillmarsh.Tests.Scripting;
 
-/// <summary>Scripts against the real scene files on the headless host. The game context is process-wide: one collection.</summary>
-[Collection("game context")]
+/// <summary>Scripts against the real scene files on the headless host.</summary>
 public class ScriptRunTests
 {
     private static readonly Lazy<IScreenSource> RealSource = new(() => GameSetup.CreateScreenSource(Repo.Assets));

@@ -7,7 +7,7 @@ life=4
 
 measure() { # name, command...
     local name=$1; shift
-    /usr/bin/time -f '%M' -o "$work/$name.time" "$@" >"$work/$name.out" 2>&1
+    /usr/bin/time -f "%M" -o "$work/$name.time" "$@" >"$work/$name.out" 2>&1 || true
     local first; first=$(grep -o 'presented [0-9]*' "$work/$name.out" | grep -o '[0-9]*' || true)
     if [ -z "$first" ]; then
         echo "$name failed to draw: $(tail -3 "$work/$name.out" | tr '\n' ' ' | cut -c1-300)" >&2

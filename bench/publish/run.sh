@@ -20,8 +20,14 @@ variants=(
 )
 for v in "${variants[@]}"; do
     name=${v%%:*}
+    # Each variant builds from its own copy, so no build state of one leaks into the next.
+    src="$work/src-$name"
+    mkdir -p "$src"
+    cp "$root/Directory.Build.props" "$src/"
+    cp -R "$root/assets" "$src/"
+    tar -C "$root" --exclude=bin --exclude=obj -cf - src | tar -C "$src" -xf -
     # shellcheck disable=SC2086
-    dotnet publish "$root/src/Quillmarsh/Quillmarsh.csproj" -c Release -r linux-x64 ${v#*:} -o "$work/$name" -nologo > "$work/$name.log" 2>&1 \
+    dotnet publish "$src/src/Quillmarsh/Quillmarsh.csproj" -c Release -r linux-x64 ${v#*:} -o "$work/$name" -nologo > "$work/$name.log" 2>&1 \
         || { echo "$name: publish failed"; tail -5 "$work/$name.log"; continue; }
     warnings=$(grep -E "warning IL[0-9]+" "$work/$name.log" | sort -u | wc -l || true)
     tar -C "$work" -czf "$work/$name.tar.gz" "$name"

@@ -7,7 +7,7 @@
 # Every package has the licence, the third-party notices made from the package graph, and the font's licence beside
 # the font; each archive is checked (check.py) before the script says it is done.
 # usage: tools/packaging/package.sh [-o OUTDIR] [RID...]    (default: all four RIDs, into dist/)
-# Needs the .NET SDK, python3, tar and zip.
+# Needs the .NET SDK, python3 and tar.
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
@@ -23,7 +23,7 @@ while [ $# -gt 0 ]; do
     shift
 done
 [ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64 osx-x64)
-for tool in dotnet python3 tar zip; do
+for tool in dotnet python3 tar; do
     command -v "$tool" >/dev/null || { echo "package.sh: needs $tool" >&2; exit 1; }
 done
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' "$root/Directory.Build.props")
@@ -73,7 +73,7 @@ for rid in "${rids[@]}"; do
             mv "$pub" "$stage/$name"
             normalise "$stage"
             rm -f "$out/$name.zip"
-            (cd "$stage" && zip -qrX "$out/$name.zip" "$name")
+            python3 "$here/zipdir.py" "$out/$name.zip" "$stage" "$name"
             archive="$out/$name.zip"
             ;;
         osx-*)
@@ -86,7 +86,7 @@ for rid in "${rids[@]}"; do
             sed -e "s/@VERSION@/$version/g" -e "s/@MINOS@/$minos/g" "$here/macos/Info.plist" > "$app/Info.plist"
             normalise "$stage"
             rm -f "$out/$name.zip"
-            (cd "$stage" && zip -qrX "$out/$name.zip" Quillmarsh.app)
+            python3 "$here/zipdir.py" "$out/$name.zip" "$stage" Quillmarsh.app
             archive="$out/$name.zip"
             ;;
     esac

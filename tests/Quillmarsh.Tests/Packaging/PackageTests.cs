@@ -100,8 +100,13 @@ public class PackageTests(PackagesFixture packages) : IClassFixture<PackagesFixt
         var launcher = Path.Combine(home, ".local", "bin", "quillmarsh");
         var share = Path.Combine(home, ".local", "share");
         Assert.Equal((0, $"Quillmarsh {packages.Version}\n"), AsPlayer(launcher, ["--version"], Path.GetTempPath()));
-        var entry = File.ReadAllLines(Path.Combine(share, "applications", "quillmarsh.desktop"));
-        Assert.Contains($"Exec=\"{Path.Combine(lib, "Quillmarsh")}\"", entry);
+        var desktop = Path.Combine(share, "applications", "quillmarsh.desktop");
+        Assert.Contains($"Exec=\"{Path.Combine(lib, "Quillmarsh")}\"", File.ReadAllLines(desktop));
+        if (Tools.Find("desktop-file-validate") != null)
+        {
+            var (valid, complaints) = PackagesFixture.Run("desktop-file-validate", [desktop], home, Minute);
+            Assert.True(valid == 0 && complaints.Trim() == "", complaints);
+        }
         foreach (var size in new[] { 16, 32, 48, 128, 256 })
             Assert.True(File.Exists(Path.Combine(share, "icons", "hicolor", $"{size}x{size}", "apps", "quillmarsh.png")), $"{size} px icon");
 

@@ -48,6 +48,17 @@ def macho_minos(thin):
     return (0, 0)
 
 
+def macho_signed(thin):
+    ncmds = struct.unpack("<I", thin[16:20])[0]
+    off = 32
+    for _ in range(ncmds):
+        cmd, size = struct.unpack("<II", thin[off:off + 8])
+        if cmd == 0x1D:  # LC_CODE_SIGNATURE
+            return True
+        off += size
+    return False
+
+
 def pe_machine(data):
     if data[:2] != b"MZ":
         return None
@@ -139,6 +150,8 @@ def check(archive, rid, version, assets):
                 problems.append("Quillmarsh.exe is not an x64 Windows program")
             elif not {3, 14} <= pe_resource_types(data):
                 problems.append("Quillmarsh.exe carries no icon")
+            elif 16 not in pe_resource_types(data) or version.encode("utf-16-le") not in data:
+                problems.append(f"Quillmarsh.exe carries no version {version} for its Properties")
         else:
             if not mode & 0o111:
                 problems.append(f"{exe} is not executable (mode {oct(mode)})")
@@ -213,6 +226,13 @@ def check(archive, rid, version, assets):
             data = pkg.files.get(f"Quillmarsh.app/Contents/Resources/{icon}")
             if data is None or data[1]()[:4] != b"icns":
                 problems.append("the bundle's icon is missing or not an .icns")
+        # Apple silicon runs no unsigned code: every arm64 program and library needs at least an ad-hoc signature.
+        if rid == "osx-arm64":
+            for f, (_, read) in pkg.files.items():
+                if f.endswith(("Quillmarsh", ".dylib", "createdump")):
+                    for cpu, thin in macho_slices(read()):
+                        if cpu == MACHO_CPU[rid] and not macho_signed(thin):
+                            problems.append(f"{f} is not signed, so Apple silicon will not run it")
         if [f for f in pkg.files if not f.startswith("Quillmarsh.app/")]:
             problems.append("files outside Quillmarsh.app")
 

@@ -4,6 +4,7 @@ using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
 using Quillmarsh.Engine.Timing;
+using Quillmarsh.Game;
 using GameContext = Quillmarsh.Game.Game;
 
 namespace Quillmarsh.Scripting;
@@ -16,6 +17,7 @@ namespace Quillmarsh.Scripting;
 public sealed class ScriptGame(LaunchContext context, IScreenSource source, string dataDir)
 {
     private FileSettingsStore? store;
+    private IHttp? http;
 
     public LaunchContext Context => context;
 
@@ -25,7 +27,8 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
     public HeadlessHost StartHeadless(Vector2 windowSize)
     {
         var settings = Reopen();
-        var host = new HeadlessHost(source, windowSize, settings, new RecordingSoundDevice(ClipNames(context.AssetsFolder)));
+        http ??= Launch.HeadlessHttp(context.Options);
+        var host = new HeadlessHost(source, windowSize, settings, new RecordingSoundDevice(ClipNames(context.AssetsFolder)), http);
         host.Platform.DeviceLanguage = context.Platform.DeviceLanguage;
         Begin(host.Runtime);
         host.Frame();
@@ -50,13 +53,18 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
     }
 
     /// <summary>What closing the app does to the saved game: nothing beyond the last flush.</summary>
-    public void Close() => store?.Flush();
+    public void Close()
+    {
+        store?.Flush();
+        (http as IDisposable)?.Dispose();
+        http = null;
+    }
 
     private FileSettingsStore Reopen()
     {
         Close();
         ResetGameContext();
-        return store = new FileSettingsStore(SettingsPath, context.Log);
+        return store = new FileSettingsStore(SettingsPath, context.Log, FlagStore.Fault);
     }
 
     private void Begin(Runtime runtime)

@@ -28,6 +28,10 @@ public sealed class SqliteLoadTests
 
         var ex = await Assert.ThrowsAsync<InvalidOperationException>(
             () => CounterServerProcess.StartSqliteAsync(directory.Database));
-        Assert.Contains("locked", ex.Message);
+        // One line naming the file, not a stack trace, and no wait for SQLite's busy timeout first.
+        Assert.Contains($"quillmarsh counter: the counts could not be opened: another counter server is using {directory.Database}", ex.Message);
+        Assert.DoesNotContain("   at ", ex.Message);
+        using var client = CounterClient.Create(first.BaseAddress);
+        Assert.Equal(System.Net.HttpStatusCode.OK, await client.PostCommandAsync("play"));
     }
 }

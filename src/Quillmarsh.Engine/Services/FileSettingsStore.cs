@@ -6,16 +6,17 @@ namespace Quillmarsh.Engine.Services;
 /// <summary>
 /// The settings store on disk. Every flush writes the whole store to a temp file in the same folder, fsyncs it,
 /// renames it over the old file (atomic on one file system) and fsyncs the folder, so a crash at any moment leaves
-/// either the old or the new store, never a torn one. A file that cannot be read is set aside under a new name,
-/// logged with its path, and the store starts empty.
+/// either the old or the new store, never a torn one. Whatever stands in the store's place and is not a whole
+/// store (a torn or foreign file, bytes that are not UTF-8, a folder, a FIFO, a dangling link, a read error) is set
+/// aside under a new name, logged with its path, and the store starts empty; nothing at start can crash or hang.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore
 {
     private const string Header = "quillmarsh-settings 1";
-    private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
-    private readonly string tempPath;
     private const int MaxFileBytes = 1 << 20;
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly string tempPath;
     private readonly ILog log;
     private readonly Func<IReadOnlyDictionary<string, int>, string?>? check;
     private bool dirty;
@@ -112,11 +113,8 @@ public sealed class FileSettingsStore : ISettingsStore
         {
             problem = Parse(ReadSmall(FilePath)) ?? check?.Invoke(values);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-        }
-        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException
+                                       or ArgumentException or DecoderFallbackException)
         {
             problem = e.Message;
         }

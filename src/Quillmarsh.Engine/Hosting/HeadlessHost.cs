@@ -44,6 +44,7 @@ public sealed class HeadlessHost
     public Runtime Runtime { get; }
     public RecordingLog Log { get; }
     public ISoundDevice Sound { get; }
+    /// <summary>The recording fake; it sees nothing when the host was given a real client.</summary>
     public FakeHttp Http { get; }
     public TestPlatform Platform { get; }
     public ISettingsStore Settings { get; }

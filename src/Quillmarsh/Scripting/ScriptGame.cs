@@ -21,7 +21,7 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
 
     public LaunchContext Context => context;
 
-    public string SettingsPath => Path.Combine(dataDir, "settings.txt");
+    public string SettingsPath => Path.Combine(dataDir, SaveFolder.FileName);
 
     /// <summary>On the headless host: the virtual clock, recording services, the sound clips of the assets folder.</summary>
     public HeadlessHost StartHeadless(Vector2 windowSize)

@@ -45,7 +45,8 @@ if (assets == null)
     return 1;
 }
 // Everything the command line got wrong is said before the window library is touched.
-if ((Launch.Problem(options, assets) ?? SaveFolder.For(options).Problem) is { } bad)
+var saves = SaveFolder.For(options);
+if ((Launch.Problem(options, assets) ?? saves.Problem) is { } bad)
 {
     Console.Error.WriteLine($"quillmarsh: {bad}");
     return 2;
@@ -59,7 +60,7 @@ if (Display.Problem() is { } noDisplay)
 var log = new ConsoleLog();
 var platform = Launch.Platform(options, log);
 var context = new LaunchContext(options, assets, log, platform);
-var dataDir = SaveFolder.For(options).Folder!;
+var dataDir = saves.Folder!;
 // Made while the window opens; none of them touches the window, and reading the scene data is the slow part.
 var storeTask = Task.Run(() => new FileSettingsStore(Path.Combine(dataDir, SaveFolder.FileName), log, Quillmarsh.Game.FlagStore.Fault));
 var httpTask = Task.Run(() => Launch.Http(options));

@@ -120,6 +120,12 @@ public class PackageTests(PackagesFixture packages) : IClassFixture<PackagesFixt
         Assert.False(File.Exists(launcher) || new FileInfo(launcher).LinkTarget != null);
         Assert.Empty(Directory.GetFiles(share, "quillmarsh*", SearchOption.AllDirectories));
         Assert.True(File.Exists(Path.Combine(save, "settings.txt")), "the saved game went with the program");
+
+        // The game from the package finds that save in the user's data folder, and --reset removes it.
+        var (reset, resetSaid) = PackagesFixture.Run(Path.Combine(packages.LinuxFolder, "Quillmarsh"), ["--reset", "--yes"], home, Minute,
+            env, cleanEnvironment: true);
+        Assert.True(reset == 0 && resetSaid.Contains(save), resetSaid);
+        Assert.False(File.Exists(Path.Combine(save, "settings.txt")));
     }
 
     private (int, string) Check(string archive, string rid) =>

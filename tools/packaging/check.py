@@ -33,30 +33,29 @@ def macho_slices(data):
     return []
 
 
-def macho_minos(thin):
+def load_commands(thin):
+    """(command, bytes of the command) for each load command of a thin Mach-O file."""
     ncmds = struct.unpack("<I", thin[16:20])[0]
     off = 32
     for _ in range(ncmds):
         cmd, size = struct.unpack("<II", thin[off:off + 8])
+        yield cmd, thin[off:off + size]
+        off += size
+
+
+def macho_minos(thin):
+    for cmd, body in load_commands(thin):
         if cmd == 0x32:  # LC_BUILD_VERSION
-            v = struct.unpack("<I", thin[off + 12:off + 16])[0]
+            v = struct.unpack("<I", body[12:16])[0]
             return (v >> 16, (v >> 8) & 0xFF)
         if cmd == 0x24:  # LC_VERSION_MIN_MACOSX
-            v = struct.unpack("<I", thin[off + 8:off + 12])[0]
+            v = struct.unpack("<I", body[8:12])[0]
             return (v >> 16, (v >> 8) & 0xFF)
-        off += size
     return (0, 0)
 
 
 def macho_signed(thin):
-    ncmds = struct.unpack("<I", thin[16:20])[0]
-    off = 32
-    for _ in range(ncmds):
-        cmd, size = struct.unpack("<II", thin[off:off + 8])
-        if cmd == 0x1D:  # LC_CODE_SIGNATURE
-            return True
-        off += size
-    return False
+    return any(cmd == 0x1D for cmd, _ in load_commands(thin))  # LC_CODE_SIGNATURE
 
 
 def pe_machine(data):

@@ -202,7 +202,8 @@ def check(archive, rid, version, assets):
                 problems.append(f"{rel} is not executable")
         if need("share/applications/quillmarsh.desktop", "desktop entry"):
             entry = pkg.read(top + "share/applications/quillmarsh.desktop").decode("utf-8")
-            for line in ("[Desktop Entry]", "Type=Application", "Icon=quillmarsh", "Exec=@EXEC@"):
+            for line in ("[Desktop Entry]", "Type=Application", "Icon=quillmarsh", "Exec=@EXEC@",
+                         f"StartupWMClass=Quillmarsh {version}"):
                 if line not in entry.splitlines():
                     problems.append(f"desktop entry lacks {line}")
         for size in (16, 24, 32, 48, 64, 128, 256, 512):

@@ -63,7 +63,9 @@ for rid in "${rids[@]}"; do
             dir="$stage/$name"
             cp "$here/linux/install.sh" "$here/linux/uninstall.sh" "$dir/"
             mkdir -p "$dir/share/applications" "$dir/share/icons"
-            cp "$here/linux/quillmarsh.desktop" "$dir/share/applications/"
+            # The window's class is its first title, which carries the version; the entry names it so the desktop
+            # groups the running window with its launcher.
+            sed "s/@VERSION@/$version/g" "$here/linux/quillmarsh.desktop" > "$dir/share/applications/quillmarsh.desktop"
             cp -R "$work/icons/hicolor" "$dir/share/icons/"
             normalise "$stage"
             tar -C "$stage" --owner=0 --group=0 --numeric-owner --sort=name -czf "$out/$name.tar.gz" "$name"

@@ -23,10 +23,19 @@ if [ ! -f "$lib/installed-files" ] || [ ! -x "$lib/Quillmarsh" ]; then
     echo "uninstall.sh: Quillmarsh is not installed in $lib" >&2
     exit 1
 fi
+entries=""; icons=""
 while IFS= read -r f; do
-    [ -n "$f" ] && rm -f -- "$f"
+    [ -n "$f" ] || continue
+    rm -f -- "$f"
+    case "$f" in
+        */applications/quillmarsh.desktop) entries=$(dirname "$f") ;;
+        */icons/hicolor/*) icons="${f%%/icons/hicolor/*}/icons/hicolor" ;;
+    esac
 done < "$lib/installed-files"
 rm -rf -- "$lib"
+# The desktop's caches forget the entry and icons too (both tools optional, as in install.sh).
+if [ -n "$entries" ] && command -v update-desktop-database >/dev/null 2>&1; then update-desktop-database -q "$entries" || true; fi
+if [ -n "$icons" ] && command -v gtk-update-icon-cache >/dev/null 2>&1; then gtk-update-icon-cache -q -t "$icons" 2>/dev/null || true; fi
 [ -n "$quiet" ] && exit 0
 echo "Quillmarsh is removed."
 echo "Your saved game is kept in ${XDG_DATA_HOME:-$HOME/.local/share}/Quillmarsh; delete that folder to remove it too."

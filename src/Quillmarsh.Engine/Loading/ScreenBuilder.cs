@@ -54,6 +54,7 @@ internal sealed class ScreenBuilder
         ApplyBody(root, map, "");
         fileStack.RemoveAt(fileStack.Count - 1);
         ResolveReferences();
+        foreach (var reader in root.GetComponentsInChildren<IDataFileReader>()) reader.ReadDataFiles(source.AssetsFolder, source.Display);
         return root;
     }
 

@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using SkiaSharp;
 
@@ -38,18 +39,21 @@ public sealed class FontSet : IDisposable
     };
 
     /// <exception cref="SceneException">the file is missing, unreadable or not a font: one line naming it</exception>
-    private static SKTypeface Open(string path)
+    private static SKTypeface Open(string full)
     {
-        if (!File.Exists(path)) throw new SceneException($"{path}: the font file is missing");
+        // Named as the scene errors name files: from the folder that holds the assets folder.
+        var assets = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(full)));
+        var path = AssetPaths.Display(full, assets == null ? null : Path.GetDirectoryName(assets));
+        if (!File.Exists(full)) throw new SceneException($"{path}: the font file is missing");
         try
         {
-            using var probe = File.OpenRead(path);
+            using var probe = File.OpenRead(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SceneException($"{path}: the font file cannot be read: {e.Message}", e);
         }
-        var face = SKTypeface.FromFile(path);
+        var face = SKTypeface.FromFile(full);
         if (face == null || face.GlyphCount == 0)
         {
             face?.Dispose();

@@ -26,10 +26,22 @@ public sealed class ScreenManager
     /// <summary>Raised after a new screen has woken (Awake and setup done).</summary>
     public event Action<Screen>? Changed;
 
-    /// <summary>Builds the screen now and switches to it (at the end of the frame when called during one).</summary>
+    /// <summary>
+    /// Builds the screen now and switches to it (at the end of the frame when called during one). A build that fails
+    /// ends the game (<see cref="Runtime.Fatal"/>; thrown on as well with <see cref="Runtime.RethrowFaults"/>).
+    /// </summary>
     public void Load(string name)
     {
-        var root = source.Build(name);
+        SceneObject root;
+        try
+        {
+            root = source.Build(name);
+        }
+        catch (Exception e)
+        {
+            runtime.Fail(e, $"building the screen \"{name}\"");
+            return;
+        }
         pending = (name, root);
         if (!runtime.InFrame) ApplyPending();
     }

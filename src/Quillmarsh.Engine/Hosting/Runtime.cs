@@ -137,8 +137,8 @@ public sealed class Runtime
     /// <summary>One line for a fault: its kind, its message and the method it came from, never the whole stack.</summary>
     public static string Describe(Exception e)
     {
-        var frame = new System.Diagnostics.StackTrace(e).GetFrames().FirstOrDefault(f => f.GetMethod() != null)?.GetMethod();
-        var at = frame == null ? "" : $" (in {frame.DeclaringType?.Name}.{frame.Name})";
+        var method = new System.Diagnostics.StackTrace(e).GetFrames().FirstOrDefault(f => f.GetMethod() != null)?.GetMethod();
+        var at = method == null ? "" : $" (in {Scheduler.Name(method)})";
         return $"{e.GetType().Name}: {e.Message}{at}";
     }
 }

@@ -111,11 +111,13 @@ public sealed class Scheduler
 
     /// <summary>The method a callback runs, as the log shows it: enough to find it in the code.</summary>
     /// A lambda is named after the method it was written in.
-    internal static string Name(Delegate d)
+    internal static string Name(Delegate d) => Name(d.Method);
+
+    internal static string Name(System.Reflection.MethodBase m)
     {
-        var type = d.Method.DeclaringType;
+        var type = m.DeclaringType;
         while (type is { DeclaringType: not null } && type.Name.StartsWith('<')) type = type.DeclaringType;
-        var method = d.Method.Name;
+        var method = m.Name;
         if (method.StartsWith('<') && method.IndexOf('>') is > 1 and var end) method = method[1..end] + " (lambda)";
         return $"{type?.Name}.{method}";
     }

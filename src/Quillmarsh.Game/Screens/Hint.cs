@@ -11,7 +11,7 @@ namespace Quillmarsh.Game.Screens;
 /// The hint button and panel of the main screen. The hint offered is the first one of the hint file whose flag is
 /// not yet set; a rewarded video unlocks it, and the unlocked one opens again free until progress moves on.
 /// </summary>
-public class Hint : Engine.Scene.Component, IDataFileReader
+public class Hint : GameComponent, IDataFileReader
 {
     public Text hint = null!;
     public Text title = null!;
@@ -48,7 +48,7 @@ public class Hint : Engine.Scene.Component, IDataFileReader
         // Read afresh when the screen was not built from the scene files, or the file was changed since.
         if (readXml != xml)
         {
-            var folder = GameSettings.AssetsFolder;
+            var folder = Game.settings.AssetsFolder;
             ReadDataFiles(folder, p => AssetPaths.Display(p, Path.GetDirectoryName(folder)));
         }
         // The flags exist only now that the room has declared them.
@@ -81,7 +81,7 @@ public class Hint : Engine.Scene.Component, IDataFileReader
             effect.FadeIn();
             return;
         }
-        DialogBox.Show("広告を見てヒントを表示しますか？", "Do you want to see a hint by watching ads?", "はい", "Yes", "いいえ", "No",
+        DialogBox.Show(Game, "広告を見てヒントを表示しますか？", "Do you want to see a hint by watching ads?", "はい", "Yes", "いいえ", "No",
             () => rewardAdManager.Show(
                 () =>
                 {

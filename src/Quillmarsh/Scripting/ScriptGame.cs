@@ -4,14 +4,13 @@ using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
 using Quillmarsh.Engine.Timing;
-using GameContext = Quillmarsh.Game.Game;
 
 namespace Quillmarsh.Scripting;
 
 /// <summary>
 /// The game as scripted runs start it: from the composition root, on one data folder, as often as a script
-/// restarts it. Each start is a fresh process as far as the game can tell: a clean game context and the
-/// settings store read back from disk.
+/// restarts it. Each start is a fresh process as far as the game can tell: a new runtime, and with it a new game
+/// context, and the settings store read back from disk.
 /// </summary>
 public sealed class ScriptGame(LaunchContext context, IScreenSource source, string dataDir)
 {
@@ -55,7 +54,6 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
     private FileSettingsStore Reopen()
     {
         Close();
-        ResetGameContext();
         return store = new FileSettingsStore(SettingsPath, context.Log);
     }
 
@@ -64,9 +62,6 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
         CompositionRoot.Started(runtime, context);
         runtime.Screens.Load(context.Options.StartScreen ?? CompositionRoot.FirstScreen);
     }
-
-    /// <summary>The game context lives for a process; a restart inside this one puts it back as a new process has it.</summary>
-    private static void ResetGameContext() => GameContext.Reset();
 
     public static IReadOnlyList<string> ClipNames(string assetsFolder) =>
         Directory.GetFiles(Path.Combine(assetsFolder, "sounds"), "*.wav").Select(f => Path.GetFileNameWithoutExtension(f)).Order().ToList();

@@ -42,15 +42,30 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         var device = new RaylibSoundDevice(log);
         foreach (var name in names)
         {
-            var sound = Raylib_cs.Raylib.LoadSound(Path.Combine(soundsFolder, name + ".wav"));
+            var file = Path.Combine(soundsFolder, name + ".wav");
+            // A file that is no playable WAV is refused with its name when the scene data asks for its clip.
+            if (!Playable(file)) continue;
+            var sound = Raylib_cs.Raylib.LoadSound(file);
             if (sound.FrameCount == 0)
             {
-                log.Error($"audio: could not load {Path.Combine(soundsFolder, name + ".wav")}");
+                log.Error($"audio: could not load {file}");
                 continue;
             }
             device.clips[name] = new VoicePool<Sound>(sound, Raylib_cs.Raylib.LoadSoundAlias, v => Raylib_cs.Raylib.IsSoundPlaying(v));
         }
         return device;
+    }
+
+    private static bool Playable(string file)
+    {
+        try
+        {
+            return Loading.WavCheck.Problem(File.ReadAllBytes(file)) == null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public bool HasClip(string name) => clips.ContainsKey(name);

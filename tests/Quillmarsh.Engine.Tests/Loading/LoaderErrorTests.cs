@@ -58,7 +58,7 @@ public class LoaderErrorTests
             File.WriteAllText(Path.Combine(scenes, "Brackets.yaml"), "children:\n  - name: A\n    rect: {pos: " + new string('[', 100_000) + "\n");
             var deep = new System.Text.StringBuilder();
             for (var i = 0; i < 5000; i++)
-                deep.Append(' ', 4 * i).Append("children:\n").Append(' ', 4 * i).Append("  - name: N").Append(i).Append('\n');
+                deep.Append(' ', 2 * i).Append("children:\n").Append(' ', 2 * i).Append("- name: N").Append(i).Append('\n');
             File.WriteAllText(Path.Combine(scenes, "Children.yaml"), deep.ToString());
             // Each file a child of the one before: deep through includes, shallow in every file.
             for (var i = 0; i < 150; i++)

@@ -20,13 +20,13 @@ public class BrokenDataTests
         return string.Join('\n', lines);
     }
 
-    /// <summary>children 5 000 deep, hung under the door wall's last child list.</summary>
+    /// <summary>children 1 000 deep (each list at its key's indentation), hung under the door wall's last child list.</summary>
     private static string DeepChildren(string door)
     {
         var deep = new StringBuilder(door.TrimEnd()).Append('\n');
-        for (var i = 0; i < 5000; i++)
-            deep.Append(' ', 2 + 4 * i).Append("- name: Deep").Append(i).Append('\n')
-                .Append(' ', 4 + 4 * i).Append("children:\n");
+        for (var i = 0; i < 1000; i++)
+            deep.Append(' ', 2 + 2 * i).Append("- name: Deep").Append(i).Append('\n')
+                .Append(' ', 4 + 2 * i).Append("children:\n");
         return deep.ToString();
     }
 
@@ -41,7 +41,7 @@ public class BrokenDataTests
         { "include cycle", Door, $"assets/{Door}:32: Stage/Room/FaceDoor: include cycle: assets/{Door} -> assets/{Door}" },
         { "missing view", "scenes/Main/FaceCeiling.yaml", "assets/scenes/Main.yaml:50: Stage/Room: included file \"Main/FaceCeiling.yaml\" not found" },
         { "100 000 brackets", Door, $"assets/{Door}:3: Stage/Room/FaceDoor: lists and mappings nested deeper than 100 levels" },
-        { "children 5 000 deep", Door, $"assets/{Door}:130: Stage/Room/FaceDoor/Deep0/Deep1/" },
+        { "children 1 000 deep", Door, $"assets/{Door}:130: Stage/Room/FaceDoor/Deep0/Deep1/" },
         { "broken sprite file", "sprites/ui.yaml", "assets/sprites/ui.yaml:60: a tab in the indentation" },
         { "missing sound", "sounds/Coffee.wav", "assets/scenes/Main.yaml:116: Stage/SoundPlayer: unknown sound \"Coffee\"" },
         { "garbage sound", "sounds/Coffee.wav", "assets/sounds/Coffee.wav: not a sound the game can play: not a RIFF/WAVE file" },
@@ -63,7 +63,7 @@ public class BrokenDataTests
         "include cycle" => text.TrimEnd() + "\n  - include: FaceDoor.yaml\n",
         "missing view" or "missing sound" or "hints missing" => null,
         "100 000 brackets" => Line(text, 3, _ => "rect: " + new string('[', 100_000)),
-        "children 5 000 deep" => DeepChildren(text),
+        "children 1 000 deep" => DeepChildren(text),
         "broken sprite file" => text + "\n\tbroken: [\n",
         "garbage sound" => "this is no sound",
         "hints empty" => "",

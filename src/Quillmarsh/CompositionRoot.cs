@@ -20,6 +20,18 @@ public static class CompositionRoot
     public static string StartScreen(LaunchOptions options) =>
         options.StartScreen ?? (options.Continue ? "Main" : FirstScreen);
 
+    /// <summary>The screens that can be opened: one scene file each, and the display check.</summary>
+    public static IReadOnlyList<string> ScreenNames(string assetsFolder)
+    {
+        var scenes = Path.Combine(assetsFolder, "scenes");
+        var names = Directory.Exists(scenes)
+            ? Directory.GetFiles(scenes, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)).ToList()
+            : new List<string>();
+        names.Add(DemoScreen.Name);
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
     public static IScreenSource ScreenSource(LaunchContext context)
     {
         var demo = DemoScreen.AddTo(new DelegateScreenSource(), () => context.Language, context.Log);

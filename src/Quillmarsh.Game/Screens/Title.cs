@@ -61,6 +61,9 @@ public class Title : GameComponent
         if (!saved)
         {
             ReportPlay();
+            // No saved game, but the store may still hold keys of an old one (a damaged marker): a new game
+            // starts from an empty store whatever it held.
+            ClearStore();
             StartLoading();
             return;
         }
@@ -69,9 +72,7 @@ public class Title : GameComponent
             {
                 if (starting) return;
                 ReportPlay();
-                var store = Runtime.Services.Settings;
-                store.DeleteAll();
-                store.Flush();
+                ClearStore();
                 StartLoading();
             },
             () => { });
@@ -113,6 +114,13 @@ public class Title : GameComponent
         // On the phone the back key leaves the app from here, unless it is closing a question.
         if (Game.platform != "mob" || DialogBox.IsVisible(Game) || !Runtime.Input.BackPressedThisFrame) return;
         Runtime.Services.Platform.Quit();
+    }
+
+    private void ClearStore()
+    {
+        var store = Runtime.Services.Settings;
+        store.DeleteAll();
+        store.Flush();
     }
 
     private void ReportPlay()

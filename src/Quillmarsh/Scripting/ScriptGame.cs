@@ -4,6 +4,7 @@ using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
 using Quillmarsh.Engine.Timing;
+using Quillmarsh.Game;
 
 namespace Quillmarsh.Scripting;
 
@@ -15,16 +16,18 @@ namespace Quillmarsh.Scripting;
 public sealed class ScriptGame(LaunchContext context, IScreenSource source, string dataDir)
 {
     private FileSettingsStore? store;
+    private IHttp? http;
 
     public LaunchContext Context => context;
 
-    public string SettingsPath => Path.Combine(dataDir, "settings.txt");
+    public string SettingsPath => Path.Combine(dataDir, SaveFolder.FileName);
 
     /// <summary>On the headless host: the virtual clock, recording services, the sound clips of the assets folder.</summary>
     public HeadlessHost StartHeadless(Vector2 windowSize)
     {
         var settings = Reopen();
-        var host = new HeadlessHost(source, windowSize, settings, new RecordingSoundDevice(ClipNames(context.AssetsFolder)));
+        http ??= Launch.HeadlessHttp(context.Options);
+        var host = new HeadlessHost(source, windowSize, settings, new RecordingSoundDevice(ClipNames(context.AssetsFolder)), http);
         host.Platform.DeviceLanguage = context.Platform.DeviceLanguage;
         Begin(host.Runtime);
         host.Frame();
@@ -49,12 +52,17 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
     }
 
     /// <summary>What closing the app does to the saved game: nothing beyond the last flush.</summary>
-    public void Close() => store?.Flush();
+    public void Close()
+    {
+        store?.Flush();
+        (http as IDisposable)?.Dispose();
+        http = null;
+    }
 
     private FileSettingsStore Reopen()
     {
         Close();
-        return store = new FileSettingsStore(SettingsPath, context.Log);
+        return store = new FileSettingsStore(SettingsPath, context.Log, FlagStore.Fault);
     }
 
     private void Begin(Runtime runtime)

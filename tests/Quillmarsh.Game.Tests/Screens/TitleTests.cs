@@ -87,6 +87,22 @@ public class TitleTests
     }
 
     [Fact]
+    public void Without_a_saved_game_new_still_empties_whatever_the_store_held()
+    {
+        // A damaged marker: no saved game to continue, yet keys of an old one are still there.
+        var store = new MemorySettingsStore();
+        store.SetInt("Flags_First", 2);
+        store.SetInt("Flags_BookInputUnlocked", 1);
+        store.Flush();
+        var g = new GameHost(store);
+        g.Host.Load("Title");
+        Assert.False(g.Interactable("Stage/Continue"));
+        g.Tap("NewGame");
+        Assert.False(DialogBox.IsVisible(g.Game));
+        Assert.Empty(store.Durable);
+    }
+
+    [Fact]
     public void Continue_loads_the_saved_game_without_reporting_a_play()
     {
         var g = Title(saved: true);

@@ -80,7 +80,7 @@ internal sealed class ScreenBuilder
         string text;
         try
         {
-            text = File.ReadAllText(full);
+            text = DataFile.ReadAllText(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -49,7 +49,7 @@ public sealed class YamlScreenSource : IScreenSource
             byte[] bytes;
             try
             {
-                bytes = File.ReadAllBytes(file);
+                bytes = DataFile.ReadAllBytes(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

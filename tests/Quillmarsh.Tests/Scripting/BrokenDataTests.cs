@@ -51,6 +51,8 @@ public class BrokenDataTests
         { "hint without a name", Hints, "assets/hints.xml:9: hint 1 has no \"name\"" },
         { "hints with a DTD", Hints, "assets/hints.xml:2: not valid XML: a document type (<!DOCTYPE ...>) is not allowed here" },
         { "hint on an undeclared flag", Hints, "assets/hints.xml:9: hint 1 names the flag \"Frist\", which the game does not declare" },
+        { "a FIFO for a view", Door, $"assets/{Door}: cannot be read: not a regular file" },
+        { "a FIFO for the hints", Hints, "assets/hints.xml: the hint file cannot be read: not a regular file" },
     };
 
     private static string? Break(string what, string text) => what switch
@@ -61,7 +63,7 @@ public class BrokenDataTests
         "wrong type" => Line(text, 3, l => l.Replace("stretch: true", "stretch: sometimes")),
         "missing sprite" => Line(text, 4, l => l.Replace("Room1_FaceDoor", "Room1_NoSuchPicture")),
         "include cycle" => text.TrimEnd() + "\n  - include: FaceDoor.yaml\n",
-        "missing view" or "missing sound" or "hints missing" => null,
+        "missing view" or "missing sound" or "hints missing" or "a FIFO for a view" or "a FIFO for the hints" => null,
         "100 000 brackets" => Line(text, 3, _ => "rect: " + new string('[', 100_000)),
         "children 1 000 deep" => DeepChildren(text),
         "broken sprite file" => text + "\n\tbroken: [\n",
@@ -86,6 +88,8 @@ public class BrokenDataTests
             var path = Path.Combine(assets, file);
             if (Break(what, File.ReadAllText(path)) is { } broken) File.WriteAllText(path, broken);
             else File.Delete(path);
+            // A pipe with no writer: an ordinary read of it waits for good.
+            if (what.StartsWith("a FIFO", StringComparison.Ordinal)) Process.Start("mkfifo", path).WaitForExit();
             var script = Path.Combine(dir.FullName, "play.txt");
             File.WriteAllText(script, "expect-screen Title\ntap NewGame\nwait 3\nexpect-screen Main\n");
 

@@ -47,7 +47,7 @@ public sealed class FontSet : IDisposable
         if (!File.Exists(full)) throw new SceneException($"{path}: the font file is missing");
         try
         {
-            using var probe = File.OpenRead(full);
+            DataFile.CheckReadable(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

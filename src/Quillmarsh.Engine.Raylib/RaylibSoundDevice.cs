@@ -60,7 +60,7 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
     {
         try
         {
-            return Loading.WavCheck.Problem(File.ReadAllBytes(file)) == null;
+            return Loading.WavCheck.Problem(Loading.DataFile.ReadAllBytes(file)) == null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

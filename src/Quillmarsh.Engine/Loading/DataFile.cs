@@ -27,6 +27,10 @@ public static class DataFile
         return bytes.ToArray();
     }
 
+    /// <summary>Only checks that the file can be read and is a regular one, for readers that take a path themselves.</summary>
+    /// <inheritdoc cref="ReadAllText"/>
+    public static void CheckReadable(string path) => Open(path).Dispose();
+
     private static FileStream Open(string path)
     {
         var stream = new FileStream(NativeFile.OpenForRead(path), FileAccess.Read);

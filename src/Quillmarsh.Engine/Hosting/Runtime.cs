@@ -83,6 +83,12 @@ public sealed class Runtime
     /// <summary>Set once the game cannot go on; the host stops and shows <see cref="FatalError.Line"/>. Frames do nothing after it.</summary>
     public FatalError? Fatal { get; private set; }
 
+    /// <summary>
+    /// Raised after a fault of the game's code has been logged and play goes on, so the game can put itself back
+    /// into a state that takes taps (a sequence that broke off may have left them blocked).
+    /// </summary>
+    public event Action? Faulted;
+
     /// <summary>Tests and scripts: a fault is thrown out of the frame where it happened, so it cannot pass unseen.</summary>
     public bool RethrowFaults { get; set; }
 
@@ -130,7 +136,12 @@ public sealed class Runtime
     {
         if (e is SceneException) Fail(e, where);
         else if (RethrowFaults) ExceptionDispatchInfo.Throw(e);
-        else Services.Log.Error($"{where}: {Describe(e)}");
+        else
+        {
+            Services.Log.Error($"{where}: {Describe(e)}");
+            try { Faulted?.Invoke(); }
+            catch (Exception again) { Services.Log.Error($"after a fault: {Describe(again)}"); }
+        }
     }
 
     /// <summary>Ends the game: the first failure is kept and the host stops after this frame.</summary>

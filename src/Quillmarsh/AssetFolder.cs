@@ -6,7 +6,8 @@ namespace Quillmarsh;
 /// </summary>
 public static class AssetFolder
 {
-    private static readonly string Marker = Path.Combine("fonts", "NotoSansJP-Regular.subset.ttf");
+    // The first screen's file: a missing font is then reported as that font, not as a missing assets folder.
+    private static readonly string Marker = Path.Combine("scenes", "Title.yaml");
 
     public static string? Find()
     {

@@ -64,7 +64,7 @@ public class Title : Component
             StartLoading();
             return;
         }
-        DialogBox.Show("セーブデータは削除されます。\nよろしいですか？", "The saved data will be deleted.", "はい", "OK", "いいえ", "Cancel",
+        DialogBox.ShowDestructive("セーブデータは削除されます。\nよろしいですか？", "The saved data will be deleted.", "はい", "OK", "いいえ", "Cancel",
             () =>
             {
                 if (starting) return;

@@ -16,8 +16,9 @@ public sealed class HeadlessHost
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
+    /// <param name="http">A real client for runs that talk to a real server; the recording fake otherwise.</param>
     public HeadlessHost(IScreenSource source, Vector2? windowSize = null, ISettingsStore? settings = null,
-        ISoundDevice? sound = null)
+        ISoundDevice? sound = null, IHttp? http = null)
     {
         Clock = new VirtualClock();
         Log = new RecordingLog();
@@ -29,7 +30,7 @@ public sealed class HeadlessHost
         {
             Settings = Settings,
             Sound = Sound,
-            Http = Http,
+            Http = http ?? Http,
             Platform = Platform,
             Log = Log,
         }, source, windowSize ?? new Vector2(450, 800));
@@ -43,6 +44,7 @@ public sealed class HeadlessHost
     public Runtime Runtime { get; }
     public RecordingLog Log { get; }
     public ISoundDevice Sound { get; }
+    /// <summary>The recording fake; it sees nothing when the host was given a real client.</summary>
     public FakeHttp Http { get; }
     public TestPlatform Platform { get; }
     public ISettingsStore Settings { get; }

@@ -51,6 +51,12 @@ public sealed class Runtime
     public ScreenManager Screens { get; }
     public Screen? Screen => Screens.Active;
     public long FrameCount { get; private set; }
+
+    /// <summary>
+    /// The state of the game that runs on this engine, kept by the game and never looked into here. It lives
+    /// and dies with the runtime, so two runtimes in one process (tests, a restarted script) share nothing.
+    /// </summary>
+    public object? Session { get; set; }
     public bool InFrame { get; private set; }
 
     /// <summary>The window's size in pixels. Setting it raises <see cref="Resized"/> so the display manager can lay out again.</summary>

@@ -5,13 +5,13 @@ public class FacePartitionShelf : Face
 {
     public override void Init()
     {
-        Add("HexDisplayRect", () => Game.room.Move("FaceHexDisplay", "", ""), 0);
-        Add("HexInputRect", () => Game.room.Move("FaceHexInput", "", ""), 0);
-        Add("LockerRect", () => Game.room.Move("FacePartitionLocker", "", ""), 0);
-        Add("TabletRect", () => Game.room.Move("FaceTablet", "", ""), 0);
-        Add("HexInputDisplay", null, 0);
-        Add("Screen", null, 0);
-        Add("Mail", null, 0);
+        Add("HexDisplayRect", () => Game.room.Move("FaceHexDisplay", "", ""), NoMargin);
+        Add("HexInputRect", () => Game.room.Move("FaceHexInput", "", ""), NoMargin);
+        Add("LockerRect", () => Game.room.Move("FacePartitionLocker", "", ""), NoMargin);
+        Add("TabletRect", () => Game.room.Move("FaceTablet", "", ""), NoMargin);
+        Add("HexInputDisplay", null, NoMargin);
+        Add("Screen", null, NoMargin);
+        Add("Mail", null, NoMargin);
     }
 
     public override void Arrive(string state)

@@ -12,7 +12,7 @@ namespace Quillmarsh.Game.Screens;
 /// The ending screen: congratulates, tells the player which escaper they are from the counter server's total,
 /// and offers rating the game, sharing the result and the maker's other games.
 /// </summary>
-public class End : Component
+public class End : GameComponent
 {
     public Text counter = null!;
     public Text mobThanks = null!;
@@ -27,8 +27,8 @@ public class End : Component
     public Button moreButton = null!;
     public UIEffect effect = null!;
 
-    public string StoreUrl => GameSettings.Join(GameSettings.storeUrl, "/store/apps/details?id=" + package);
-    public static string OthersUrl => GameSettings.Join(GameSettings.storeUrl, "/store/apps/developer?id=tovrelin");
+    public string StoreUrl => GameSettings.Join(Game.settings.storeUrl, "/store/apps/details?id=" + package);
+    public static string OthersUrl(GameSettings settings) => GameSettings.Join(settings.storeUrl, "/store/apps/developer?id=tovrelin");
 
     public override void Start()
     {
@@ -61,7 +61,7 @@ public class End : Component
 
     public async Task SetCounter(IHttp http)
     {
-        var reply = await http.GetText(Counter.CompleteUrl);
+        var reply = await http.GetText(Counter.CompleteUrl(Game.settings));
         if (!tweetButton.IsDestroyed) tweetButton.interactable = true;
         if (Counter.ParseTotal(reply.Body) is not { } total) return;
         complete = total;
@@ -123,15 +123,15 @@ public class End : Component
         var text = Game.Language(
             "%23脱出ゲーム%20%23Quillmarsh%0a" + n + "人目の脱出者になりました。%0a" + StoreUrl,
             "%23EscapeGame%20%23Quillmarsh%0aI am the " + n + Suffix(n) + " person who escaped.%0a" + StoreUrl);
-        Runtime.Services.Platform.OpenUrl(GameSettings.Join(GameSettings.shareUrl, "/intent/tweet?text=") + text);
+        Runtime.Services.Platform.OpenUrl(GameSettings.Join(Game.settings.shareUrl, "/intent/tweet?text=") + text);
     }
 
-    public void Others() => Runtime.Services.Platform.OpenUrl(OthersUrl);
+    public void Others() => Runtime.Services.Platform.OpenUrl(OthersUrl(Game.settings));
 
     public override void Update()
     {
         if (Game.platform != "mob" || !Runtime.Input.BackPressedThisFrame) return;
         var platform = Runtime.Services.Platform;
-        DialogBox.Show("ゲームを終了しますか？", "Do you want to quit?", "はい", "Yes", "いいえ", "No", platform.Quit, () => { });
+        DialogBox.Show(Game, "ゲームを終了しますか？", "Do you want to quit?", "はい", "Yes", "いいえ", "No", platform.Quit, () => { });
     }
 }

@@ -10,7 +10,7 @@ namespace Quillmarsh.Game.Screens;
 /// The hint button and panel of the main screen. The hint offered is the first one of the hint file whose flag is
 /// not yet set; a rewarded video unlocks it, and the unlocked one opens again free until progress moves on.
 /// </summary>
-public class Hint : Engine.Scene.Component
+public class Hint : GameComponent
 {
     public Text hint = null!;
     public Text title = null!;
@@ -30,7 +30,7 @@ public class Hint : Engine.Scene.Component
 
     public override void Start()
     {
-        var path = Path.Combine(GameSettings.AssetsFolder, xml);
+        var path = Path.Combine(Game.settings.AssetsFolder, xml);
         nodes = HintFile.Parse(File.ReadAllText(path), path);
         hintButton.AddListener(HintClick);
         closeButton.AddListener(Close);
@@ -59,7 +59,7 @@ public class Hint : Engine.Scene.Component
             effect.FadeIn();
             return;
         }
-        DialogBox.Show("広告を見てヒントを表示しますか？", "Do you want to see a hint by watching ads?", "はい", "Yes", "いいえ", "No",
+        DialogBox.Show(Game, "広告を見てヒントを表示しますか？", "Do you want to see a hint by watching ads?", "はい", "Yes", "いいえ", "No",
             () => rewardAdManager.Show(
                 () =>
                 {

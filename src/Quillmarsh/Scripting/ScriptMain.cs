@@ -35,9 +35,9 @@ public static class ScriptMain
             return 2;
         }
 
-        if (!options.Headless && !Display.Available())
+        if (!options.Headless && Display.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine($"quillmarsh: {Display.Missing} (or add --headless)");
+            Console.Error.WriteLine($"quillmarsh: {noDisplay} (or add --headless)");
             return 2;
         }
 
@@ -69,7 +69,8 @@ public static class ScriptMain
         using var host = new DesktopHost(Launch.Window(options), Path.Combine(assets, "fonts"), log);
         host.Open();
         var sound = RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), Launch.AudioOn, log);
-        using var http = new SystemHttp();
+        var http = Launch.Http(options);
+        using var owned = http as IDisposable;
         try
         {
             Quillmarsh.Engine.Hosting.Runtime Start() => game.StartWindowed(sound, http, host.WindowPixels);

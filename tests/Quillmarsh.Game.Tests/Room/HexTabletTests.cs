@@ -43,15 +43,15 @@ public sealed class HexTabletTests
         HexInputUnit Cell(int i) => p.Obj($"FaceHexInput/Display/Unit{i}").GetRequiredComponent<HexInputUnit>();
         // Two lit cells are not judged; the third wrong one is.
         p.Tap("FaceHexInput/Display/Unit6").Tap("FaceHexInput/Display/Unit11").Wait(1);
-        Assert.True(Game.stage.interactable);
+        Assert.True(p.Game.Game.stage.interactable);
         Assert.NotEqual("It may be wrong...", p.Message);
         p.Tap("FaceHexInput/Display/Unit0");
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
         p.Wait(0.2);
         Assert.Equal(HexInputUnit.Red, Cell(0).image.color);
         Assert.Equal(HexInputUnit.Red, Cell(1).text.color);
         p.Wait(0.5);
-        Assert.True(Game.stage.interactable);
+        Assert.True(p.Game.Game.stage.interactable);
         Assert.Equal("It may be wrong...", p.Message);
         Assert.All(Enumerable.Range(0, 16), i => Assert.Equal(0, Cell(i).GetState()));
         Assert.Equal(HexInputUnit.Dark, Cell(6).image.color);
@@ -67,9 +67,9 @@ public sealed class HexTabletTests
     {
         var p = Player.Start().Enter("FaceHexInput");
         p.Tap("FaceHexInput/Display/Unit13").Tap("FaceHexInput/Display/Unit6").Tap("FaceHexInput/Display/Unit11").Has("HexInputUnlocked");
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
         p.Wait(0.5);
-        Assert.True(Game.stage.interactable);
+        Assert.True(p.Game.Game.stage.interactable);
         Assert.False(p.Shown("FaceHexInput/Display"));
         p.Tap("FaceHexInput/KeyboardHint").Has("Get_Item_KeyboardHint");
         Assert.Equal("You got a sheet something is written on.", p.Message);
@@ -90,16 +90,16 @@ public sealed class HexTabletTests
         p.Set("PartitionLockerUnlocked").Tap("FaceTablet/GraphInputDisplay/Unit3", 3);
         Assert.False(p.Flag("GraphInputUnlocked"));
         p.Tap("FaceTablet/GraphInputDisplay/Unit3").Has("GraphInputUnlocked");
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
         p.Wait(0.5);
         Assert.True(p.Shown("FaceTablet/MailDisplay"));
         Assert.False(p.Shown("FaceTablet/GraphInputDisplay"));
         Assert.False(p.Shown("FaceTablet/MailDisplay/Message"));
         Assert.True(p.Shown("FaceTablet/MailDisplay/Dot2"));
         p.Wait(0.85);
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
         p.Wait(0.1);
-        Assert.True(Game.stage.interactable);
+        Assert.True(p.Game.Game.stage.interactable);
         Assert.True(p.Shown("FaceTablet/MailDisplay/Message"));
         // The notice was written once, in the language of the game's start (Japanese here).
         Assert.Equal("メールを送信しました。", p.Obj("FaceTablet/MailDisplay/Message").GetRequiredComponent<Text>().text);

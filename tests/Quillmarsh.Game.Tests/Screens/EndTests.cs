@@ -12,7 +12,7 @@ public class EndTests
     private static GameHost End(string language, string? total, bool hold = false)
     {
         var g = new GameHost();
-        Game.language = language;
+        g.Game.language = language;
         if (total != null) g.Host.Http.Reply(ScreenTexts.Base + "complete.txt", total);
         g.Host.Http.Hold = hold;
         g.Host.Load("End");
@@ -130,20 +130,13 @@ public class EndTests
         g.Tap("RateButton");
         g.Tap("MoreButton");
         Assert.Equal(new[] { Store, "https://play.google.com/store/apps/developer?id=tovrelin" }, g.Host.Platform.OpenedUrls);
-        try
-        {
-            GameSettings.storeUrl = "https://store.example.test/";
-            GameSettings.shareUrl = "https://share.example.test";
-            g.Tap("RateButton");
-            g.Tap("TweetButton");
-            Assert.Equal("https://store.example.test/store/apps/details?id=com.tovrelin.quillmarsh", g.Host.Platform.OpenedUrls[2]);
-            Assert.StartsWith("https://share.example.test/intent/tweet?text=%23EscapeGame", g.Host.Platform.OpenedUrls[3]);
-            Assert.EndsWith("%0ahttps://store.example.test/store/apps/details?id=com.tovrelin.quillmarsh", g.Host.Platform.OpenedUrls[3]);
-        }
-        finally
-        {
-            GameSettings.Reset();
-        }
+        g.Game.settings.storeUrl = "https://store.example.test/";
+        g.Game.settings.shareUrl = "https://share.example.test";
+        g.Tap("RateButton");
+        g.Tap("TweetButton");
+        Assert.Equal("https://store.example.test/store/apps/details?id=com.tovrelin.quillmarsh", g.Host.Platform.OpenedUrls[2]);
+        Assert.StartsWith("https://share.example.test/intent/tweet?text=%23EscapeGame", g.Host.Platform.OpenedUrls[3]);
+        Assert.EndsWith("%0ahttps://store.example.test/store/apps/details?id=com.tovrelin.quillmarsh", g.Host.Platform.OpenedUrls[3]);
     }
 
     [Fact]
@@ -152,12 +145,12 @@ public class EndTests
         var g = End("eng", "5");
         g.Advance(0.3);
         g.Back();
-        Assert.True(DialogBox.IsVisible());
+        Assert.True(DialogBox.IsVisible(g.Game));
         Assert.Equal("Do you want to quit?", g.TextAt("Stage/Dialog/Frame/Message"));
         g.Advance(0.3);
         g.Tap("Dialog/MobUI/Choice2");
         g.Advance(0.3);
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
         Assert.False(g.Host.Platform.QuitRequested);
         Assert.Equal("End", g.Screen.Name);
 

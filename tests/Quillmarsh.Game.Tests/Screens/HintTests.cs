@@ -37,7 +37,7 @@ public class HintTests
 
     private static void Answer(GameHost g, int choice)
     {
-        Assert.True(DialogBox.IsVisible());
+        Assert.True(DialogBox.IsVisible(g.Game));
         g.Advance(0.3);
         g.Tap($"Dialog/MobUI/Choice{choice}");
         g.Advance(0.3);
@@ -60,7 +60,7 @@ public class HintTests
         g.Room.Flags.flags["First"] = false;
         Assert.Equal(("First", "ドア", "扉を見よう。"), (Panel(g).GetHint().name, Panel(g).GetHint().location, Panel(g).GetHint().content));
         g.Room.SetFlag("First");
-        Game.language = "eng";
+        g.Game.language = "eng";
         var h = Panel(g).GetHint();
         Assert.Equal(("BookInputUnlocked", "Bookshelf", "Mind how the books lie."), (h.name, h.location, h.content));
         g.Room.SetFlag("BookInputUnlocked");
@@ -90,7 +90,7 @@ public class HintTests
         g.Advance(0.3);
         Assert.False(g.IsShown("Hint"));
         g.Tap("HintButton");
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
         g.Advance(0.3);
         Assert.True(g.IsShown("Hint"));
 
@@ -98,7 +98,7 @@ public class HintTests
         g.Advance(0.3);
         g.Room.SetFlag("BookInputUnlocked");
         g.Tap("HintButton");
-        Assert.True(DialogBox.IsVisible());
+        Assert.True(DialogBox.IsVisible(g.Game));
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public class HintTests
         g.Tap("HintButton");
         Answer(g, 1);
         Assert.Null(g.Host.Ads.Showing);
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
         Assert.False(g.IsShown("Hint"));
         Assert.Null(Panel(g).currentName);
     }
@@ -138,7 +138,7 @@ public class HintTests
         g.Room.SetFlag("First");
         g.Room.SetFlag("BookInputUnlocked");
         g.Tap("HintButton");
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
         g.Advance(0.3);
         Assert.True(g.IsShown("Hint"));
         Assert.Equal("", g.TextAt("Stage/Hint/Frame/Body"));
@@ -156,7 +156,7 @@ public class HintTests
         g.Advance(0.3);
         foreach (var flag in Room.ProgressFlags.Where(f => f != "DoorUnlocked")) g.Room.SetFlag(flag);
         g.Tap("HintButton");
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
         Assert.Equal("DoorUnlocked", Panel(g).GetHint().name);
     }
 

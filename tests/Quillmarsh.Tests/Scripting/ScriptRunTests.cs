@@ -9,8 +9,7 @@ using Quillmarsh.Scripting;
 
 namespace Quillmarsh.Tests.Scripting;
 
-/// <summary>Scripts against the real scene files on the headless host. The game context is process-wide: one collection.</summary>
-[Collection("game context")]
+/// <summary>Scripts against the real scene files on the headless host.</summary>
 public class ScriptRunTests
 {
     private static readonly Lazy<IScreenSource> RealSource = new(() => GameSetup.CreateScreenSource(Repo.Assets));
@@ -25,7 +24,8 @@ public class ScriptRunTests
             region.Rect.SizeDelta = new Vector2(60, 60);
             region.Rect.AnchoredPosition = new Vector2(0, 100);
             region.AddComponent(new InvisibleGraphic());
-            region.AddComponent(new RoomRect { click = () => Quillmarsh.Game.Game.room.SetFlag("DoorUnlocked") });
+            var rect = region.AddComponent(new RoomRect());
+            rect.click = () => rect.Game.room.SetFlag("DoorUnlocked");
             door.AddChild(region);
             return root;
         }));

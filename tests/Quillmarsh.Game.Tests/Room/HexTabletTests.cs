@@ -21,7 +21,13 @@ public sealed class HexTabletTests
         foreach (var s in on) p.Tap("FaceHexDisplay/Rect_" + s);
         string Shown() => p.Obj("FaceHexDisplay/Text").GetRequiredComponent<Text>().text;
         Assert.Equal(digit, Shown());
-        p.Back().Tap("FacePartitionShelf/HexDisplayRect").At("FaceHexDisplay");
+        p.Back();
+        // From the shelf the converter reads the same: its digit, its lamps and its thrown switches.
+        Assert.Equal(digit, p.Obj("FacePartitionShelf/HexDisplayRect/Digit").GetRequiredComponent<Text>().text);
+        for (var i = 0; i < 4; i++)
+            Assert.Equal((on.Contains(i), on.Contains(i)),
+                (p.Shown($"FacePartitionShelf/HexDisplayRect/Lamp{i}"), p.Shown($"FacePartitionShelf/HexDisplayRect/Lever{i}")));
+        p.Tap("FacePartitionShelf/HexDisplayRect").At("FaceHexDisplay");
         Assert.Equal(digit, Shown());
         for (var i = 0; i < 4; i++)
         {

@@ -105,6 +105,11 @@ public sealed class HexTabletTests
             Enumerable.Range(1, 4).Select(k => p.Shown($"FaceTablet/GraphInputDisplay/Unit0/Bands{k}")).ToArray());
         Assert.Equal(new[] { true, false, false, false },
             Enumerable.Range(1, 4).Select(k => p.Shown($"FaceTablet/GraphInputDisplay/Unit2/Bands{k}")).ToArray());
+        // The shelf shows the tablet's bars in the colours they were left at.
+        p.Back();
+        Assert.Equal(new[] { new Color(0, 0, 1), new Color(0, 1, 0), new Color(1, 0, 0), new Color(1, 1, 0) },
+            Enumerable.Range(0, 4).Select(i => p.Obj($"FacePartitionShelf/TabletRect/Bar{i}").GetRequiredComponent<Image>().color).ToArray());
+        p.Tap("FacePartitionShelf/TabletRect").At("FaceTablet");
 
         // Once the locker is open, four taps on one bar bring it round to the same colour and unlock.
         p.Set("PartitionLockerUnlocked").Tap("FaceTablet/GraphInputDisplay/Unit3", 3);

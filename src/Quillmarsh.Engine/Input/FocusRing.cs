@@ -27,7 +27,7 @@ public sealed class FocusRing
     /// <summary>What can be focused, in reading order, as of the last look at the screen.</summary>
     public IReadOnlyList<Hotspot> Targets => targets;
 
-    /// <summary>The focused place, or null when nothing is focused.</summary>
+    /// <summary>The focused place, or null when nothing is focused or the focused object cannot be tapped now.</summary>
     public Hotspot? Focused
     {
         get
@@ -38,13 +38,15 @@ public sealed class FocusRing
     }
 
     /// <summary>
-    /// Looks at the screen again. The focus stays on the same object when it is still there to tap; when it has gone
-    /// (hidden, covered, another view), nothing is focused.
+    /// Looks at the screen again. The focus stays on the same object while it can be tapped. While it cannot (the
+    /// stage frozen for an animation after a tap, a view left for a close-up) no ring shows, and the focus comes back
+    /// by itself when the object can be tapped again, so a pause never sends the player back to the first place.
+    /// Only an object destroyed, or a move of the focus elsewhere, lets it go for good.
     /// </summary>
     public void Refresh()
     {
         targets = ReadingOrder(Hotspots.Find(pointer));
-        if (IndexOf(focused) < 0) focused = null;
+        if (focused is { IsDestroyed: true }) focused = null;
     }
 
     /// <summary>Focuses this object, when a tap could reach it now.</summary>
@@ -58,15 +60,15 @@ public sealed class FocusRing
 
     public void Clear() => focused = null;
 
-    /// <summary>Tab: the next in reading order, after the last the first; with nothing focused, the first.</summary>
+    /// <summary>Tab: the next in reading order, after the last the first; with no ring shown, the first.</summary>
     public bool Next() => Step(+1);
 
-    /// <summary>Shift+Tab: the one before, before the first the last; with nothing focused, the last.</summary>
+    /// <summary>Shift+Tab: the one before, before the first the last; with no ring shown, the last.</summary>
     public bool Previous() => Step(-1);
 
     /// <summary>
     /// An arrow: the nearest place whose centre lies that way (within 45 degrees of it when there is one), a step to
-    /// the side counting double. With nothing focused, the first in reading order. False, and the focus stays, when
+    /// the side counting double. With no ring shown, the first in reading order. False, and the focus stays, when
     /// nothing lies that way.
     /// </summary>
     public bool Move(FocusDirection direction)

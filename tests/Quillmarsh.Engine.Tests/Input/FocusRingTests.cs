@@ -127,7 +127,7 @@ public class FocusRingTests
         ring.Next();
         Assert.Equal("K6", FocusedName(ring));
 
-        // Gone in any of the ways a tap could no longer reach it: nothing is focused, and Tab starts again.
+        // Out of a tap's reach in any way: no ring, and Tab starts again from the first place.
         var ways = new Action<SceneObject>[]
         {
             key => key.SetActive(false),
@@ -145,6 +145,29 @@ public class FocusRingTests
             ring.Next();
             Assert.Equal("K1", FocusedName(ring));
         }
+    }
+
+    [Fact]
+    public void A_pause_hides_the_ring_and_gives_the_focus_back_but_a_destroyed_target_loses_it()
+    {
+        var (host, ring, keys, _) = Keypad();
+        var stage = keys["K5"].Parent!.AddComponent(new PanelGroup());
+        ring.Focus(keys["K5"]);
+
+        stage.interactable = false; // frozen while an animation plays
+        ring.Refresh();
+        Assert.Null(ring.Focused);
+        Assert.Empty(ring.Targets);
+        stage.interactable = true;
+        ring.Refresh();
+        Assert.Equal("K5", FocusedName(ring));
+
+        keys["K5"].Destroy();
+        host.Frame();
+        ring.Refresh();
+        Assert.Null(ring.Focused);
+        ring.Next();
+        Assert.Equal("K1", FocusedName(ring));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Engine.Services;
+using static Quillmarsh.Engine.Tests.Desktop.SpeechRuns;
 
 namespace Quillmarsh.Engine.Tests.Desktop;
 
@@ -39,26 +40,10 @@ public sealed class EspeakVoiceTests : IDisposable
             using (var speech = new ProcessSpeech(new EspeakProgram(wav), new RecordingLog()))
             {
                 speech.Speak(cases[i].Item2, cases[i].Item1);
-                var until = DateTime.UtcNow.AddSeconds(20);
-                while (!(File.Exists(wav) && new FileInfo(wav).Length > 1000 && speech.SpeakingProcessId != 0
-                         && HasEnded(speech.SpeakingProcessId)) && DateTime.UtcNow < until)
-                    Thread.Sleep(20);
+                Eventually(() => speech.SpeakingProcessId != 0 && Ended(speech.SpeakingProcessId), "the voice finished", 20);
             }
             Assert.True(Peak(wav) > 1000, $"{cases[i].Item2}: silent");
         }
         Assert.False(File.Exists(Path.Combine(dir, "evil.wav")));
-    }
-
-    private static bool HasEnded(int pid)
-    {
-        try
-        {
-            using var p = System.Diagnostics.Process.GetProcessById(pid);
-            return p.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return true;
-        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Engine.Services;
+using static Quillmarsh.Engine.Tests.Desktop.SpeechRuns;
 
 namespace Quillmarsh.Engine.Tests.Desktop;
 
@@ -30,29 +31,6 @@ public sealed class ProcessSpeechTests : IDisposable
         public override string Name => name;
         public override IReadOnlyList<string> Arguments(string language, float rate) => [];
         public override string? Locate() => path;
-    }
-
-    private static void Eventually(Func<bool> condition, string what)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) Assert.Fail("never happened: " + what);
-            Thread.Sleep(10);
-        }
-    }
-
-    private static bool Ended(int pid)
-    {
-        try
-        {
-            using var p = System.Diagnostics.Process.GetProcessById(pid);
-            return p.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return true;
-        }
     }
 
     [Fact]

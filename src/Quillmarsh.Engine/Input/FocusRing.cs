@@ -7,7 +7,7 @@ namespace Quillmarsh.Engine.Input;
 /// The keyboard's and the gamepad's focus: it moves over exactly what a tap would act on right now (the places
 /// <see cref="Hotspots"/> finds, from the same hit-testing), in reading order. Tapping the focused thing presses and
 /// releases the <see cref="Pointer"/> on a point of it that a tap reaches, so a key does exactly what a click does.
-/// Every move looks at the screen afresh; the focus stays on its target for as long as that can still be tapped.
+/// Every move looks at the screen afresh; the focus stays on its object, and shows whenever that can be tapped.
 /// </summary>
 public sealed class FocusRing
 {

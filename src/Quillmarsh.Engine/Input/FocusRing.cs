@@ -17,7 +17,12 @@ public sealed class FocusRing
     /// <summary>How much a step to the side counts against a step in the asked direction.</summary>
     private const float SideWeight = 2f;
 
+    /// <summary>How many places the focus remembers to go back to; deeper than any chain of pop-ups and close-ups.</summary>
+    private const int MaxOpeners = 16;
+
     private readonly Pointer pointer;
+    /// <summary>Objects the focus left while they were out of reach, the latest last.</summary>
+    private readonly List<SceneObject> openers = new();
     private List<Hotspot> targets = new();
     private SceneObject? focused;
     private Vector2? pressedAt;
@@ -41,12 +46,23 @@ public sealed class FocusRing
     /// Looks at the screen again. The focus stays on the same object while it can be tapped. While it cannot (the
     /// stage frozen for an animation after a tap, a view left for a close-up) no ring shows, and the focus comes back
     /// by itself when the object can be tapped again, so a pause never sends the player back to the first place.
-    /// Only an object destroyed, or a move of the focus elsewhere, lets it go for good.
+    /// When the focus was moved on from an object out of reach (into a pop-up over it, through the view that replaced
+    /// it), it goes back to that object once the focused one is gone and that one can be tapped again: closing the
+    /// pop-up or going back returns the ring to what opened it. A destroyed object lets the focus go for good.
     /// </summary>
     public void Refresh()
     {
         targets = ReadingOrder(Hotspots.Find(pointer));
+        openers.RemoveAll(o => o.IsDestroyed);
         if (focused is { IsDestroyed: true }) focused = null;
+        if (IndexOf(focused) >= 0) return;
+        for (var i = openers.Count - 1; i >= 0; i--)
+            if (IndexOf(openers[i]) >= 0)
+            {
+                focused = openers[i];
+                openers.RemoveRange(i, openers.Count - i);
+                return;
+            }
     }
 
     /// <summary>Focuses this object, when a tap could reach it now.</summary>
@@ -54,11 +70,16 @@ public sealed class FocusRing
     {
         Refresh();
         if (IndexOf(target) < 0) return false;
-        focused = target;
+        MoveTo(target);
         return true;
     }
 
-    public void Clear() => focused = null;
+    /// <summary>Nothing focused, and nothing to go back to.</summary>
+    public void Clear()
+    {
+        focused = null;
+        openers.Clear();
+    }
 
     /// <summary>Tab: the next in reading order, after the last the first; with no ring shown, the first.</summary>
     public bool Next() => Step(+1);
@@ -78,7 +99,7 @@ public sealed class FocusRing
         var from = IndexOf(focused);
         if (from < 0)
         {
-            focused = targets[0].Target;
+            MoveTo(targets[0].Target);
             return true;
         }
         var origin = Centre(targets[from]);
@@ -93,7 +114,7 @@ public sealed class FocusRing
         var best = Nearest(from, origin, ahead, side, cone: true);
         if (best < 0) best = Nearest(from, origin, ahead, side, cone: false);
         if (best < 0) return false;
-        focused = targets[best].Target;
+        MoveTo(targets[best].Target);
         return true;
     }
 
@@ -151,8 +172,19 @@ public sealed class FocusRing
         if (targets.Count == 0) return false;
         var i = IndexOf(focused);
         i = i < 0 ? (by > 0 ? 0 : targets.Count - 1) : (i + by + targets.Count) % targets.Count;
-        focused = targets[i].Target;
+        MoveTo(targets[i].Target);
         return true;
+    }
+
+    private void MoveTo(SceneObject target)
+    {
+        if (focused != null && !ReferenceEquals(focused, target) && IndexOf(focused) < 0)
+        {
+            openers.Remove(focused);
+            openers.Add(focused);
+            if (openers.Count > MaxOpeners) openers.RemoveAt(0);
+        }
+        focused = target;
     }
 
     private int IndexOf(SceneObject? target) =>

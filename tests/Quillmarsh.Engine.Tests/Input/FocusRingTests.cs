@@ -171,6 +171,35 @@ public class FocusRingTests
     }
 
     [Fact]
+    public void Closing_what_covered_the_focus_returns_it_to_what_opened_it()
+    {
+        var (_, ring, keys, _) = Keypad();
+        var root = keys["K5"].Parent!;
+        var popup = Obj("Popup", root, new Vector2(200, 400));
+        popup.AddComponent(new Image());
+        var close = Obj("Close", popup, new Vector2(30, 30), new Vector2(80, 180));
+        Clickable(close, () => popup.SetActive(false));
+        popup.SetActive(false);
+        ring.Focus(keys["K5"]);
+
+        popup.SetActive(true);
+        ring.Next();
+        Assert.Equal("Close", FocusedName(ring));
+        Assert.True(ring.Tap());
+        Assert.Equal("K5", FocusedName(ring));
+
+        // Once moved on from where it was, the old place is not gone back to.
+        ring.Next();
+        Assert.Equal("K6", FocusedName(ring));
+        popup.SetActive(true);
+        ring.Refresh();
+        Assert.Null(ring.Focused);
+        popup.SetActive(false);
+        ring.Refresh();
+        Assert.Equal("K6", FocusedName(ring));
+    }
+
+    [Fact]
     public void Tapping_the_focused_thing_is_a_click_where_a_click_would_land()
     {
         var taps = new List<string>();

@@ -56,7 +56,7 @@ public sealed class FocusOnGameScreensTests
     }
 
     [Fact]
-    public void The_book_code_is_solved_by_keys_and_closing_the_pop_up_gives_the_focus_back()
+    public void The_book_code_is_solved_by_keys_and_closing_the_pop_up_or_going_back_gives_the_focus_back()
     {
         game.Host.Load("Main");
         game.Advance(0.3);
@@ -99,5 +99,11 @@ public sealed class FocusOnGameScreensTests
         TabTo("FaceBookshelf/KeyDeviceR");
         Enter();
         Assert.True(game.Room.GetFlag("Get_Item_KeyDeviceR"));
+
+        // Back at the door, the ring is on the books that led to the shelf.
+        TabTo("BackButton");
+        Enter();
+        Assert.Equal("FaceDoor", game.Current);
+        Assert.Same(game.Screen.FindShownPath("FaceDoor/BookRect"), ring.Focused?.Target.Parent);
     }
 }

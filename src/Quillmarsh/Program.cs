@@ -92,7 +92,16 @@ var firstTask = Task.Run(() =>
     host.PrepareFirstFrame(made);
     return made;
 });
-host.Open();
+try
+{
+    host.Open();
+}
+catch (SceneException e)
+{
+    // A missing or broken font: one line naming the file.
+    log.Error($"quillmarsh: {e.Message}");
+    return 1;
+}
 
 var sound = soundTask.GetAwaiter().GetResult();
 var store = storeTask.GetAwaiter().GetResult();

@@ -34,8 +34,8 @@ public sealed class HeadlessHost
             Platform = Platform,
             Log = Log,
         }, source, windowSize ?? new Vector2(450, 800));
-        // In the window a failing tap handler is logged and play goes on; under test it fails the test where it happens.
-        Runtime.Input.OnError = e => System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        // In the window a fault is logged and play goes on; here it fails the test or script where it happens.
+        Runtime.RethrowFaults = true;
         Ads = new LocalAdNetwork(Runtime, new LocalAdNetworkOptions { Deterministic = true });
         Runtime.Services.Ads = Ads;
     }
@@ -48,6 +48,19 @@ public sealed class HeadlessHost
     public FakeHttp Http { get; }
     public TestPlatform Platform { get; }
     public ISettingsStore Settings { get; }
+
+    /// <summary>
+    /// False (the default): a fault in any phase is thrown out of the frame it happened in, and an error the game
+    /// logs fails the next frame with <see cref="GameErrorException"/>. True, for a test about errors: faults are
+    /// logged and play goes on, as in the window, and the test reads <see cref="Log"/>.
+    /// </summary>
+    public bool ErrorsExpected
+    {
+        get => !Runtime.RethrowFaults;
+        set => Runtime.RethrowFaults = !value;
+    }
+
+    private int errorsSeen;
 
     /// <summary>The local ad network in its deterministic mode: loads and the video run on the virtual clock.</summary>
     public LocalAdNetwork Ads { get; }
@@ -67,7 +80,7 @@ public sealed class HeadlessHost
     public void Frame()
     {
         Clock.Advance(FrameSeconds);
-        Runtime.Step();
+        Step();
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of virtual time have passed.</summary>
@@ -78,7 +91,20 @@ public sealed class HeadlessHost
         {
             var step = Math.Min(FrameSeconds, end + 1e-9 - Clock.Now);
             Clock.Advance(step);
-            Runtime.Step();
+            Step();
+        }
+    }
+
+    private void Step()
+    {
+        Runtime.Step();
+        if (ErrorsExpected) return;
+        var errors = Log.Errors;
+        if (errors.Count > errorsSeen)
+        {
+            var first = errors[errorsSeen];
+            errorsSeen = errors.Count;
+            throw new GameErrorException(first);
         }
     }
 

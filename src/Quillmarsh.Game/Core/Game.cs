@@ -69,7 +69,14 @@ public sealed class Game
             throw new InvalidOperationException($"the runtime already runs something else ({runtime.Session.GetType().Name})");
         game = new Game(runtime);
         runtime.Session = game;
+        runtime.Faulted += game.AfterFault;
         return game;
+    }
+
+    // A fault between Freeze and Resume (most solve steps run in delayed calls) would leave every tap blocked for good.
+    private void AfterFault()
+    {
+        if (stage is { IsDestroyed: false }) Resume();
     }
 
     /// <summary>The text of the current language: <paramref name="jpn"/> for "jpn", <paramref name="eng"/> for anything else.</summary>

@@ -177,6 +177,7 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
         try
         {
             var host = game.StartHeadless(windowSize);
+            host.ErrorsExpected = true; // the tour takes every picture it can and lists the errors afterwards
             tour(host);
             foreach (var e in host.Log.Errors) log.Error($"tour: game error on \"{screen}\": {e}");
         }

@@ -44,6 +44,21 @@ public class GameContextTests
         Assert.Equal("FacePC1", g.Current);
     }
 
+    [Fact]
+    public void A_fault_that_breaks_off_a_frozen_sequence_does_not_leave_the_stage_frozen()
+    {
+        var g = GameHost.StartMain();
+        g.Host.ErrorsExpected = true; // the window's policy: logged, and play goes on
+        g.Advance(0.3);
+        // As a solve step does it: freeze, then resume from a delayed call, which here breaks before it gets there.
+        g.Game.Freeze();
+        g.Host.Runtime.Tweens.DelayedCall(0.5, () => throw new InvalidOperationException("the drawer jammed"));
+        g.Advance(0.6);
+        Assert.Contains(g.Host.Log.Errors, e => e.Contains("the drawer jammed"));
+        g.Tap("RightButton");
+        Assert.Equal("FacePC1", g.Current);
+    }
+
     [Theory]
     [InlineData(400, 900, 200, 400, 0, 2.0f)]
     [InlineData(400, 900, 200, 400, 90, 1.8f)]

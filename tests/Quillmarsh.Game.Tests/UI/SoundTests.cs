@@ -55,6 +55,7 @@ public class SoundTests
     public void A_request_for_an_unlisted_sound_is_logged_not_thrown()
     {
         var g = GameHost.StartMain();
+        g.Host.ErrorsExpected = true;
         g.Frame();
         g.Game.soundPlayer!.PlaySound("Klick");
         Assert.Empty(g.SoundsPlayed);

@@ -130,8 +130,8 @@ public sealed class ProcessSpeech : ISpeech, IDisposable
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            failed = true;
             log.Info($"speech: {program.Name} could not be started ({e.Message}); speech is off");
+            failed = true;
         }
     }
 

@@ -42,7 +42,7 @@ public class BrokenDataTests
         { "missing view", "scenes/Main/FaceCeiling.yaml", "assets/scenes/Main.yaml:50: Stage/Room: included file \"Main/FaceCeiling.yaml\" not found" },
         { "100 000 brackets", Door, $"assets/{Door}:3: Stage/Room/FaceDoor: lists and mappings nested deeper than 100 levels" },
         { "children 1 000 deep", Door, $"assets/{Door}:130: Stage/Room/FaceDoor/Deep0/Deep1/" },
-        { "broken sprite file", "sprites/ui.yaml", "assets/sprites/ui.yaml:60: a tab in the indentation" },
+        { "broken sprite file", "sprites/ui.yaml", "assets/sprites/ui.yaml:67: a tab in the indentation" },
         { "missing sound", "sounds/Coffee.wav", "assets/scenes/Main.yaml:116: Stage/SoundPlayer: unknown sound \"Coffee\"" },
         { "garbage sound", "sounds/Coffee.wav", "assets/sounds/Coffee.wav: not a sound the game can play: not a RIFF/WAVE file" },
         { "hints missing", Hints, "assets/hints.xml: the hint file is missing" },

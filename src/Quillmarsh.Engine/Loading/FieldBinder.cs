@@ -28,14 +28,14 @@ internal static class FieldBinder
 
     /// <summary>
     /// The fields the data must give: declared non-nullable, of a reference type, and still null in a new instance
-    /// (so written "= null!", waiting for the scene), unless marked <see cref="SetInCodeAttribute"/>. Taken from <paramref name="fresh"/>, an instance nothing has
-    /// been set on yet, the first time the type is bound.
+    /// (so written "= null!", waiting for the scene), unless marked <see cref="SetInCodeAttribute"/>. Taken from
+    /// <paramref name="fresh"/>, an instance nothing has been set on yet, the first time the type is bound.
     /// </summary>
-    private static FieldInfo[] Required(object fresh) => requiredTables.GetOrAdd(fresh.GetType(), _ =>
+    private static FieldInfo[] Required(object fresh) => requiredTables.GetOrAdd(fresh.GetType(), static (type, fresh) =>
     {
         List<FieldInfo>? found = null;
         NullabilityInfoContext? nullability = null;
-        foreach (var f in Fields(fresh.GetType()).Values)
+        foreach (var f in Fields(type).Values)
         {
             // Reading a field's nullability costs about 20 µs at start, so only the fields left null are asked.
             if (f.FieldType.IsValueType || f.GetValue(fresh) != null || f.IsDefined(typeof(SetInCodeAttribute), false)) continue;
@@ -43,7 +43,7 @@ internal static class FieldBinder
             if (nullability.Create(f).WriteState == NullabilityState.NotNull) (found ??= new()).Add(f);
         }
         return found?.ToArray() ?? Array.Empty<FieldInfo>();
-    });
+    }, fresh);
 
     /// <summary>
     /// Refuses a component that leaves out a field it cannot work without (found now, at its line, rather than when

@@ -1,6 +1,9 @@
 namespace Quillmarsh;
 
-/// <summary>Finds the game's assets folder: QUILLMARSH_ASSETS, or the nearest "assets" above the program or the working directory.</summary>
+/// <summary>
+/// Finds the game's assets folder: QUILLMARSH_ASSETS, else "assets" beside the program (where a published build keeps
+/// them), else the nearest "assets" above the program or the working directory (a source checkout).
+/// </summary>
 public static class AssetFolder
 {
     // The first screen's file: a missing font is then reported as that font, not as a missing assets folder.

@@ -12,6 +12,7 @@ public static class CommandLine
     public const string Usage = """
         usage: quillmarsh [options]
           --help                 show this list and exit
+          --version              print the game's version and exit
           --lang jpn|eng         language of the game (default: the device language)
           --data-dir DIR         folder of the saved progress (default: the user's data folder)
           --reset                delete the saved game, after asking (add --yes to skip the question)
@@ -70,6 +71,7 @@ public static class CommandLine
                 switch (arg)
                 {
                     case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
+                    case "--version": NoValue(); o = o with { Version = true }; break;
                     case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
                     case "--offline": NoValue(); o = o with { Offline = true }; break;
                     case "--headless": NoValue(); o = o with { Headless = true }; break;

@@ -14,6 +14,7 @@ public static class Launch
         MinWidth = CommandLine.MinWidth,
         MinHeight = CommandLine.MinHeight,
         Fullscreen = options.Fullscreen,
+        Title = GameVersion.Title,
     };
 
     /// <summary>The desktop, in the language the options name (else the device's), offline when asked.</summary>

@@ -4,6 +4,7 @@ namespace Quillmarsh;
 public sealed record LaunchOptions
 {
     public bool Help { get; init; }
+    public bool Version { get; init; }
     /// <summary>"jpn" or "eng"; null follows the device language.</summary>
     public string? Language { get; init; }
     public string? DataDir { get; init; }

@@ -14,6 +14,11 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine(GameVersion.Title);
+    return 0;
+}
 if (options.Reset)
 {
     return ResetCommand.Run(options, SaveFolder.Named(options), terminal: !Console.IsInputRedirected, Console.In, Console.Out, Console.Error);

@@ -23,7 +23,7 @@ public class WindowTests
                 dotnet "$1" --lang eng --start-screen Demo --data-dir "$2/data" --screenshot "$3" --after 3 > "$4" 2>&1 &
                 game=$!
                 for i in $(seq 1 150); do grep -q "first frame" "$4" && break; sleep 0.1; done
-                wid=$(timeout 10 xdotool search --sync --onlyvisible --name '^Quillmarsh$' | head -1)
+                wid=$(timeout 10 xdotool search --sync --onlyvisible --name '^Quillmarsh( |$)' | head -1)
                 if [ -n "$wid" ]; then
                   xdotool mousemove --window "$wid" {{x}} {{y}} sleep 0.1 mousedown 1 sleep 0.15 mouseup 1 sleep 0.1
                   for i in $(seq 1 50); do grep -q "{{DemoScreen.TapLogLine}}" "$4" && break; sleep 0.1; done

@@ -25,5 +25,10 @@ public class FaceBlindWall : Face
         SetVisible("CameraDisplay", stick && !lowered);
         SetVisible("CameraDisplayScreen", lowered);
         SetVisible("USBKey2", !stick);
+        // The far dials read what the close-up's dials are set to.
+        var pc3 = Game.room.GetFace("FacePC3").Owner;
+        for (var i = 0; i < 4; i++)
+            Owner.FindRequired($"KeyboardInputDisplay/Letter{i}").GetRequiredComponent<Engine.Drawing.Text>().text =
+                pc3.FindRequired($"KeyboardInput/Unit{i}/Letter").GetRequiredComponent<Engine.Drawing.Text>().text;
     }
 }

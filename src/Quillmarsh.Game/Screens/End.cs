@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Loading;
@@ -43,6 +44,7 @@ public class End : GameComponent
         counter = count.GetComponentsInChildren<Text>().FirstOrDefault()
             ?? throw new SceneException($"\"{count.Path}\" ({count.Origin}) holds no text for the result line");
         counter.text = Game.Language("脱出成功！\n", "Completed!\n");
+        LayOutCard(false);
 
         if (Game.platform == "mob")
         {
@@ -68,6 +70,31 @@ public class End : GameComponent
         var n = complete.ToString(CultureInfo.InvariantCulture);
         counter.text += Game.Language("<size=40>" + n + "</size>人目の脱出者です。",
             "You are the <size=40>" + n + "</size>" + Suffix(n) + " person who escaped from this room.");
+        LayOutCard(true);
+    }
+
+    /// <summary>Heights of the card's blocks: the result line alone, the result line with the count, the thanks.</summary>
+    public const float CompletedHeight = 64, CountHeight = 164, ThanksHeight = 100, BlockGap = 8;
+
+    /// <summary>
+    /// Centres the card's text in the card: the result line as tall as it is now (one line until the count arrives,
+    /// when it may never), the thanks under it. So the card reads as a whole with and without the count, instead
+    /// of leaving the count's place empty under "Completed!".
+    /// </summary>
+    public void LayOutCard(bool withCount)
+    {
+        if (counter.IsDestroyed || mobThanks == null || mobThanks.IsDestroyed) return;
+        var count = counter.Owner.Rect;
+        var thanks = mobThanks.Owner.Rect;
+        var countHeight = withCount ? CountHeight : CompletedHeight;
+        var cardHeight = counter.Owner.Parent?.Rect.Size.Y ?? 0;
+        var top = MathF.Max(0, (cardHeight - countHeight - BlockGap - ThanksHeight) / 2);
+        count.AnchorMin = count.AnchorMax = count.Pivot = new Vector2(0.5f, 1);
+        count.SizeDelta = new Vector2(count.SizeDelta.X, countHeight);
+        count.AnchoredPosition = new Vector2(0, -top);
+        thanks.AnchorMin = thanks.AnchorMax = thanks.Pivot = new Vector2(0.5f, 1);
+        thanks.SizeDelta = new Vector2(thanks.SizeDelta.X, ThanksHeight);
+        thanks.AnchoredPosition = new Vector2(0, -top - countHeight - BlockGap);
     }
 
     /// <summary>

@@ -68,7 +68,7 @@ public class Title : GameComponent
             StartLoading();
             return;
         }
-        DialogBox.Show(Game, "セーブデータは削除されます。\nよろしいですか？", "The saved data will be deleted.", "はい", "OK", "いいえ", "Cancel",
+        DialogBox.ShowDestructive(Game, "セーブデータは削除されます。\nよろしいですか？", "The saved data will be deleted.", "はい", "OK", "いいえ", "Cancel",
             () =>
             {
                 if (starting) return;

@@ -37,6 +37,22 @@ public sealed class DialogBox : GameComponent
         d.effect.FadeIn();
     }
 
+    /// <summary>
+    /// Like <see cref="Show"/>, for a question whose first choice loses something for good (the saved game): that
+    /// button is drawn as the destructive one, so it does not look like every other OK.
+    /// </summary>
+    public static void ShowDestructive(Game game, string jpn, string eng, string choice1Jpn, string choice1Eng,
+        string choice2Jpn, string choice2Eng, Action choice1, Action choice2)
+    {
+        var wasShown = IsVisible(game);
+        Show(game, jpn, eng, choice1Jpn, choice1Eng, choice2Jpn, choice2Eng, choice1, choice2);
+        if (wasShown || game.dialogStatic is not { } d) return;
+        d.effect.Owner.Find(game.LayoutPrefix + "/Choice1/" + DangerName)?.SetActive(true);
+    }
+
+    /// <summary>The optional child of a choice button that draws it as destructive; hidden unless asked for.</summary>
+    public const string DangerName = "Danger";
+
     public void Close() => effect.FadeOut();
 
     /// <summary>Shown, including the 0.2 s of its fade-out.</summary>
@@ -57,6 +73,7 @@ public sealed class DialogBox : GameComponent
         var text = o.GetComponentsInChildren<Text>().FirstOrDefault()
             ?? throw new SceneException($"\"{o.Path}\" ({o.Origin}) has no label");
         text.text = label;
+        o.Find(DangerName)?.SetActive(false);
         button.RemoveAllListeners();
         button.AddListener(() =>
         {

@@ -123,11 +123,17 @@ public class InputWindowTests
     public void The_diamond_code_opens_only_once_the_whiteboard_has_been_turned()
     {
         var g = Start();
+        g.Room.Move("FacePC1", "", "");
+        g.Frame();
         g.Game.inputWindow.Show("DiamondInput");
         TapUnits(g, "DiamondInput", DiamondInput.Key);
         g.Advance(1);
         Assert.False(g.Room.GetFlag("DiamondInputUnlocked"));
         Assert.True(g.IsShown("DiamondInput"));
+        // The first PC's screen shows the frames as they were left: ▲, empty, ▼, ◆.
+        string Frame(int i) => string.Concat(new[] { "Diamond", "BottomCover", "TopCover" }
+            .Select(part => g.Find($"Stage/Room/FacePC1/InputDisplay/Tile{i}/{part}").ActiveSelf ? "1" : "0"));
+        Assert.Equal(new[] { "110", "000", "101", "100" }, Enumerable.Range(0, 4).Select(Frame).ToArray());
 
         g.Room.SetFlag("WhiteboardTurned");
         // The right combination already on display does not open by itself; the next tap that leaves it right does.

@@ -21,9 +21,24 @@ public sealed class HexTabletTests
         foreach (var s in on) p.Tap("FaceHexDisplay/Rect_" + s);
         string Shown() => p.Obj("FaceHexDisplay/Text").GetRequiredComponent<Text>().text;
         Assert.Equal(digit, Shown());
-        p.Back().Tap("FacePartitionShelf/HexDisplayRect").At("FaceHexDisplay");
+        p.Back();
+        // From the shelf the converter reads the same: its digit, its lamps and its thrown switches.
+        Assert.Equal(digit, p.Obj("FacePartitionShelf/HexDisplayRect/Digit").GetRequiredComponent<Text>().text);
+        for (var i = 0; i < 4; i++)
+            Assert.Equal((on.Contains(i), on.Contains(i)),
+                (p.Shown($"FacePartitionShelf/HexDisplayRect/Lamp{i}"), p.Shown($"FacePartitionShelf/HexDisplayRect/Lever{i}")));
+        p.Tap("FacePartitionShelf/HexDisplayRect").At("FaceHexDisplay");
         Assert.Equal(digit, Shown());
-        for (var i = 0; i < 4; i++) Assert.Equal(on.Contains(i), p.Shown("FaceHexDisplay/Lamp_" + i));
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(on.Contains(i), p.Shown("FaceHexDisplay/Lamp_" + i));
+            // A lit switch is drawn thrown: its lever picture lies exactly over the switch.
+            Assert.Equal(on.Contains(i), p.Shown($"FaceHexDisplay/Lamp_{i}/Lever"));
+            Assert.Equal(p.Obj("FaceHexDisplay/Rect_" + i).Rect.ScreenBounds(), p.Obj($"FaceHexDisplay/Lamp_{i}/Lever").Rect.ScreenBounds());
+        }
+        // ... and a tap on a thrown switch still reaches it.
+        foreach (var s in on) p.Tap("FaceHexDisplay/Rect_" + s);
+        Assert.Equal("0", Shown());
     }
 
     [Fact]
@@ -85,6 +100,16 @@ public sealed class HexTabletTests
         for (var i = 0; i < 4; i++) p.Tap($"FaceTablet/GraphInputDisplay/Unit{i}", FaceTablet.Key[i]);
         Assert.False(p.Flag("GraphInputUnlocked"));
         Assert.Equal(new Color(0, 0, 1), p.Obj("FaceTablet/GraphInputDisplay/Unit0").GetRequiredComponent<Image>().color);
+        // Each bar carries the bands of its colour, as the legend does: Unit0 (one tap: blue) two, Unit2 (red) one.
+        Assert.Equal(new[] { false, true, false, false },
+            Enumerable.Range(1, 4).Select(k => p.Shown($"FaceTablet/GraphInputDisplay/Unit0/Bands{k}")).ToArray());
+        Assert.Equal(new[] { true, false, false, false },
+            Enumerable.Range(1, 4).Select(k => p.Shown($"FaceTablet/GraphInputDisplay/Unit2/Bands{k}")).ToArray());
+        // The shelf shows the tablet's bars in the colours they were left at.
+        p.Back();
+        Assert.Equal(new[] { new Color(0, 0, 1), new Color(0, 1, 0), new Color(1, 0, 0), new Color(1, 1, 0) },
+            Enumerable.Range(0, 4).Select(i => p.Obj($"FacePartitionShelf/TabletRect/Bar{i}").GetRequiredComponent<Image>().color).ToArray());
+        p.Tap("FacePartitionShelf/TabletRect").At("FaceTablet");
 
         // Once the locker is open, four taps on one bar bring it round to the same colour and unlock.
         p.Set("PartitionLockerUnlocked").Tap("FaceTablet/GraphInputDisplay/Unit3", 3);

@@ -125,6 +125,11 @@ public class PCDeskTests
         Assert.Equal("KNJM", string.Concat(Enumerable.Range(0, 4).Select(i =>
             g.Obj($"FacePC3/KeyboardInput/Unit{i}/Letter").GetRequiredComponent<Text>().text)));
         Assert.False(g.Room.GetFlag("KeyboardInputUnlocked"));
+        // The window wall shows the dials as they were left.
+        g.On("BackButton");
+        Assert.Equal("KNJM", string.Concat(Enumerable.Range(0, 4).Select(i =>
+            g.Obj($"FaceBlindWall/KeyboardInputDisplay/Letter{i}").GetRequiredComponent<Text>().text)));
+        g.Enter("FacePC3");
 
         g.Game.itemBox.GetItem("KeyboardHint", true);
         g.On("FacePC3/KeyboardInput/Unit0", 6);

@@ -1,5 +1,6 @@
 using Quillmarsh.Game.Screens;
 using Quillmarsh.Game.UI;
+using EndScreen = Quillmarsh.Game.Screens.End;
 
 // Not "...Tests.Screens": that name would shadow Quillmarsh.Game.Screens in the other test folders.
 namespace Quillmarsh.Game.Tests.GameScreens;
@@ -102,6 +103,23 @@ public class EndTests
         Assert.True(g.Interactable("Stage/TweetButton"));
         g.Tap("TweetButton");
         Assert.Contains("I am the 0th person who escaped.", g.Host.Platform.OpenedUrls.Single());
+    }
+
+    [Theory]
+    [InlineData("42", true)]
+    [InlineData(null, false)]
+    public void The_card_centres_its_text_with_or_without_the_count(string? total, bool counted)
+    {
+        var g = End("eng", total);
+        g.Frame();
+        var card = g.Find("Stage/Card").Rect.ScreenBounds();
+        var count = g.Find("Stage/Card/Count").Rect.ScreenBounds();
+        var thanks = g.Find("Stage/Card/Thanks").Rect.ScreenBounds();
+        var scale = card.Height / 330;
+        Assert.Equal((counted ? EndScreen.CountHeight : EndScreen.CompletedHeight) * scale, count.Height, 0.5f);
+        // The thanks follow the result line closely, and the pair sits in the middle of the card.
+        Assert.Equal(EndScreen.BlockGap * scale, thanks.Y - (count.Y + count.Height), 0.5f);
+        Assert.Equal(count.Y - card.Y, card.Y + card.Height - (thanks.Y + thanks.Height), 0.5f);
     }
 
     [Fact]

@@ -56,12 +56,20 @@ public class TitleTests
         Assert.Equal("セーブデータは削除されます。\nよろしいですか？", g.TextAt("Stage/Dialog/Frame/Message"));
         Assert.Equal(("はい", "いいえ"), (g.TextAt("Stage/Dialog/MobUI/Choice1/Label"), g.TextAt("Stage/Dialog/MobUI/Choice2/Label")));
 
+        // The choice that deletes the saved game is drawn as destructive; the other one is not.
+        Assert.Equal((true, false), (g.Find("Stage/Dialog/MobUI/Choice1/Danger").ActiveInHierarchy, g.Find("Stage/Dialog/MobUI/Choice2").Find("Danger") != null));
+
         g.Advance(0.3);
         g.Tap("Dialog/MobUI/Choice2");
         g.Advance(1.0);
         Assert.Equal("Title", g.Screen.Name);
         Assert.Empty(g.Posts());
         Assert.Equal(1, g.Settings.GetInt("Flags_BookInputUnlocked"));
+
+        // The next question, with nothing to lose, gets the plain buttons again.
+        g.Tap("Language");
+        Assert.Equal("言語設定", g.TextAt("Stage/Dialog/Frame/Message"));
+        Assert.False(g.Find("Stage/Dialog/MobUI/Choice1/Danger").ActiveSelf);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmarsh.Engine.Ads;
 using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;

@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Engine.Services;
 
 namespace Quillmarsh.Engine.Access;

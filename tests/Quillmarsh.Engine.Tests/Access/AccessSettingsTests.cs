@@ -1,5 +1,6 @@
 using Quillmarsh.Engine.Access;
-using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Engine.Hosting.Doubles;
 
 namespace Quillmarsh.Engine.Tests.Access;
 

@@ -1,5 +1,5 @@
 using Quillmarsh.Engine.Desktop;
-using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Hosting.Doubles;
 using static Quillmarsh.Engine.Tests.Desktop.SpeechRuns;
 
 namespace Quillmarsh.Engine.Tests.Desktop;

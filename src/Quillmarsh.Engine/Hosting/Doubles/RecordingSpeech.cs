@@ -1,4 +1,6 @@
-namespace Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Services;
+
+namespace Quillmarsh.Engine.Hosting.Doubles;
 
 /// <summary>One text handed to the speech, with the language and pace it was to be read in.</summary>
 public readonly record struct Utterance(string Text, string Language, float Rate);

@@ -1,4 +1,6 @@
-namespace Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Services;
+
+namespace Quillmarsh.Engine.Desktop;
 
 /// <summary>The speech of a machine that has none: says it is unavailable and reads nothing.</summary>
 public sealed class SilentSpeech : ISpeech

@@ -276,8 +276,10 @@ internal sealed class ScreenBuilder
                 FieldBinder.Bind(c, typeof(T).Name, m, scope);
                 break;
             case DataScalar { Plain: true, Value: "true" }:
+                FieldBinder.CheckRequired(c, typeof(T).Name, null, value, scope);
                 break;
             case DataScalar s when fromScalar != null:
+                FieldBinder.CheckRequired(c, typeof(T).Name, null, value, scope);
                 fromScalar(c, s);
                 break;
             default:

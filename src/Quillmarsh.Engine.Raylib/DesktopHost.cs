@@ -74,12 +74,29 @@ public sealed class DesktopHost : IDisposable
     public int Run(Runtime runtime, IWindowDriver? driver = null)
     {
         if (!open || renderer == null) throw new InvalidOperationException("Open the window first");
+        using var waker = WindowWaker.Open();
+        if (waker == null) log.Info("window: cannot wait for input here (no X11 connection); polling it instead");
+        var context = runtime.Scheduler.Context;
+        if (waker != null) context.Posted = waker.Wake;
+        try
+        {
+            return Loop(runtime, driver, waker, ref context);
+        }
+        finally
+        {
+            context.Posted = null;
+        }
+    }
+
+    private int Loop(Runtime runtime, IWindowDriver? driver, WindowWaker? waker, ref Quillmarsh.Engine.Timing.MainLoopContext context)
+    {
         var clock = runtime.Clock;
-        var pacer = new FramePacer();
+        var pacer = new FramePacer(waker != null ? FramePacer.EventWaitSeconds : FramePacer.IdlePollSeconds);
+        var input = new PendingInput();
         var list = new DrawList();
         var lastHash = 0;
         var forceDraw = true;
-        var presentedLast = false;
+        var polled = false;
         var leftDown = false;
         var mouse = RL.GetMousePosition();
         var handCursor = false;
@@ -91,7 +108,8 @@ public sealed class DesktopHost : IDisposable
 
         while (true)
         {
-            if (!presentedLast) RL.PollInputEvents(); // a presented frame polled already, in EndDrawing
+            if (!polled) Poll(input);
+            polled = false;
             if (RL.WindowShouldClose()) return 0;
             var scripted = driver?.Next();
             if (scripted?.Exit is { } exit) return exit;
@@ -103,6 +121,10 @@ public sealed class DesktopHost : IDisposable
                 runtime.WindowSize = WindowPixels;
                 leftDown = false;
                 forceDraw = true;
+                input.Clear();
+                context.Posted = null;
+                context = runtime.Scheduler.Context;
+                if (waker != null) context.Posted = waker.Wake;
             }
             var now = clock.Now;
             var inputChanged = false;
@@ -113,37 +135,37 @@ public sealed class DesktopHost : IDisposable
                 runtime.WindowSize = size;
                 forceDraw = true;
             }
-            if (RL.IsKeyPressed(KeyboardKey.F11) ||
-                (RL.IsKeyPressed(KeyboardKey.Enter) && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt))))
+            var keys = input.TakeKeys();
+            if (keys.ToggleFullscreen)
             {
                 RL.ToggleBorderlessWindowed();
                 forceDraw = true;
             }
-            if (RL.IsKeyPressed(KeyboardKey.Escape) || scripted?.Back == true)
+            if (keys.Back || scripted?.Back == true)
             {
                 runtime.Input.PressBack();
                 inputChanged = true;
             }
 
-            var p = scripted?.Pointer ?? MousePixel();
+            // One change of the button a frame, at the place it happened, so that a short tap still arrives as a
+            // press one frame and a release the next, as a held one does.
+            var edge = ((bool Down, Vector2 At)?)null;
+            if (scripted == null && input.TryTakeButton(out var e)) edge = e;
+            var p = scripted?.Pointer ?? edge?.At ?? MousePixel();
             if (p != mouse)
             {
                 mouse = p;
                 runtime.Input.Move(p);
                 inputChanged = true;
             }
-            // raylib samples the button once per poll; a press shorter than one poll is not seen at all
-            // (held clicks are), so the level is compared with the last one we acted on.
-            var down = scripted?.ButtonDown ?? RL.IsMouseButtonDown(MouseButton.Left);
-            var pressed = down && !leftDown;
-            var released = !down && leftDown;
-            if (pressed && !leftDown)
+            var down = scripted?.ButtonDown ?? edge?.Down ?? leftDown;
+            if (down && !leftDown)
             {
                 runtime.Input.Down(p);
                 leftDown = true;
                 inputChanged = true;
             }
-            if (released && leftDown)
+            if (!down && leftDown)
             {
                 runtime.Input.Up(p);
                 leftDown = false;
@@ -168,11 +190,12 @@ public sealed class DesktopHost : IDisposable
             if (reveal != revealShown) forceDraw = true;
             revealShown = reveal;
             var shotDue = settings.ScreenshotPath != null && now - started >= settings.ScreenshotAfter;
+            var presented = false;
             if (forceDraw || list.Hash != lastHash || shotDue || FramesPresented == 0)
             {
                 RL.BeginDrawing();
                 RL.ClearBackground(Raylib_cs.Color.Black);
-                if (screen != null) renderer.Draw(list.Items);
+                if (screen != null) renderer!.Draw(list.Items);
                 if (reveal && spots != null) HotspotOutlines.Draw(spots);
                 if (shotDue)
                 {
@@ -181,20 +204,18 @@ public sealed class DesktopHost : IDisposable
                     RL.EndDrawing();
                     return ok ? 0 : 1;
                 }
-                RL.EndDrawing();
+                RL.EndDrawing(); // polls input too
+                input.Gather(MousePixel);
+                polled = true;
+                presented = true;
                 if (FramesPresented++ == 0)
                     log.Info($"window: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
                 if (list.Hash != lastHash && !forceDraw) pacer.Activity(now);
                 lastHash = list.Hash;
                 forceDraw = false;
-                presentedLast = true;
-            }
-            else
-            {
-                presentedLast = false;
             }
 
-            if (inputChanged || presentedLast)
+            if (inputChanged || presented)
             {
                 var hand = screen != null && InsideWindow(mouse) && runtime.Input.ReactsAt(mouse);
                 if (hand != handCursor)
@@ -204,16 +225,44 @@ public sealed class DesktopHost : IDisposable
                 }
             }
 
+            if (input.Any) continue; // a queued tap half or key: the next frame at once
             var wake = runtime.NextWake;
             if (shotDue == false && settings.ScreenshotPath != null)
             {
                 var shotAt = started + settings.ScreenshotAfter;
                 wake = wake == null ? shotAt : Math.Min(wake.Value, shotAt);
             }
-            var next = pacer.Next(clock.Now, runtime.IsAnimating || leftDown || driver != null, wake);
-            var sleep = next - clock.Now;
-            if (sleep > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+            var moving = runtime.IsAnimating || leftDown || driver != null;
+            var next = pacer.Next(clock.Now, moving, wake);
+            if (waker == null)
+            {
+                var sleep = next - clock.Now;
+                if (sleep > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+                continue;
+            }
+            // Sleep until the next frame is due. On a still screen any input ends the sleep, so the press is
+            // seen on its own and acted on at once; while something moves, input is only gathered and the
+            // frame keeps its pace.
+            var still = !pacer.IsActive(clock.Now, moving);
+            while (true)
+            {
+                var left = next - clock.Now;
+                if (left <= 0.0005 || context.HasWork) break;
+                waker.WakeAfter(left);
+                RL.EnableEventWaiting();
+                Poll(input);
+                RL.DisableEventWaiting();
+                polled = true;
+                if (still || input.Any) break;
+            }
+            waker.WakeAfter(null);
         }
+    }
+
+    private void Poll(PendingInput input)
+    {
+        RL.PollInputEvents();
+        input.Gather(MousePixel);
     }
 
     /// <summary>

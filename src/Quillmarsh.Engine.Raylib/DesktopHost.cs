@@ -38,6 +38,9 @@ public sealed class DesktopHost : IDisposable
 
     public int FramesPresented { get; private set; }
 
+    /// <summary>Frames in which only the changed part of the window was drawn again.</summary>
+    public int FramesDrawnInPart { get; private set; }
+
     /// <summary>Opens the window. Call <see cref="Display.Available"/> first: without a display this would crash.</summary>
     public void Open()
     {
@@ -85,6 +88,7 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             context.Posted = null;
+            log.Info($"window: {FramesPresented} frames presented, {FramesDrawnInPart} of them drawn in part");
         }
     }
 
@@ -93,6 +97,7 @@ public sealed class DesktopHost : IDisposable
         var clock = runtime.Clock;
         var pacer = new FramePacer(waker != null ? FramePacer.EventWaitSeconds : FramePacer.IdlePollSeconds);
         var input = new PendingInput();
+        using var canvas = new FrameCanvas();
         var list = new DrawList();
         var lastHash = 0;
         var forceDraw = true;
@@ -191,26 +196,36 @@ public sealed class DesktopHost : IDisposable
             revealShown = reveal;
             var shotDue = settings.ScreenshotPath != null && now - started >= settings.ScreenshotAfter;
             var presented = false;
+            var changed = false;
             if (forceDraw || list.Hash != lastHash || shotDue || FramesPresented == 0)
             {
-                RL.BeginDrawing();
-                RL.ClearBackground(Raylib_cs.Color.Black);
-                if (screen != null) renderer!.Draw(list.Items);
-                if (reveal && spots != null) HotspotOutlines.Draw(spots);
-                if (shotDue)
+                renderer!.Plan(screen != null ? list.Items : Array.Empty<DrawItem>());
+                var size2 = WindowPixels;
+                var whole = forceDraw || FramesPresented == 0;
+                var redrawn = canvas.Update(renderer, (int)size2.X, (int)size2.Y, whole);
+                // A new hash with the same pixels (an invisible change) is not worth presenting.
+                if (redrawn != null || whole || shotDue)
                 {
-                    Rlgl.DrawRenderBatchActive();
-                    var ok = SaveScreenshot(settings.ScreenshotPath!);
-                    RL.EndDrawing();
-                    return ok ? 0 : 1;
+                    RL.BeginDrawing();
+                    canvas.Present();
+                    if (reveal && spots != null) HotspotOutlines.Draw(spots);
+                    if (shotDue)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        var ok = SaveScreenshot(settings.ScreenshotPath!);
+                        RL.EndDrawing();
+                        return ok ? 0 : 1;
+                    }
+                    RL.EndDrawing(); // polls input too
+                    input.Gather(MousePixel);
+                    polled = true;
+                    presented = true;
+                    if (redrawn is { } r && r != new PixelRect(0, 0, (int)size2.X, (int)size2.Y)) FramesDrawnInPart++;
+                    if (FramesPresented++ == 0)
+                        log.Info($"window: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
                 }
-                RL.EndDrawing(); // polls input too
-                input.Gather(MousePixel);
-                polled = true;
-                presented = true;
-                if (FramesPresented++ == 0)
-                    log.Info($"window: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
-                if (list.Hash != lastHash && !forceDraw) pacer.Activity(now);
+                // A picture that changed by itself may go on changing (per-frame code): look again one frame later.
+                changed = list.Hash != lastHash && !forceDraw;
                 lastHash = list.Hash;
                 forceDraw = false;
             }
@@ -232,7 +247,7 @@ public sealed class DesktopHost : IDisposable
                 var shotAt = started + settings.ScreenshotAfter;
                 wake = wake == null ? shotAt : Math.Min(wake.Value, shotAt);
             }
-            var moving = runtime.IsAnimating || leftDown || driver != null;
+            var moving = runtime.IsAnimating || leftDown || changed || driver != null;
             var next = pacer.Next(clock.Now, moving, wake);
             if (waker == null)
             {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Quillmarsh.Engine.Raylib;
@@ -13,16 +14,22 @@ public sealed class WindowWaker : IDisposable
     private readonly IntPtr display;
     private readonly nuint window;
     private readonly nuint messageType;
-    private readonly Timer timer;
-    private readonly Lock sending = new(); // one X connection, used from the timer's thread and from posters
+    private readonly Lock sending = new(); // one X connection, used by the timing thread and by posters
     private bool disposed;
+
+    // The time of the next timed wake-up (Stopwatch ticks; long.MaxValue for none), kept by a thread of its own:
+    // a pool timer would leave pool threads spinning after every wake-up, which costs more than the wait saves.
+    private long due = long.MaxValue;
+    private readonly AutoResetEvent changed = new(false);
+    private readonly Thread timing;
 
     private WindowWaker(IntPtr display, nuint window)
     {
         this.display = display;
         this.window = window;
         messageType = X.XInternAtom(display, "QUILLMARSH_WAKE", 0);
-        timer = new Timer(_ => Wake());
+        timing = new Thread(Keep) { IsBackground = true, Name = "window wake" };
+        timing.Start();
     }
 
     /// <summary>
@@ -61,8 +68,29 @@ public sealed class WindowWaker : IDisposable
     /// <summary>Ends a wait after <paramref name="seconds"/>, replacing the time set before; null cancels it.</summary>
     public void WakeAfter(double? seconds)
     {
-        if (seconds is not { } s) timer.Change(Timeout.Infinite, Timeout.Infinite);
-        else timer.Change(TimeSpan.FromMilliseconds(Math.Clamp(Math.Ceiling(s * 1000), 0, int.MaxValue - 1)), Timeout.InfiniteTimeSpan);
+        var at = seconds is { } s ? Stopwatch.GetTimestamp() + (long)(Math.Clamp(s, 0, 1e6) * Stopwatch.Frequency) : long.MaxValue;
+        // Only an earlier time needs the thread's attention; a later or cancelled one at worst costs one early wake.
+        if (at < Interlocked.Exchange(ref due, at)) changed.Set();
+    }
+
+    private void Keep()
+    {
+        while (!Volatile.Read(ref disposed))
+        {
+            var at = Volatile.Read(ref due);
+            if (at == long.MaxValue)
+            {
+                changed.WaitOne();
+                continue;
+            }
+            var left = at - Stopwatch.GetTimestamp();
+            if (left > 0)
+            {
+                changed.WaitOne(TimeSpan.FromMilliseconds(Math.Ceiling(left * 1000.0 / Stopwatch.Frequency)));
+                continue;
+            }
+            if (Interlocked.CompareExchange(ref due, long.MaxValue, at) == at) Wake();
+        }
     }
 
     private static nuint FindWindow(IntPtr display, nuint w, nuint pidAtom, uint pid, int depth)
@@ -92,13 +120,15 @@ public sealed class WindowWaker : IDisposable
 
     public void Dispose()
     {
-        timer.Dispose();
         lock (sending)
         {
             if (disposed) return;
-            disposed = true;
+            Volatile.Write(ref disposed, true);
             X.XCloseDisplay(display);
         }
+        changed.Set();
+        timing.Join();
+        changed.Dispose();
     }
 
     private static class X

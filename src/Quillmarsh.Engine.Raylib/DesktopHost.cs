@@ -247,7 +247,9 @@ public sealed class DesktopHost : IDisposable
                 var shotAt = started + settings.ScreenshotAfter;
                 wake = wake == null ? shotAt : Math.Min(wake.Value, shotAt);
             }
-            var moving = runtime.IsAnimating || leftDown || changed || driver != null;
+            var driverWaits = driver?.WaitingUntil;
+            if (driverWaits is { } until) wake = wake == null ? until : Math.Min(wake.Value, until);
+            var moving = runtime.IsAnimating || leftDown || changed || (driver != null && driverWaits == null);
             var next = pacer.Next(clock.Now, moving, wake);
             if (waker == null)
             {

@@ -33,6 +33,8 @@ public sealed class WindowScriptDriver : IWindowDriver
 
     public int? ExitCode { get; private set; }
 
+    public double? WaitingUntil => step is ScriptStep.Wait && started ? waitUntil : null;
+
     public WindowInput Next()
     {
         // The first screen runs one frame before the script looks at it, as on the headless host.

@@ -77,27 +77,44 @@ public sealed class DesktopHost : IDisposable
     public int Run(Runtime runtime, IWindowDriver? driver = null)
     {
         if (!open || renderer == null) throw new InvalidOperationException("Open the window first");
-        using var waker = WindowWaker.Open();
-        if (waker == null) log.Info("window: cannot wait for input here (no X11 connection); polling it instead");
-        var context = runtime.Scheduler.Context;
-        if (waker != null) context.Posted = waker.Wake;
         try
         {
-            return Loop(runtime, driver, waker, ref context);
+            return Loop(runtime, driver);
         }
         finally
         {
-            context.Posted = null;
-            log.Info($"window: {FramesPresented} frames presented, {FramesDrawnInPart} of them drawn in part");
+            if (hooked != null) hooked.Posted = null;
+            hooked = null;
+            waker?.Dispose();
+            waker = null;
+            log.Info($"window: {FramesPresented} frames presented, {FramesDrawnInPart} of them drawn in part; " +
+                $"textures at most {renderer!.Cache.PeakBytes / 1048576.0:F1} MB, {renderer.Cache.Uploads} uploads");
         }
     }
 
-    private int Loop(Runtime runtime, IWindowDriver? driver, WindowWaker? waker, ref Quillmarsh.Engine.Timing.MainLoopContext context)
+    private WindowWaker? waker;
+    private Quillmarsh.Engine.Timing.MainLoopContext? hooked;
+
+    /// <summary>Work posted from other threads to this game's main loop ends the window's wait.</summary>
+    private void Hook(Runtime runtime)
+    {
+        if (hooked != null) hooked.Posted = null;
+        hooked = runtime.Scheduler.Context;
+        if (waker != null) hooked.Posted = waker.Wake;
+    }
+
+    private int Loop(Runtime runtime, IWindowDriver? driver)
     {
         var clock = runtime.Clock;
-        var pacer = new FramePacer(waker != null ? FramePacer.EventWaitSeconds : FramePacer.IdlePollSeconds);
+        // Polled until the first frame is out; then the window waits for input (finding it costs a few ms at start).
+        var pacer = new FramePacer(FramePacer.IdlePollSeconds);
+        var wakerTried = false;
         var input = new PendingInput();
-        using var canvas = new FrameCanvas();
+        var parts = SubBufferPresenter.Open();
+        var shown = new List<Placement>();
+        var swappedAt = default(PixelRect);
+        var drawAfterSwap = false;
+        bool focused = RL.IsWindowFocused();
         var list = new DrawList();
         var lastHash = 0;
         var forceDraw = true;
@@ -127,13 +144,18 @@ public sealed class DesktopHost : IDisposable
                 leftDown = false;
                 forceDraw = true;
                 input.Clear();
-                context.Posted = null;
-                context = runtime.Scheduler.Context;
-                if (waker != null) context.Posted = waker.Wake;
+                Hook(runtime);
             }
             var now = clock.Now;
             var inputChanged = false;
 
+            // Coming back to the window redraws it whole: where the desktop keeps no copy of covered windows,
+            // what was covered would otherwise wait for the next change.
+            if ((bool)RL.IsWindowFocused() != focused)
+            {
+                focused = !focused;
+                forceDraw = true;
+            }
             var size = WindowPixels;
             if (RL.IsWindowResized() || size != runtime.WindowSize)
             {
@@ -197,17 +219,29 @@ public sealed class DesktopHost : IDisposable
             var shotDue = settings.ScreenshotPath != null && now - started >= settings.ScreenshotAfter;
             var presented = false;
             var changed = false;
-            if (forceDraw || list.Hash != lastHash || shotDue || FramesPresented == 0)
+            if (forceDraw || list.Hash != lastHash || shotDue || FramesPresented == 0 || drawAfterSwap)
             {
                 renderer!.Plan(screen != null ? list.Items : Array.Empty<DrawItem>());
-                var size2 = WindowPixels;
-                var whole = forceDraw || FramesPresented == 0;
-                var redrawn = canvas.Update(renderer, (int)size2.X, (int)size2.Y, whole);
+                var px = WindowPixels;
+                var window = new PixelRect(0, 0, (int)px.X, (int)px.Y);
+                // The outlines are drawn over the frame, so while they show every frame is drawn whole.
+                var whole = forceDraw || FramesPresented == 0 || reveal || parts == null || drawAfterSwap;
+                var redraw = whole ? window : Placement.Changed(shown, renderer.Placed, window);
+                shown.Clear();
+                shown.AddRange(renderer.Placed);
                 // A new hash with the same pixels (an invisible change) is not worth presenting.
-                if (redrawn != null || whole || shotDue)
+                if (redraw != null || shotDue)
                 {
+                    var r = redraw ?? default;
+                    var clipped = redraw != null && r != window;
                     RL.BeginDrawing();
-                    canvas.Present();
+                    if (redraw != null)
+                    {
+                        if (clipped) RL.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);
+                        RL.ClearBackground(Raylib_cs.Color.Black);
+                        renderer.Render(clipped ? r : null);
+                        if (clipped) RL.EndScissorMode();
+                    }
                     if (reveal && spots != null) HotspotOutlines.Draw(spots);
                     if (shotDue)
                     {
@@ -216,11 +250,27 @@ public sealed class DesktopHost : IDisposable
                         RL.EndDrawing();
                         return ok ? 0 : 1;
                     }
-                    RL.EndDrawing(); // polls input too
+                    // A new size reaches the GL buffers only with a swap: after one, the frame is drawn whole once more
+                    // into the back buffer, from which the next ones are shown in part.
+                    var swap = parts == null || window != swappedAt;
+                    if (!swap)
+                    {
+                        // No swap: the back buffer keeps this frame for the next one to draw over.
+                        drawAfterSwap = false;
+                        Rlgl.DrawRenderBatchActive();
+                        parts!.Show(r, window.Height);
+                        RL.PollInputEvents();
+                    }
+                    else
+                    {
+                        RL.EndDrawing(); // polls input too
+                        swappedAt = window;
+                        drawAfterSwap = parts != null;
+                    }
                     input.Gather(MousePixel);
                     polled = true;
                     presented = true;
-                    if (redrawn is { } r && r != new PixelRect(0, 0, (int)size2.X, (int)size2.Y)) FramesDrawnInPart++;
+                    if (clipped) FramesDrawnInPart++;
                     if (FramesPresented++ == 0)
                         log.Info($"window: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
                 }
@@ -240,6 +290,14 @@ public sealed class DesktopHost : IDisposable
                 }
             }
 
+            if (!wakerTried && FramesPresented > 0)
+            {
+                wakerTried = true;
+                waker = WindowWaker.Open();
+                if (waker != null) pacer = new FramePacer(FramePacer.EventWaitSeconds);
+                else log.Info("window: cannot wait for input here (no X11 connection); polling it instead");
+                Hook(runtime);
+            }
             if (input.Any) continue; // a queued tap half or key: the next frame at once
             var wake = runtime.NextWake;
             if (shotDue == false && settings.ScreenshotPath != null)
@@ -249,7 +307,7 @@ public sealed class DesktopHost : IDisposable
             }
             var driverWaits = driver?.WaitingUntil;
             if (driverWaits is { } until) wake = wake == null ? until : Math.Min(wake.Value, until);
-            var moving = runtime.IsAnimating || leftDown || changed || (driver != null && driverWaits == null);
+            var moving = runtime.IsAnimating || leftDown || changed || drawAfterSwap || (driver != null && driverWaits == null);
             var next = pacer.Next(clock.Now, moving, wake);
             if (waker == null)
             {
@@ -264,7 +322,7 @@ public sealed class DesktopHost : IDisposable
             while (true)
             {
                 var left = next - clock.Now;
-                if (left <= 0.0005 || context.HasWork) break;
+                if (left <= 0.0005 || runtime.Scheduler.Context.HasWork) break;
                 waker.WakeAfter(left);
                 RL.EnableEventWaiting();
                 Poll(input);

@@ -26,6 +26,9 @@ public sealed class TextureCache : IDisposable
 
     public int Count => entries.Count;
     public long Bytes => bytes;
+
+    /// <summary>The most the cache has held at once.</summary>
+    public long PeakBytes { get; private set; }
     public int Uploads { get; private set; }
 
     public Entry Get(object key, Func<Raster> draw)
@@ -43,6 +46,7 @@ public sealed class TextureCache : IDisposable
             };
             entries[key] = e;
             bytes += e.Bytes;
+            PeakBytes = Math.Max(PeakBytes, bytes);
             Uploads++;
         }
         e.LastUsed = frame;

@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
         this.settings = settings;
         this.log = log;
         RL.SetTraceLogLevel(TraceLogLevel.Warning); // before anything else of raylib runs, on any thread
+        KeepLargeBlocksApart();
         // Opening the window takes the main thread a good while on software GL; the fonts, the drawing library
         // and the first use of the text code get ready meanwhile on another thread, so the first frame comes sooner.
         preparing = Task.Run(() =>
@@ -37,6 +38,23 @@ public sealed class DesktopHost : IDisposable
     }
 
     public int FramesPresented { get; private set; }
+
+    /// <summary>
+    /// Pictures are rasterised into, and textures kept in, blocks of a megabyte or more, made and freed all game
+    /// long. The C library raises its threshold for giving such blocks their own mapping each time one is freed,
+    /// after which they come from its heap, which does not shrink: over a whole game that kept 8 MB more. A
+    /// fixed threshold keeps every large block apart and returned when freed.
+    /// </summary>
+    private static void KeepLargeBlocksApart()
+    {
+        const int mmapThreshold = -3; // M_MMAP_THRESHOLD
+        if (!OperatingSystem.IsLinux()) return;
+        try { mallopt(mmapThreshold, 128 * 1024); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int mallopt(int param, int value);
 
     /// <summary>Frames in which only the changed part of the window was drawn again.</summary>
     public int FramesDrawnInPart { get; private set; }

@@ -195,7 +195,8 @@ public sealed class DesktopHost : IDisposable
             // One change of the button a frame, at the place it happened, so that a short tap still arrives as a
             // press one frame and a release the next, as a held one does.
             var edge = ((bool Down, Vector2 At)?)null;
-            if (scripted == null && input.TryTakeButton(out var e)) edge = e;
+            if (scripted != null) input.Clear(); // the driver owns the pointer: a person's clicks are dropped
+            else if (input.TryTakeButton(out var e)) edge = e;
             var p = scripted?.Pointer ?? edge?.At ?? MousePixel();
             if (p != mouse)
             {

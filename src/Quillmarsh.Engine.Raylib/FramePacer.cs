@@ -15,8 +15,10 @@ public sealed class FramePacer
     /// <summary>
     /// How long a still window waiting for input sleeps at most. Input and posted work wake it anyway; this is
     /// for state other threads set without posting (the ads' events only set booleans, read in per-frame steps).
+    /// Those events follow a tap on the ad, whose half second at full rate sees them, so this is a backstop only:
+    /// each look costs a step and a walk of the whole screen.
     /// </summary>
-    public const double EventWaitSeconds = 0.25;
+    public const double EventWaitSeconds = 1.0;
 
     private readonly double idleSeconds;
 

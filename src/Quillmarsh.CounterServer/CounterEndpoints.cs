@@ -25,13 +25,19 @@ public sealed class CounterEndpoints
         this.service = service;
     }
 
-    public void MapTo(WebApplication app)
+    /// <summary>
+    /// The paths are matched exactly, case and all, with no trailing slash: routing would also answer
+    /// "/QUILLMARSH/COUNTER.PHP" and "/quillmarsh/counter.php/", and count them.
+    /// </summary>
+    public void MapTo(WebApplication app) => app.Run(Dispatch);
+
+    private Task Dispatch(HttpContext context) => context.Request.Path.Value switch
     {
-        app.Map(PlayPath, (RequestDelegate)(context => GetTotal(context, CounterCommand.Play)));
-        app.Map(CompletePath, (RequestDelegate)(context => GetTotal(context, CounterCommand.Complete)));
-        app.Map(CounterPath, (RequestDelegate)PostCount);
-        app.MapFallback("{**path}", (RequestDelegate)(context => Reply(context, StatusCodes.Status404NotFound, "Not found")));
-    }
+        PlayPath => GetTotal(context, CounterCommand.Play),
+        CompletePath => GetTotal(context, CounterCommand.Complete),
+        CounterPath => PostCount(context),
+        _ => Reply(context, StatusCodes.Status404NotFound, "Not found"),
+    };
 
     private async Task GetTotal(HttpContext context, CounterCommand which)
     {
@@ -101,9 +107,12 @@ public sealed class CounterEndpoints
                 length += read;
             }
         }
-        catch (BadHttpRequestException)
+        catch (BadHttpRequestException e)
         {
-            await Reply(context, StatusCodes.Status400BadRequest, "Malformed request body");
+            // Kestrel says which: a body that came too slowly is 408, a broken one 400.
+            await Reply(context, e.StatusCode, e.StatusCode == StatusCodes.Status408RequestTimeout
+                ? "Request body too slow"
+                : "Malformed request body");
             return;
         }
         if (length > MaxBodyBytes)

@@ -19,7 +19,19 @@ if (!endpointConfigured)
 {
     builder.WebHost.UseUrls(DefaultUrl);
 }
-builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+// Every open connection costs a socket and memory whether or not it ever sends a request: bound them.
+var maxText = config["Counter:MaxConnections"];
+long maxConnections = 1000;
+if (maxText != null && (!long.TryParse(maxText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out maxConnections) || maxConnections < 1))
+{
+    Console.Error.WriteLine($"quillmarsh counter: Counter:MaxConnections must be a whole number of at least 1, not \"{maxText}\"");
+    return 2;
+}
+builder.WebHost.ConfigureKestrel(kestrel =>
+{
+    kestrel.AddServerHeader = false;
+    kestrel.Limits.MaxConcurrentConnections = maxConnections;
+});
 
 var app = builder.Build();
 var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quillmarsh.CounterServer");
@@ -51,7 +63,8 @@ try
 }
 catch (Exception ex)
 {
-    logger.LogCritical(ex, "The counter storage could not be opened");
+    // One line for whoever starts it: the reason is the message, the stack says nothing to an operator.
+    Console.Error.WriteLine($"quillmarsh counter: the counts could not be opened: {ex.Message}");
     await store.DisposeAsync();
     return 1;
 }

@@ -6,12 +6,15 @@ namespace Quillmarsh.CounterServer;
 /// The counts in one SQLite file. The file is opened in exclusive locking mode:
 /// the in-memory totals are only right while this process is the file's sole
 /// writer, so a second server on the same file fails at start instead of
-/// drifting apart from the first.
+/// drifting apart from the first. A lock file beside it (held, never read)
+/// makes that refusal immediate; SQLite's own lock would first wait out its
+/// busy timeout.
 /// </summary>
 public sealed class SqliteCounterStore : ICounterStore
 {
     private readonly string path;
     private readonly SemaphoreSlim gate = new(1, 1);
+    private FileStream? lockFile;
     private SqliteConnection? connection;
     private SqliteCommand? addCommand;
     private SqliteCommand? readCommand;
@@ -31,6 +34,15 @@ public sealed class SqliteCounterStore : ICounterStore
         if (!string.IsNullOrEmpty(directory))
         {
             Directory.CreateDirectory(directory);
+        }
+        try
+        {
+            // FileShare.None is an exclusive lock the system drops when the process ends, however it ends.
+            lockFile = new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            throw new InvalidOperationException($"another counter server is using {System.IO.Path.GetFullPath(path)}");
         }
 
         var builder = new SqliteConnectionStringBuilder
@@ -142,6 +154,8 @@ public sealed class SqliteCounterStore : ICounterStore
             addCommand?.Dispose();
             readCommand?.Dispose();
             connection?.Dispose();
+            lockFile?.Dispose();
+            lockFile = null;
             addCommand = null;
             readCommand = null;
             connection = null;

@@ -60,6 +60,7 @@ public sealed class DesktopHost : IDisposable
     public int FramesDrawnInPart { get; private set; }
 
     /// <summary>Opens the window. Call <see cref="Display.Available"/> first: without a display this would crash.</summary>
+    /// <exception cref="Scene.SceneException">a font file is missing or broken</exception>
     public void Open()
     {
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -67,11 +68,11 @@ public sealed class DesktopHost : IDisposable
         RL.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         if (settings.Fullscreen) RL.ToggleBorderlessWindowed();
+        open = true; // from here Dispose closes the window, also when the fonts below turn out broken
         var (set, icon, made) = preparing.GetAwaiter().GetResult();
         fonts = set;
         using (icon) SetIcon(icon);
         renderer = made;
-        open = true;
     }
 
     /// <summary>
@@ -89,7 +90,8 @@ public sealed class DesktopHost : IDisposable
     public Vector2 WindowPixels => new(RL.GetRenderWidth(), RL.GetRenderHeight());
 
     /// <summary>
-    /// Runs until the window is closed, the game quits, or the screenshot has been taken. Returns the exit code.
+    /// Runs until the window is closed, the game quits, the game fails (exit 1) or the screenshot has been taken.
+    /// Returns the exit code.
     /// With a <paramref name="driver"/>, the driver's pointer and back key stand in for the person's, and it may end the run.
     /// </summary>
     public int Run(Runtime runtime, IWindowDriver? driver = null)
@@ -220,6 +222,12 @@ public sealed class DesktopHost : IDisposable
             if (inputChanged) pacer.Activity(now);
 
             runtime.Step();
+            if (runtime.Fatal is { } fatal)
+            {
+                // Broken data, or a screen that could not start: one line and out, never a half-drawn game.
+                log.Error($"quillmarsh: {fatal.Line}");
+                return 1;
+            }
             if (runtime.Services.Platform.QuitRequested) return 0;
 
             var screen = runtime.Screen;

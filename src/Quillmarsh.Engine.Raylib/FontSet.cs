@@ -1,3 +1,5 @@
+using Quillmarsh.Engine.Loading;
+using Quillmarsh.Engine.Scene;
 using SkiaSharp;
 
 namespace Quillmarsh.Engine.Raylib;
@@ -11,7 +13,15 @@ public sealed class FontSet : IDisposable
     public FontSet(string fontsFolder)
     {
         Regular = Open(Path.Combine(fontsFolder, RegularFile));
-        Bold = Open(Path.Combine(fontsFolder, BoldFile));
+        try
+        {
+            Bold = Open(Path.Combine(fontsFolder, BoldFile));
+        }
+        catch
+        {
+            Regular.Dispose();
+            throw;
+        }
     }
 
     public SKTypeface Regular { get; }
@@ -28,10 +38,28 @@ public sealed class FontSet : IDisposable
         LinearMetrics = true,
     };
 
-    private static SKTypeface Open(string path)
+    /// <exception cref="SceneException">the file is missing, unreadable or not a font: one line naming it</exception>
+    private static SKTypeface Open(string full)
     {
-        if (!File.Exists(path)) throw new FileNotFoundException($"font file missing: {path}", path);
-        return SKTypeface.FromFile(path) ?? throw new InvalidDataException($"not a font this build can read: {path}");
+        // Named as the scene errors name files: from the folder that holds the assets folder.
+        var assets = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(full)));
+        var path = AssetPaths.Display(full, assets == null ? null : Path.GetDirectoryName(assets));
+        if (!File.Exists(full)) throw new SceneException($"{path}: the font file is missing");
+        try
+        {
+            DataFile.CheckReadable(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneException($"{path}: the font file cannot be read: {e.Message}", e);
+        }
+        var face = SKTypeface.FromFile(full);
+        if (face == null || face.GlyphCount == 0)
+        {
+            face?.Dispose();
+            throw new SceneException($"{path}: not a font file this game can read");
+        }
+        return face;
     }
 
     public void Dispose()

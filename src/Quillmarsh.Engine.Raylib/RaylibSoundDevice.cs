@@ -4,15 +4,12 @@ using Raylib_cs;
 namespace Quillmarsh.Engine.Raylib;
 
 /// <summary>
-/// WAV clips from one folder, each loaded once with a few aliases sharing its samples, so the same clip can
-/// overlap itself (fast taps on a dial) without cutting off the one already playing.
+/// WAV clips from one folder, each loaded once; the same clip overlaps itself (fast taps on a dial) through
+/// aliases sharing its samples, added as they are needed (<see cref="VoicePool{T}"/>), so no playing sound is cut off.
 /// </summary>
 public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
 {
-    public const int VoicesPerClip = 4;
-
-    private readonly Dictionary<string, Sound[]> clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> nextVoice = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, VoicePool<Sound>> clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly ILog log;
 
@@ -45,18 +42,30 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         var device = new RaylibSoundDevice(log);
         foreach (var name in names)
         {
-            var sound = Raylib_cs.Raylib.LoadSound(Path.Combine(soundsFolder, name + ".wav"));
+            var file = Path.Combine(soundsFolder, name + ".wav");
+            // A file that is no playable WAV is refused with its name when the scene data asks for its clip.
+            if (!Playable(file)) continue;
+            var sound = Raylib_cs.Raylib.LoadSound(file);
             if (sound.FrameCount == 0)
             {
-                log.Error($"audio: could not load {Path.Combine(soundsFolder, name + ".wav")}");
+                log.Error($"audio: could not load {file}");
                 continue;
             }
-            var voices = new Sound[VoicesPerClip];
-            voices[0] = sound;
-            for (var i = 1; i < voices.Length; i++) voices[i] = Raylib_cs.Raylib.LoadSoundAlias(sound);
-            device.clips[name] = voices;
+            device.clips[name] = new VoicePool<Sound>(sound, Raylib_cs.Raylib.LoadSoundAlias, v => Raylib_cs.Raylib.IsSoundPlaying(v));
         }
         return device;
+    }
+
+    private static bool Playable(string file)
+    {
+        try
+        {
+            return Loading.WavCheck.Problem(Loading.DataFile.ReadAllBytes(file)) == null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public bool HasClip(string name) => clips.ContainsKey(name);
@@ -68,24 +77,15 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
             if (reportedMissing.Add(name)) log.Error($"audio: no clip named \"{name}\"");
             return;
         }
-        // A free voice if there is one; otherwise the one started longest ago gives way.
-        var start = nextVoice.GetValueOrDefault(name);
-        var pick = start;
-        for (var i = 0; i < voices.Length; i++)
-        {
-            var v = (start + i) % voices.Length;
-            if (!Raylib_cs.Raylib.IsSoundPlaying(voices[v])) { pick = v; break; }
-        }
-        Raylib_cs.Raylib.PlaySound(voices[pick]);
-        nextVoice[name] = (pick + 1) % voices.Length;
+        if (voices.Free() is { } voice) Raylib_cs.Raylib.PlaySound(voice);
     }
 
     public void Dispose()
     {
-        foreach (var voices in clips.Values)
+        foreach (var pool in clips.Values)
         {
-            for (var i = 1; i < voices.Length; i++) Raylib_cs.Raylib.UnloadSoundAlias(voices[i]);
-            Raylib_cs.Raylib.UnloadSound(voices[0]);
+            for (var i = 1; i < pool.Voices.Count; i++) Raylib_cs.Raylib.UnloadSoundAlias(pool.Voices[i]);
+            Raylib_cs.Raylib.UnloadSound(pool.Voices[0]);
         }
         clips.Clear();
         if (Raylib_cs.Raylib.IsAudioDeviceReady()) Raylib_cs.Raylib.CloseAudioDevice();

@@ -1,9 +1,13 @@
 namespace Quillmarsh;
 
-/// <summary>Finds the game's assets folder: QUILLMARSH_ASSETS, or the nearest "assets" above the program or the working directory.</summary>
+/// <summary>
+/// Finds the game's assets folder: QUILLMARSH_ASSETS, else "assets" beside the program (where a published build keeps
+/// them), else the nearest "assets" above the program or the working directory (a source checkout).
+/// </summary>
 public static class AssetFolder
 {
-    private static readonly string Marker = Path.Combine("fonts", "NotoSansJP-Regular.subset.ttf");
+    // The first screen's file: a missing font is then reported as that font, not as a missing assets folder.
+    private static readonly string Marker = Path.Combine("scenes", "Title.yaml");
 
     public static string? Find()
     {

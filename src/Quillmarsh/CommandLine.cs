@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Quillmarsh;
 
-/// <summary>Parses the command line. A bad option is reported as one line; the caller adds the usage.</summary>
+/// <summary>Parses the command line. A bad option is reported as one line; the caller points to --help.</summary>
 public static class CommandLine
 {
     public const int MinWidth = 270;
@@ -12,8 +12,10 @@ public static class CommandLine
     public const string Usage = """
         usage: quillmarsh [options]
           --help                 show this list and exit
+          --version              print the game's version and exit
           --lang jpn|eng         language of the game (default: the device language)
           --data-dir DIR         folder of the saved progress (default: the user's data folder)
+          --reset                delete the saved game, after asking (add --yes to skip the question)
           --counter-url URL      address of the play/completion counter (default http://127.0.0.1:5080)
           --store-url URL        the app store holding the game's page
           --share-url URL        the service that shares a result
@@ -30,12 +32,16 @@ public static class CommandLine
           --tour DIR             save a picture of every screen, view and item view into DIR and exit
         """;
 
+    /// <summary>What follows the one line of a bad command line: the list is one option away, not in the way.</summary>
+    public const string HelpPointer = "see quillmarsh --help";
+
     public readonly record struct Result(LaunchOptions? Options, string? Error);
 
     public static Result Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
         var afterGiven = false;
+        var othersThanReset = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -59,15 +65,19 @@ public static class CommandLine
                 if (inline != null) throw new OptionException($"{arg} takes no value");
             }
 
+            if (arg is not ("--reset" or "--yes" or "--data-dir")) othersThanReset.Add(arg);
             try
             {
                 switch (arg)
                 {
                     case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
+                    case "--version": NoValue(); o = o with { Version = true }; break;
                     case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
                     case "--offline": NoValue(); o = o with { Offline = true }; break;
                     case "--headless": NoValue(); o = o with { Headless = true }; break;
                     case "--continue": NoValue(); o = o with { Continue = true }; break;
+                    case "--reset": NoValue(); o = o with { Reset = true }; break;
+                    case "--yes": NoValue(); o = o with { Yes = true }; break;
                     case "--lang":
                         var lang = Value();
                         if (lang is not ("jpn" or "eng")) throw new OptionException($"--lang must be jpn or eng, not \"{lang}\"");
@@ -120,6 +130,9 @@ public static class CommandLine
                 return new Result(null, e.Message);
             }
         }
+        if (o.Yes && !o.Reset) return new Result(null, "--yes goes with --reset");
+        if (o.Reset && othersThanReset.Count > 0 && !o.Help)
+            return new Result(null, $"--reset goes with --data-dir and --yes only, not {othersThanReset[0]}");
         if (afterGiven && o.Screenshot == null) return new Result(null, "--after needs --screenshot");
         if (o.Headless && o.Script == null) return new Result(null, "--headless needs --script");
         if (o.Script != null && o.Tour != null) return new Result(null, "--script and --tour cannot be used together");

@@ -3,7 +3,6 @@ using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
 using Quillmarsh.Game;
-using Quillmarsh.Game.Screens;
 using GameContext = Quillmarsh.Game.Game;
 
 namespace Quillmarsh;
@@ -21,6 +20,18 @@ public static class CompositionRoot
     public static string StartScreen(LaunchOptions options) =>
         options.StartScreen ?? (options.Continue ? "Main" : FirstScreen);
 
+    /// <summary>The screens that can be opened: one scene file each, and the display check.</summary>
+    public static IReadOnlyList<string> ScreenNames(string assetsFolder)
+    {
+        var scenes = Path.Combine(assetsFolder, "scenes");
+        var names = Directory.Exists(scenes)
+            ? Directory.GetFiles(scenes, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)).ToList()
+            : new List<string>();
+        names.Add(DemoScreen.Name);
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
     public static IScreenSource ScreenSource(LaunchContext context)
     {
         var demo = DemoScreen.AddTo(new DelegateScreenSource(), () => context.Language, context.Log);
@@ -31,14 +42,16 @@ public static class CompositionRoot
     /// <summary>Hands the command line's choices to the game before its first screen starts.</summary>
     public static void Started(Runtime runtime, LaunchContext context)
     {
-        GameContext.language = context.Language;
-        GameContext.load = context.Options.Continue;
-        GameSettings.assetsFolder = context.AssetsFolder;
+        var game = GameContext.Of(runtime);
+        game.language = context.Language;
+        game.load = context.Options.Continue;
+        var settings = game.settings;
+        settings.assetsFolder = context.AssetsFolder;
         var o = context.Options;
-        if (o.CounterUrl != null) GameSettings.counterUrl = o.CounterUrl;
-        if (o.StoreUrl != null) GameSettings.storeUrl = o.StoreUrl;
-        if (o.ShareUrl != null) GameSettings.shareUrl = o.ShareUrl;
-        if (o.MakerUrl != null) GameSettings.makerUrl = o.MakerUrl;
+        if (o.CounterUrl != null) settings.counterUrl = o.CounterUrl;
+        if (o.StoreUrl != null) settings.storeUrl = o.StoreUrl;
+        if (o.ShareUrl != null) settings.shareUrl = o.ShareUrl;
+        if (o.MakerUrl != null) settings.makerUrl = o.MakerUrl;
     }
 
     private sealed class FirstMatch(IScreenSource special, string specialName, IScreenSource rest) : IScreenSource

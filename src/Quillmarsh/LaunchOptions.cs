@@ -4,6 +4,7 @@ namespace Quillmarsh;
 public sealed record LaunchOptions
 {
     public bool Help { get; init; }
+    public bool Version { get; init; }
     /// <summary>"jpn" or "eng"; null follows the device language.</summary>
     public string? Language { get; init; }
     public string? DataDir { get; init; }
@@ -26,4 +27,8 @@ public sealed record LaunchOptions
     /// <summary>A folder to save the pictures of the whole game into.</summary>
     public string? Tour { get; init; }
     public bool Continue { get; init; }
+    /// <summary>Delete the saved game and exit.</summary>
+    public bool Reset { get; init; }
+    /// <summary>With <see cref="Reset"/>: do not ask, for runs without a terminal.</summary>
+    public bool Yes { get; init; }
 }

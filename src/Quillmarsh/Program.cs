@@ -10,8 +10,7 @@ using Quillmarsh.Engine.Timing;
 var parsed = CommandLine.Parse(args);
 if (parsed.Error != null)
 {
-    Console.Error.WriteLine($"quillmarsh: {parsed.Error}");
-    Console.Error.WriteLine(CommandLine.Usage);
+    Console.Error.WriteLine($"quillmarsh: {parsed.Error} ({CommandLine.HelpPointer})");
     return 2;
 }
 var options = parsed.Options!;
@@ -19,6 +18,15 @@ if (options.Help)
 {
     Console.WriteLine(CommandLine.Usage);
     return 0;
+}
+if (options.Version)
+{
+    Console.WriteLine(GameVersion.Title);
+    return 0;
+}
+if (options.Reset)
+{
+    return ResetCommand.Run(options, SaveFolder.Named(options), terminal: !Console.IsInputRedirected, Console.In, Console.Out, Console.Error);
 }
 if (options.Script != null || options.Tour != null)
 {
@@ -28,12 +36,12 @@ if (options.Script != null || options.Tour != null)
         Console.Error.WriteLine("quillmarsh: the assets folder was not found; set QUILLMARSH_ASSETS to it");
         return 1;
     }
+    if (Launch.Problem(options, folder) is { } badOption)
+    {
+        Console.Error.WriteLine($"quillmarsh: {badOption}");
+        return 2;
+    }
     return options.Script != null ? Quillmarsh.Scripting.ScriptMain.Run(options, folder) : Quillmarsh.Tour.TourMain.Run(options, folder);
-}
-if (!Display.Available())
-{
-    Console.Error.WriteLine($"quillmarsh: {Display.Missing}");
-    return 2;
 }
 var assets = AssetFolder.Find();
 if (assets == null)
@@ -41,14 +49,26 @@ if (assets == null)
     Console.Error.WriteLine("quillmarsh: the assets folder was not found; set QUILLMARSH_ASSETS to it");
     return 1;
 }
+// Everything the command line got wrong is said before the window library is touched.
+var saves = SaveFolder.For(options);
+if ((Launch.Problem(options, assets) ?? saves.Problem) is { } bad)
+{
+    Console.Error.WriteLine($"quillmarsh: {bad}");
+    return 2;
+}
+if (Display.Problem() is { } noDisplay)
+{
+    Console.Error.WriteLine($"quillmarsh: {noDisplay}");
+    return 2;
+}
 
 var log = new ConsoleLog();
 var platform = Launch.Platform(options, log);
 var context = new LaunchContext(options, assets, log, platform);
-var dataDir = options.DataDir ?? FileSettingsStore.DefaultFolder("Quillmarsh");
+var dataDir = saves.Folder!;
 // Made while the window opens; none of them touches the window, and reading the scene data is the slow part.
-var storeTask = Task.Run(() => new FileSettingsStore(Path.Combine(dataDir, "settings.txt"), log));
-var httpTask = Task.Run(() => new SystemHttp());
+var storeTask = Task.Run(() => new FileSettingsStore(Path.Combine(dataDir, SaveFolder.FileName), log, Quillmarsh.Game.FlagStore.Fault));
+var httpTask = Task.Run(() => Launch.Http(options));
 // The first screen is built as soon as the scene data is read, so it is ready when the window is.
 var startScreen = CompositionRoot.StartScreen(options);
 var sourceTask = Task.Run(() => new PrefetchingScreenSource(CompositionRoot.ScreenSource(context), startScreen));
@@ -77,11 +97,20 @@ var firstTask = Task.Run(() =>
     host.PrepareFirstFrame(made);
     return made;
 });
-host.Open();
+try
+{
+    host.Open();
+}
+catch (SceneException e)
+{
+    // A missing or broken font: one line naming the file.
+    log.Error($"quillmarsh: {e.Message}");
+    return 1;
+}
 
 var sound = soundTask.GetAwaiter().GetResult();
 var store = storeTask.GetAwaiter().GetResult();
-using var http = httpTask.GetAwaiter().GetResult();
+using var http = httpTask.GetAwaiter().GetResult() as IDisposable;
 try
 {
     Runtime runtime;

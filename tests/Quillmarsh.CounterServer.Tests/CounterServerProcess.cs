@@ -36,13 +36,14 @@ public sealed partial class CounterServerProcess : IAsyncDisposable
         }
     }
 
-    public static Task<CounterServerProcess> StartSqliteAsync(string databasePath) =>
-        StartAsync($"--Counter:SqlitePath={databasePath}", postgres: null);
+    /// <param name="settings">More settings, as command-line arguments ("--Counter:MaxConnections=1").</param>
+    public static Task<CounterServerProcess> StartSqliteAsync(string databasePath, params string[] settings) =>
+        StartAsync($"--Counter:SqlitePath={databasePath}", postgres: null, settings);
 
     public static Task<CounterServerProcess> StartPostgresAsync(string connectionString) =>
-        StartAsync(null, connectionString);
+        StartAsync(null, connectionString, []);
 
-    private static async Task<CounterServerProcess> StartAsync(string? storeArgument, string? postgres)
+    private static async Task<CounterServerProcess> StartAsync(string? storeArgument, string? postgres, string[] settings)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -56,6 +57,10 @@ public sealed partial class CounterServerProcess : IAsyncDisposable
         if (storeArgument is not null)
         {
             info.ArgumentList.Add(storeArgument);
+        }
+        foreach (var setting in settings)
+        {
+            info.ArgumentList.Add(setting);
         }
         // Through the environment so the password stays out of the process list.
         info.Environment.Remove("ConnectionStrings__Postgres");

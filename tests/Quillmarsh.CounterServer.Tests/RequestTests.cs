@@ -61,6 +61,10 @@ public sealed class RequestTests(SqliteServerFixture fixture) : IClassFixture<Sq
         { "folder", "GET", "/quillmarsh/", null, null, false, 404 },
         { "other file", "GET", "/quillmarsh/rate.txt", null, null, false, 404 },
         { "counter elsewhere", "POST", "/counter.php", Form, "command=play", false, 404 },
+        { "counter in capitals", "POST", "/QUILLMARSH/COUNTER.PHP", Form, "command=play", false, 404 },
+        { "counter with a trailing slash", "POST", "/quillmarsh/counter.php/", Form, "command=play", false, 404 },
+        { "total in other case", "GET", "/Quillmarsh/play.txt", null, null, false, 404 },
+        { "total with a trailing slash", "GET", "/quillmarsh/complete.txt/", null, null, false, 404 },
     };
 
     [Theory]
@@ -111,6 +115,31 @@ public sealed class RequestTests(SqliteServerFixture fixture) : IClassFixture<Sq
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal((before.Play + play, before.Complete + complete), await fixture.Client.TotalsAsync());
+    }
+
+    [Fact]
+    public async Task A_body_trickled_too_slowly_is_408_and_counts_nothing()
+    {
+        var before = await fixture.Client.TotalsAsync();
+        using var socket = new System.Net.Sockets.TcpClient();
+        await socket.ConnectAsync(fixture.Server.BaseAddress.Host, fixture.Server.BaseAddress.Port);
+        var stream = socket.GetStream();
+        const string body = "command=play";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(
+            $"POST /quillmarsh/counter.php HTTP/1.1\r\nHost: x\r\nContent-Type: {Form}\r\nContent-Length: {body.Length}\r\n\r\n"));
+        // One byte a second, well under the server's minimum rate, until it answers (after its grace of a few seconds).
+        var reply = new byte[512];
+        var read = stream.ReadAsync(reply).AsTask();
+        foreach (var b in Encoding.ASCII.GetBytes(body[..^1]))
+        {
+            if (read.IsCompleted) break;
+            await stream.WriteAsync(new[] { b });
+            await Task.WhenAny(read, Task.Delay(1000));
+        }
+        var length = await read.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.StartsWith("HTTP/1.1 408 ", Encoding.ASCII.GetString(reply, 0, length));
+        Assert.Equal(before, await fixture.Client.TotalsAsync());
     }
 
     [Fact]

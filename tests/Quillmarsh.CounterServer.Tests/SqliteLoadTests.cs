@@ -28,6 +28,48 @@ public sealed class SqliteLoadTests
 
         var ex = await Assert.ThrowsAsync<InvalidOperationException>(
             () => CounterServerProcess.StartSqliteAsync(directory.Database));
-        Assert.Contains("locked", ex.Message);
+        // One line naming the file, not a stack trace, and no wait for SQLite's busy timeout first.
+        Assert.Contains($"quillmarsh counter: the counts could not be opened: another counter server is using {directory.Database}", ex.Message);
+        Assert.DoesNotContain("   at ", ex.Message);
+        using var client = CounterClient.Create(first.BaseAddress);
+        Assert.Equal(System.Net.HttpStatusCode.OK, await client.PostCommandAsync("play"));
+    }
+
+    [Fact]
+    public async Task The_connection_limit_is_a_setting()
+    {
+        using var directory = new TempDirectory();
+        await using var server = await CounterServerProcess.StartSqliteAsync(directory.Database, "--Counter:MaxConnections=1");
+        using var client = CounterClient.Create(server.BaseAddress, connections: 1);
+        await client.TotalsAsync(); // its one connection stays open, kept alive
+
+        using var second = CounterClient.Create(server.BaseAddress);
+        await Assert.ThrowsAsync<HttpRequestException>(() => second.TotalsAsync());
+
+        client.Dispose();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (true)
+        {
+            try
+            {
+                await second.TotalsAsync(); // served again once the first has gone
+                break;
+            }
+            catch (HttpRequestException) when (DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(100);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("lots")]
+    public async Task A_bad_connection_limit_is_one_line(string value)
+    {
+        using var directory = new TempDirectory();
+        var ex = await Assert.ThrowsAsync<InvalidOperationException>(
+            () => CounterServerProcess.StartSqliteAsync(directory.Database, $"--Counter:MaxConnections={value}"));
+        Assert.Contains($"quillmarsh counter: Counter:MaxConnections must be a whole number of at least 1, not \"{value}\"", ex.Message);
     }
 }

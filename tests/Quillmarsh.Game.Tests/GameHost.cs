@@ -5,14 +5,11 @@ using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
 
-// The game's static context is shared by the whole process: tests that run games must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Quillmarsh.Game.Tests;
 
 /// <summary>
 /// The game on the headless host with the real scene files: a virtual clock, taps through real hit-testing,
-/// a sound device that knows exactly the clips in assets/sounds. Each host starts from a fresh game context.
+/// a sound device that knows exactly the clips in assets/sounds. Each host is a new runtime, and so a new game.
 /// </summary>
 public sealed class GameHost
 {
@@ -20,7 +17,6 @@ public sealed class GameHost
 
     public GameHost(ISettingsStore? settings = null, IScreenSource? source = null, Vector2? windowSize = null)
     {
-        Game.Reset();
         Host = new HeadlessHost(source ?? Source, windowSize ?? new Vector2(450, 800), settings ?? new MemorySettingsStore(),
             new RecordingSoundDevice(ClipNames));
         // As after the title: the ads SDK is already up, so a screen's banners come (and the stage is laid out
@@ -42,6 +38,7 @@ public sealed class GameHost
     public ISettingsStore Settings => Host.Settings;
     public Screen Screen => Host.Screen;
     public IReadOnlyList<string> SoundsPlayed => Host.SoundsPlayed;
+    public Game Game => Game.Of(Host.Runtime);
     public Room Room => Game.room;
     public string Current => Game.room.GetCurrent();
 
@@ -49,7 +46,7 @@ public sealed class GameHost
     public static GameHost StartMain(bool load = false, ISettingsStore? settings = null, IScreenSource? source = null)
     {
         var g = new GameHost(settings, source);
-        Game.load = load;
+        g.Game.load = load;
         g.Host.Load("Main");
         return g;
     }

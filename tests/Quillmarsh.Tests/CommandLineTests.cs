@@ -27,6 +27,8 @@ public class CommandLineTests
         { "--help", o => o.Help },
         { "--headless --script play.txt --continue", o => o.Headless && o.Continue && o.Script == "play.txt" },
         { "--tour shots", o => o.Tour == "shots" && !o.Headless },
+        { "--reset --data-dir /tmp/q", o => o.Reset && !o.Yes && o.DataDir == "/tmp/q" },
+        { "--reset --yes", o => o.Reset && o.Yes },
     };
 
     [Theory]
@@ -56,6 +58,8 @@ public class CommandLineTests
     [InlineData("--headless", "--headless needs --script")]
     [InlineData("--tour", "--tour needs a value")]
     [InlineData("--script a.txt --tour shots", "--script and --tour cannot be used together")]
+    [InlineData("--yes", "--yes goes with --reset")]
+    [InlineData("--reset --continue", "--reset goes with --data-dir and --yes only, not --continue")]
     public void Rejects_with_one_line(string line, string error)
     {
         var r = CommandLine.Parse(line.Split(' '));

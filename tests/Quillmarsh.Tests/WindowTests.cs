@@ -23,7 +23,7 @@ public class WindowTests
                 dotnet "$1" --lang eng --start-screen Demo --data-dir "$2/data" --screenshot "$3" --after 3 > "$4" 2>&1 &
                 game=$!
                 for i in $(seq 1 150); do grep -q "first frame" "$4" && break; sleep 0.1; done
-                wid=$(timeout 10 xdotool search --sync --onlyvisible --name '^Quillmarsh$' | head -1)
+                wid=$(timeout 10 xdotool search --sync --onlyvisible --name '^Quillmarsh( |$)' | head -1)
                 if [ -n "$wid" ]; then
                   xdotool mousemove --window "$wid" {{x}} {{y}} sleep 0.1 mousedown 1 sleep 0.15 mouseup 1 sleep 0.1
                   for i in $(seq 1 50); do grep -q "{{DemoScreen.TapLogLine}}" "$4" && break; sleep 0.1; done
@@ -75,7 +75,7 @@ public class WindowTests
     }
 
     [Theory]
-    [InlineData("--lang xx", false, "quillmarsh: --lang must be jpn or eng, not \"xx\"")]
+    [InlineData("--lang xx", false, "quillmarsh: --lang must be jpn or eng, not \"xx\" (see quillmarsh --help)")]
     [InlineData("", true, "quillmarsh: no display found: set DISPLAY or start from a desktop session")]
     public void Refuses_with_exit_code_2_and_one_clear_line(string args, bool noDisplay, string firstLine)
     {
@@ -89,9 +89,8 @@ public class WindowTests
         p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(30_000));
         Assert.Equal(2, p.ExitCode);
-        var lines = err.Split('\n');
-        Assert.Equal(firstLine, lines[0]);
-        Assert.Equal(!noDisplay, err.Contains("usage: quillmarsh"));
+        // One line, and the list of options stays behind --help.
+        Assert.Equal(firstLine, Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     private static void AssertNear(Color expected, SKColor actual, string what)

@@ -52,6 +52,6 @@ internal sealed class AdEventDispatcher
     private void Guarded(Action raise)
     {
         try { raise(); }
-        catch (Exception e) { runtime.Scheduler.Context.Post(_ => runtime.ReportError(e), null); }
+        catch (Exception e) { runtime.Scheduler.Context.Post(_ => runtime.ReportError(e, "ad event"), null); }
     }
 }

@@ -32,17 +32,22 @@ internal static class HouseAdViews
         var iconBox = Add(o, "Icon", ArtImage(ad.Icon ?? ad.Art, ad.Accent));
         Place(iconBox, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, -icon / 2), new Vector2(10 + icon, icon / 2));
 
-        var ctaWidth = MathF.Min(132, MathF.Max(76, h * 1.6f));
+        // In a narrow window the button and the gaps give up some width, so the headline keeps a readable size.
+        var width = network.Runtime.WindowSize.X;
+        var gap = width < 360 ? 8 : 12;
+        var ctaWidth = MathF.Min(132, MathF.Max(64, MathF.Min(h * 1.6f, width * 0.26f)));
         var cta = Add(o, "CallToAction", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = ad.Accent, radius = h * 0.22f, raycastTarget = false });
-        Place(cta, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12 - ctaWidth, -h * 0.24f), new Vector2(-12, h * 0.24f));
+        Place(cta, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-gap - ctaWidth, -h * 0.24f), new Vector2(-gap, h * 0.24f));
         Stretch(Add(cta, "Label", Label(ad.CallToAction, h * 0.21f, ad.OnAccent, true)));
 
-        var left = 10 + icon + 12;
-        var right = -12 - ctaWidth - 12;
+        var left = 10 + icon + gap;
+        var right = -gap - ctaWidth - gap;
         var headline = Add(o, "Headline", Label(ad.Headline, h * 0.25f, ad.Foreground, true, TextAlign.LowerLeft));
         Place(headline, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(left, 1), new Vector2(right, -h * 0.1f));
+        OneLine(headline, ad.Headline, h * 0.25f, 9);
         var body = Add(o, "Body", Label(ad.Body, h * 0.19f, ad.Foreground.WithAlpha(0.78f), false, TextAlign.UpperLeft));
         Place(body, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(left, h * 0.08f), new Vector2(right, -3));
+        OneLine(body, ad.Body, h * 0.19f, 8);
 
         Badge(o, new Vector2(0, 1), new Vector2(4, -4), h < 60 ? 9 : 10);
         network.Overlay.Root.AddChild(o);
@@ -84,7 +89,8 @@ internal static class HouseAdViews
         Stretch(Add(cta, "Label", Label(ad.CallToAction, 20, ad.OnAccent, true)));
 
         Badge(card, new Vector2(0, 1), new Vector2(pad + 6, -pad - 6), 11);
-        CloseControl(o, close);
+        // On the card's corner, not the window's: there it would sit over the top banner's button.
+        CloseControl(o, close, new Vector2(0.5f, 0.5f), new Vector2(cw / 2 - pad - 14, ch / 2 - pad - 14));
         return o;
     }
 
@@ -142,13 +148,20 @@ internal static class HouseAdViews
         return o;
     }
 
-    private static void CloseControl(SceneObject parent, Action close)
+    private static void CloseControl(SceneObject parent, Action close, Vector2? anchor = null, Vector2? position = null)
     {
         var c = Add(parent, "Close", new Image { sprite = CloseGlyph });
-        c.Rect.AnchorMin = c.Rect.AnchorMax = Vector2.One;
+        c.Rect.AnchorMin = c.Rect.AnchorMax = anchor ?? Vector2.One;
         c.Rect.SizeDelta = new Vector2(40, 40);
-        c.Rect.AnchoredPosition = new Vector2(-32, -32);
+        c.Rect.AnchoredPosition = position ?? new Vector2(-32, -32);
         c.AddComponent(new Button()).AddListener(close);
+    }
+
+    private static void OneLine(SceneObject label, string text, float maxSize, float minSize)
+    {
+        label.AddComponent(new OneLineFit { fullText = text, maxSize = maxSize, minSize = minSize });
+        var t = label.GetRequiredComponent<Text>();
+        t.wrap = false;
     }
 
     private static void Badge(SceneObject parent, Vector2 anchor, Vector2 pos, float fontSize)

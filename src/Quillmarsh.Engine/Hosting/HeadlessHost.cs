@@ -16,8 +16,9 @@ public sealed class HeadlessHost
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
+    /// <param name="http">A real client for runs that talk to a real server; the recording fake otherwise.</param>
     public HeadlessHost(IScreenSource source, Vector2? windowSize = null, ISettingsStore? settings = null,
-        ISoundDevice? sound = null)
+        ISoundDevice? sound = null, IHttp? http = null)
     {
         Clock = new VirtualClock();
         Log = new RecordingLog();
@@ -29,12 +30,12 @@ public sealed class HeadlessHost
         {
             Settings = Settings,
             Sound = Sound,
-            Http = Http,
+            Http = http ?? Http,
             Platform = Platform,
             Log = Log,
         }, source, windowSize ?? new Vector2(450, 800));
-        // In the window a failing tap handler is logged and play goes on; under test it fails the test where it happens.
-        Runtime.Input.OnError = e => System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        // In the window a fault is logged and play goes on; here it fails the test or script where it happens.
+        Runtime.RethrowFaults = true;
         Ads = new LocalAdNetwork(Runtime, new LocalAdNetworkOptions { Deterministic = true });
         Runtime.Services.Ads = Ads;
     }
@@ -43,9 +44,23 @@ public sealed class HeadlessHost
     public Runtime Runtime { get; }
     public RecordingLog Log { get; }
     public ISoundDevice Sound { get; }
+    /// <summary>The recording fake; it sees nothing when the host was given a real client.</summary>
     public FakeHttp Http { get; }
     public TestPlatform Platform { get; }
     public ISettingsStore Settings { get; }
+
+    /// <summary>
+    /// False (the default): a fault in any phase is thrown out of the frame it happened in, and an error the game
+    /// logs fails the next frame with <see cref="GameErrorException"/>. True, for a test about errors: faults are
+    /// logged and play goes on, as in the window, and the test reads <see cref="Log"/>.
+    /// </summary>
+    public bool ErrorsExpected
+    {
+        get => !Runtime.RethrowFaults;
+        set => Runtime.RethrowFaults = !value;
+    }
+
+    private int errorsSeen;
 
     /// <summary>The local ad network in its deterministic mode: loads and the video run on the virtual clock.</summary>
     public LocalAdNetwork Ads { get; }
@@ -65,7 +80,7 @@ public sealed class HeadlessHost
     public void Frame()
     {
         Clock.Advance(FrameSeconds);
-        Runtime.Step();
+        Step();
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of virtual time have passed.</summary>
@@ -76,7 +91,20 @@ public sealed class HeadlessHost
         {
             var step = Math.Min(FrameSeconds, end + 1e-9 - Clock.Now);
             Clock.Advance(step);
-            Runtime.Step();
+            Step();
+        }
+    }
+
+    private void Step()
+    {
+        Runtime.Step();
+        if (ErrorsExpected) return;
+        var errors = Log.Errors;
+        if (errors.Count > errorsSeen)
+        {
+            var first = errors[errorsSeen];
+            errorsSeen = errors.Count;
+            throw new GameErrorException(first);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
@@ -18,6 +19,12 @@ namespace Quillmarsh.Engine.Hosting;
 /// <item>the back key is released.</item>
 /// </list>
 /// Pointer events are handled the moment the host delivers them, between frames.
+/// <para>
+/// Every phase reports its failures to <see cref="ReportError"/>, which applies one policy: broken data
+/// (<see cref="SceneException"/>) at any moment, or a screen that cannot be built or started, is <see cref="Fatal"/>
+/// and the host ends the game with its one line; any other fault is logged with where it happened and play goes
+/// on. With <see cref="RethrowFaults"/> (the headless host) a fault is thrown where it happened instead.
+/// </para>
 /// </summary>
 public sealed class Runtime
 {
@@ -30,7 +37,7 @@ public sealed class Runtime
         this.windowSize = windowSize;
         Scheduler = new Scheduler(clock, new MainLoopContext(), ReportError);
         Tweens = new Tweener(clock, ReportError);
-        Input = new Pointer { OnError = ReportError };
+        Input = new Pointer { OnError = e => ReportError(e, "tap") };
         Screens = new ScreenManager(this, source);
         Overlay = new Screen("Overlay", new SceneObject("Overlay"), this);
         Overlay.Activate();
@@ -51,6 +58,12 @@ public sealed class Runtime
     public ScreenManager Screens { get; }
     public Screen? Screen => Screens.Active;
     public long FrameCount { get; private set; }
+
+    /// <summary>
+    /// The state of the game that runs on this engine, kept by the game and never looked into here. It lives
+    /// and dies with the runtime, so two runtimes in one process (tests, a restarted script) share nothing.
+    /// </summary>
+    public object? Session { get; set; }
     public bool InFrame { get; private set; }
 
     /// <summary>The window's size in pixels. Setting it raises <see cref="Resized"/> so the display manager can lay out again.</summary>
@@ -67,8 +80,21 @@ public sealed class Runtime
 
     public event Action? Resized;
 
+    /// <summary>Set once the game cannot go on; the host stops and shows <see cref="FatalError.Line"/>. Frames do nothing after it.</summary>
+    public FatalError? Fatal { get; private set; }
+
+    /// <summary>
+    /// Raised after a fault of the game's code has been logged and play goes on, so the game can put itself back
+    /// into a state that takes taps (a sequence that broke off may have left them blocked).
+    /// </summary>
+    public event Action? Faulted;
+
+    /// <summary>Tests and scripts: a fault is thrown out of the frame where it happened, so it cannot pass unseen.</summary>
+    public bool RethrowFaults { get; set; }
+
     public void Step()
     {
+        if (Fatal != null) return;
         InFrame = true;
         try
         {
@@ -102,6 +128,34 @@ public sealed class Runtime
         }
     }
 
-    /// <summary>A failure in game code: logged with its stack, never allowed to stop the main loop.</summary>
-    public void ReportError(Exception e) => Services.Log.Error(e.ToString());
+    /// <summary>
+    /// A failure in some phase of the frame; <paramref name="where"/> says which ("Update of Clock on Stage/Clock").
+    /// Broken data ends the game; a fault of the game's code is logged and the main loop goes on.
+    /// </summary>
+    public void ReportError(Exception e, string where)
+    {
+        if (e is SceneException) Fail(e, where);
+        else if (RethrowFaults) ExceptionDispatchInfo.Throw(e);
+        else
+        {
+            Services.Log.Error($"{where}: {Describe(e)}");
+            try { Faulted?.Invoke(); }
+            catch (Exception again) { Services.Log.Error($"after a fault: {Describe(again)}"); }
+        }
+    }
+
+    /// <summary>Ends the game: the first failure is kept and the host stops after this frame.</summary>
+    public void Fail(Exception e, string where)
+    {
+        Fatal ??= new FatalError(e is SceneException ? e.Message : $"{where}: {Describe(e)}", e);
+        if (RethrowFaults) ExceptionDispatchInfo.Throw(e);
+    }
+
+    /// <summary>One line for a fault: its kind, its message and the method it came from, never the whole stack.</summary>
+    public static string Describe(Exception e)
+    {
+        var method = new System.Diagnostics.StackTrace(e).GetFrames().FirstOrDefault(f => f.GetMethod() != null)?.GetMethod();
+        var at = method == null ? "" : $" (in {Scheduler.Name(method)})";
+        return $"{e.GetType().Name}: {e.Message}{at}";
+    }
 }

@@ -1,15 +1,16 @@
 namespace Quillmarsh.Engine.Loading;
 
 /// <summary>
-/// Finds the assets folder: QUILLMARSH_ASSETS when set, otherwise "assets" beside Quillmarsh.slnx in the first
-/// folder at or above the program's own folder that holds it (so builds, tests and tools all find the same data).
+/// Finds the assets folder: QUILLMARSH_ASSETS when set, then "assets" beside the program (a published build), otherwise
+/// "assets" beside Quillmarsh.slnx in the first folder at or above the program's own folder that holds it (so builds,
+/// tests and tools all find the same data).
 /// </summary>
 public static class AssetPaths
 {
     public const string EnvironmentVariable = "QUILLMARSH_ASSETS";
     public const string SolutionFile = "Quillmarsh.slnx";
 
-    /// <exception cref="DirectoryNotFoundException">neither the variable nor a solution folder above the program gives one</exception>
+    /// <exception cref="DirectoryNotFoundException">neither the variable, the program's folder nor a solution folder above it gives one</exception>
     public static string FindAssets() => FindAssets(Environment.GetEnvironmentVariable(EnvironmentVariable), AppContext.BaseDirectory);
 
     public static string FindAssets(string? overridePath, string startFolder)
@@ -21,6 +22,8 @@ public static class AssetPaths
                 ? full
                 : throw new DirectoryNotFoundException($"{EnvironmentVariable} names \"{full}\", which is not a folder");
         }
+        var beside = Path.Combine(Path.GetFullPath(startFolder), "assets");
+        if (Directory.Exists(Path.Combine(beside, "scenes"))) return beside;
         for (var dir = new DirectoryInfo(Path.GetFullPath(startFolder)); dir != null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, SolutionFile)))

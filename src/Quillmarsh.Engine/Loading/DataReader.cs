@@ -11,6 +11,12 @@ internal sealed class DataReader
     private const string NotSupported = " not supported in the game's data files";
     private const int PoolSize = 1024;
 
+    /// <summary>
+    /// Lists and mappings inside each other. The game's files need a dozen; the limit stops a runaway file (a
+    /// hundred thousand '[') with its line instead of overflowing the stack.
+    /// </summary>
+    public const int MaxDepth = 100;
+
     private readonly string text;
     private readonly string file;
     private int pos;
@@ -26,6 +32,7 @@ internal sealed class DataReader
     /// <summary>The last text inside brackets stopped at a line end (so a missing ',' may be a text run on over lines).</summary>
     private bool flowTextAtLineEnd;
 
+    private int depth;
     private DataNode? root;
     private Dictionary<string, DataNode>? anchors;
     private char[]? scratch;
@@ -193,6 +200,7 @@ internal sealed class DataReader
     /// <summary>A mapping whose first key has just been read; <see cref="pos"/> is at the ':' after it.</summary>
     private DataMap ParseBlockMapping(int indent, DataNode? parent, DataScalar? parentKey, DataScalar key, int mapLine)
     {
+        Enter();
         var map = new DataMap(file, mapLine);
         Attach(map, parent, parentKey);
         while (true)
@@ -226,7 +234,7 @@ internal sealed class DataReader
             {
                 value = ParseNode(indent, map, key, blockAllowed: false);
             }
-            if (nextIndent < indent) return map;
+            if (nextIndent < indent) { depth--; return map; }
             if (nextIndent > indent) throw DeeperLine(value);
             key = ReadBlockKey();
         }
@@ -235,6 +243,7 @@ internal sealed class DataReader
     /// <summary>A list whose first '-' is at <see cref="pos"/>.</summary>
     private DataList ParseBlockList(int indent, DataNode? parent, DataScalar? key, int listLine)
     {
+        Enter();
         var list = new DataList(file, listLine);
         Attach(list, parent, key);
         while (true)
@@ -263,6 +272,7 @@ internal sealed class DataReader
             }
             if (nextIndent == indent && AtDash()) continue;
             if (nextIndent > indent) throw DeeperLine(item);
+            depth--;
             return list;
         }
     }
@@ -364,6 +374,7 @@ internal sealed class DataReader
 
     private DataList ParseFlowList(DataNode? parent, DataScalar? key, int nodeLine)
     {
+        Enter();
         var open = line;
         var list = new DataList(file, nodeLine);
         Attach(list, parent, key);
@@ -386,11 +397,13 @@ internal sealed class DataReader
             throw MissingComma(open, ']');
         }
         pos++;
+        depth--;
         return list;
     }
 
     private DataMap ParseFlowMapping(DataNode? parent, DataScalar? key, int nodeLine)
     {
+        Enter();
         var open = line;
         var map = new DataMap(file, nodeLine);
         Attach(map, parent, key);
@@ -433,6 +446,7 @@ internal sealed class DataReader
             throw MissingComma(open, '}');
         }
         pos++;
+        depth--;
         return map;
     }
 
@@ -885,6 +899,12 @@ internal sealed class DataReader
     private bool IsFlowIndicatorAt(int i) => i < text.Length && text[i] is ',' or '[' or ']' or '{' or '}';
 
     private DataSyntaxException Fault(string message) => new(message, line, root);
+
+    /// <summary>One collection deeper; each collection steps back out before it returns (a fault ends the whole read).</summary>
+    private void Enter()
+    {
+        if (++depth > MaxDepth) throw Fault($"lists and mappings nested deeper than {MaxDepth} levels");
+    }
 
     private DataSyntaxException SecondColon() =>
         Fault("not valid YAML: a second ': ' on one line (quote a text that holds ': ')");

@@ -13,6 +13,12 @@ internal sealed class ScreenBuilder
 {
     private const string RootLabel = "(root)";
 
+    /// <summary>
+    /// Objects inside objects, and files included inside includes. The game's screens go a dozen deep; far more is
+    /// a runaway file, which is refused with its line before anything down the line can overflow the stack.
+    /// </summary>
+    public const int MaxDepth = 100;
+
     private static readonly string[] objectKeys =
         { "name", "active", "rect", "image", "text", "shape", "invisible", "panel", "button", "components", "children", "template" };
 
@@ -26,6 +32,7 @@ internal sealed class ScreenBuilder
     private readonly Dictionary<SceneObject, Dictionary<string, SceneObject>> childrenByName = new(ReferenceEqualityComparer.Instance);
 
     private SceneObject root = null!;
+    private int objectDepth;
 
     public ScreenBuilder(YamlScreenSource source) => this.source = source;
 
@@ -47,6 +54,7 @@ internal sealed class ScreenBuilder
         ApplyBody(root, map, "");
         fileStack.RemoveAt(fileStack.Count - 1);
         ResolveReferences();
+        foreach (var reader in root.GetComponentsInChildren<IDataFileReader>()) reader.ReadDataFiles(source.AssetsFolder, source.Display);
         return root;
     }
 
@@ -65,12 +73,14 @@ internal sealed class ScreenBuilder
             }
             if (!File.Exists(full))
                 throw LoadError.At(includedBy, where, $"included file \"{includedBy.Value}\" not found ({display})");
+            if (fileStack.Count >= MaxDepth)
+                throw LoadError.At(includedBy, where, $"files included inside each other deeper than {MaxDepth} levels");
         }
         if (parsed.TryGetValue(full, out var cached)) return cached;
         string text;
         try
         {
-            text = File.ReadAllText(full);
+            text = DataFile.ReadAllText(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -125,7 +135,10 @@ internal sealed class ScreenBuilder
         if (node is DataScalar { IsNull: true }) return;
         if (node is not DataList list)
             throw LoadError.At(node, Label(parentPath), $"children: expected a list of objects, got {node.Describe}");
+        if (++objectDepth > MaxDepth)
+            throw LoadError.At(node, Label(parentPath), $"children nested deeper than {MaxDepth} levels");
         foreach (var item in list.Items) BuildChildEntry(parent, parentPath, item);
+        objectDepth--;
     }
 
     private void BuildChildEntry(SceneObject parent, string parentPath, DataNode item)

@@ -70,9 +70,18 @@ public sealed class SpriteLibrary
     private void LoadFile(string path, string display)
     {
         DataNode root;
+        string text;
         try
         {
-            root = DataReader.Read(File.ReadAllText(path), display);
+            text = DataFile.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneException($"{display}: cannot be read: {e.Message}", e);
+        }
+        try
+        {
+            root = DataReader.Read(text, display);
         }
         catch (DataSyntaxException e)
         {

@@ -33,7 +33,8 @@ public sealed class YamlScreenSource : IScreenSource
     public ComponentRegistry Registry { get; }
     public SpriteLibrary Sprites { get; }
 
-    /// <summary>The names of the clips in assets/sounds (file names without ".wav").</summary>
+    /// <summary>The names of the clips in assets/sounds (file names without ".wav"), each checked to be playable.</summary>
+    /// <exception cref="SceneException">a clip cannot be read or is no WAV the game can play</exception>
     public IReadOnlySet<string> Sounds => sounds ??= ReadSounds();
 
     private IReadOnlySet<string>? sounds;
@@ -41,9 +42,24 @@ public sealed class YamlScreenSource : IScreenSource
     private IReadOnlySet<string> ReadSounds()
     {
         var folder = Path.Combine(AssetsFolder, "sounds");
-        return Directory.Exists(folder)
-            ? Directory.GetFiles(folder, "*.wav").Select(f => Path.GetFileNameWithoutExtension(f)).ToHashSet(StringComparer.Ordinal)
-            : new HashSet<string>();
+        if (!Directory.Exists(folder)) return new HashSet<string>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.GetFiles(folder, "*.wav"))
+        {
+            byte[] bytes;
+            try
+            {
+                bytes = DataFile.ReadAllBytes(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new SceneException($"{Display(file)}: the sound file cannot be read: {e.Message}", e);
+            }
+            if (WavCheck.Problem(bytes) is { } problem)
+                throw new SceneException($"{Display(file)}: not a sound the game can play: {problem}");
+            names.Add(Path.GetFileNameWithoutExtension(file));
+        }
+        return names;
     }
 
     public SceneObject Build(string screenName) => new ScreenBuilder(this).Build(screenName);

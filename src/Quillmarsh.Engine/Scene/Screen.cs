@@ -100,16 +100,23 @@ public sealed class Screen
                 if (c.destroyed || c.started) continue;
                 if (!c.Owner.ActiveInHierarchy) { unstarted.Add(c); continue; }
                 c.started = true;
-                c.Start();
-                if (IsDestroyed) return;
+                try { c.Start(); }
+                catch (Exception e) { Runtime.ReportError(e, $"Start of {c.GetType().Name} on {c.Owner.Path}"); }
+                if (IsDestroyed || Runtime.Fatal != null) return;
             }
         }
         updatable.RemoveAll(c => c.destroyed);
         foreach (var c in updatable.ToArray())
         {
             if (!c.started || c.destroyed || !c.Owner.ActiveInHierarchy) continue;
-            c.Update();
-            if (IsDestroyed) return;
+            try { c.Update(); }
+            catch (Exception e)
+            {
+                // Once is enough: a broken Update would otherwise fill the log sixty times a second.
+                updatable.Remove(c);
+                Runtime.ReportError(e, $"Update of {c.GetType().Name} on {c.Owner.Path} (its Update is stopped)");
+            }
+            if (IsDestroyed || Runtime.Fatal != null) return;
         }
     }
 

@@ -26,15 +26,30 @@ public sealed class ScreenManager
     /// <summary>Raised after a new screen has woken (Awake and setup done).</summary>
     public event Action<Screen>? Changed;
 
-    /// <summary>Builds the screen now and switches to it (at the end of the frame when called during one).</summary>
+    /// <summary>
+    /// Builds the screen now and switches to it (at the end of the frame when called during one). A build that fails
+    /// ends the game (<see cref="Runtime.Fatal"/>; thrown on as well with <see cref="Runtime.RethrowFaults"/>).
+    /// </summary>
     public void Load(string name)
     {
-        var root = source.Build(name);
+        SceneObject root;
+        try
+        {
+            root = source.Build(name);
+        }
+        catch (Exception e)
+        {
+            runtime.Fail(e, $"building the screen \"{name}\"");
+            return;
+        }
         pending = (name, root);
         if (!runtime.InFrame) ApplyPending();
     }
 
-    /// <summary>Builds the screen on a worker thread so frames keep coming, then switches to it on the main loop.</summary>
+    /// <summary>
+    /// Builds the screen on a worker thread so frames keep coming, then switches to it on the main loop. A build
+    /// that fails ends the game (<see cref="Runtime.Fatal"/>).
+    /// </summary>
     public ScreenLoad LoadInBackground(string name)
     {
         var op = new ScreenLoad(name);
@@ -46,8 +61,9 @@ public sealed class ScreenManager
                 op.IsDone = true;
                 if (t.IsFaulted)
                 {
+                    // Nothing comes after a screen that could not be built: waiting on would be a loading screen for good.
                     op.Error = t.Exception!.GetBaseException();
-                    runtime.ReportError(op.Error);
+                    runtime.Fail(op.Error, $"building the screen \"{name}\"");
                     return;
                 }
                 pending = (name, t.Result);
@@ -61,11 +77,19 @@ public sealed class ScreenManager
     {
         if (pending is not { } p || p.root == null) return;
         pending = null;
-        Active?.Destroy();
-        var screen = new Screen(p.name, p.root, runtime);
-        Active = screen;
-        runtime.Input.CurrentScreenChanged();
-        screen.Activate();
-        Changed?.Invoke(screen);
+        try
+        {
+            Active?.Destroy();
+            var screen = new Screen(p.name, p.root, runtime);
+            Active = screen;
+            runtime.Input.CurrentScreenChanged();
+            screen.Activate();
+            Changed?.Invoke(screen);
+        }
+        catch (Exception e)
+        {
+            // A screen half woken (its setup broke off) cannot be played.
+            runtime.Fail(e, $"starting the screen \"{p.name}\"");
+        }
     }
 }

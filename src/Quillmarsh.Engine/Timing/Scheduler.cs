@@ -8,9 +8,10 @@ public sealed class Scheduler
     private readonly IClock clock;
     private readonly List<DelayHandle> delayed = new();
     private readonly List<(Func<bool> step, object owner)> everyFrame = new();
-    private readonly Action<Exception> onError;
+    private readonly Action<Exception, string> onError;
 
-    public Scheduler(IClock clock, MainLoopContext context, Action<Exception> onError)
+    /// <param name="onError">Gets each failure with the kind of work that failed and the method it ran.</param>
+    public Scheduler(IClock clock, MainLoopContext context, Action<Exception, string> onError)
     {
         this.clock = clock;
         Context = context;
@@ -34,22 +35,24 @@ public sealed class Scheduler
 
     /// <summary>
     /// Starts a background routine on the main loop: it runs until its first await, and every continuation
-    /// comes back to the main loop. Its failure is logged, never thrown into the caller.
+    /// comes back to the main loop. Its failure is reported on the main loop, never thrown into the caller.
     /// </summary>
     public Task Run(Func<Task> routine)
     {
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
+        var where = "background routine " + Name(routine);
         try
         {
             var task = routine();
-            task.ContinueWith(t => onError(t.Exception!.GetBaseException()),
-                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            task.ContinueWith(t => Context.Post(_ => onError(t.Exception!.GetBaseException(), where), null),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default);
             return task;
         }
         catch (Exception e)
         {
-            onError(e);
+            onError(e, where);
             return Task.FromException(e);
         }
         finally
@@ -78,7 +81,7 @@ public sealed class Scheduler
         SynchronizationContext.SetSynchronizationContext(Context);
         try
         {
-            Context.Drain(onError);
+            Context.Drain(e => onError(e, "posted work"));
             var now = clock.Now + 1e-7; // the same slack as tweens: frame times are sums of fractions
             if (delayed.Count > 0)
             {
@@ -89,14 +92,14 @@ public sealed class Scheduler
                     if (h.Cancelled) continue;
                     h.Done = true;
                     try { h.Action(); }
-                    catch (Exception e) { onError(e); }
+                    catch (Exception e) { onError(e, "delayed call " + Name(h.Action)); }
                 }
             }
             foreach (var e in everyFrame.ToArray())
             {
                 bool keep;
                 try { keep = e.step(); }
-                catch (Exception ex) { onError(ex); keep = false; }
+                catch (Exception ex) { onError(ex, "per-frame callback " + Name(e.step)); keep = false; }
                 if (!keep) everyFrame.Remove(e);
             }
         }
@@ -104,5 +107,18 @@ public sealed class Scheduler
         {
             SynchronizationContext.SetSynchronizationContext(previous);
         }
+    }
+
+    /// <summary>The method a callback runs, as the log shows it: enough to find it in the code.</summary>
+    /// A lambda is named after the method it was written in.
+    internal static string Name(Delegate d) => Name(d.Method);
+
+    internal static string Name(System.Reflection.MethodBase m)
+    {
+        var type = m.DeclaringType;
+        while (type is { DeclaringType: not null } && type.Name.StartsWith('<')) type = type.DeclaringType;
+        var method = m.Name;
+        if (method.StartsWith('<') && method.IndexOf('>') is > 1 and var end) method = method[1..end] + " (lambda)";
+        return $"{type?.Name}.{method}";
     }
 }

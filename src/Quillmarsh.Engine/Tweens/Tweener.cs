@@ -12,10 +12,10 @@ namespace Quillmarsh.Engine.Tweens;
 public sealed class Tweener
 {
     private readonly IClock clock;
-    private readonly Action<Exception> onError;
+    private readonly Action<Exception, string> onError;
     private readonly List<Tween> tweens = new();
 
-    public Tweener(IClock clock, Action<Exception> onError)
+    public Tweener(IClock clock, Action<Exception, string> onError)
     {
         this.clock = clock;
         this.onError = onError;
@@ -111,13 +111,13 @@ public sealed class Tweener
             {
                 if (t.Step(now) is { } complete) done.Add(complete);
             }
-            catch (Exception e) { t.Kill(); onError(e); }
+            catch (Exception e) { t.Kill(); onError(e, "tween on " + (t.Target?.GetType().Name ?? "nothing")); }
         }
         tweens.RemoveAll(t => !t.IsAlive);
         foreach (var complete in done)
         {
             try { complete(); }
-            catch (Exception e) { onError(e); }
+            catch (Exception e) { onError(e, "tween completion " + Scheduler.Name(complete)); }
         }
     }
 

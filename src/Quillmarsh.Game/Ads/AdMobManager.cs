@@ -4,19 +4,19 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Game.Ads;
 
 /// <summary>
-/// Starts the ads SDK and, once it is ready, creates the two banners (once per process) and lays the stage out
+/// Starts the ads SDK and, once it is ready, creates the two banners (once per game) and lays the stage out
 /// again between them.
 /// </summary>
-public sealed class AdMobManager : Component
+public sealed class AdMobManager : GameComponent
 {
     public string bottomUnitId = "";
     public string topUnitId = "";
 
     /// <summary>The banner height in window pixels; 0 until the banners exist. The display manager lays out with it.</summary>
-    public static float adh
+    public float adh
     {
-        get => DisplayManager.adh;
-        set => DisplayManager.adh = value;
+        get => Game.adh;
+        set => Game.adh = value;
     }
 
     public override void Start()

@@ -9,7 +9,7 @@ namespace Quillmarsh.Game.Ads;
 /// The game's own house ads for the local network, set when the screen starts (in the language of the moment):
 /// the banner invites to the maker's other rooms, the interstitial shows the next one, the video promises the hint.
 /// </summary>
-public sealed class HouseAdCreatives : Component
+public sealed class HouseAdCreatives : GameComponent
 {
     public Sprite? bannerIcon;
     public Sprite? interstitialArt;
@@ -37,7 +37,7 @@ public sealed class HouseAdCreatives : Component
 
     public HouseAds Build()
     {
-        var others = End.OthersUrl;
+        var others = End.OthersUrl(Game.settings);
         HouseAd Ad(string headline, string body, string action, Sprite? art) => new()
         {
             Headline = headline,

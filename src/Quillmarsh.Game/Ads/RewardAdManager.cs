@@ -8,7 +8,7 @@ namespace Quillmarsh.Game.Ads;
 /// thread); the player's actions run from the per-frame step on the main loop, in the first frame after the close.
 /// A video that cannot be loaded is asked for again every second once the internet is reachable.
 /// </summary>
-public sealed class RewardAdManager : Component
+public sealed class RewardAdManager : GameComponent
 {
     public string rewardUnitId = "";
     public IRewardBasedVideoAd? rewardBasedVideo;
@@ -18,9 +18,6 @@ public sealed class RewardAdManager : Component
     public volatile bool showing;
     public volatile bool closed;
     public volatile bool rewarded;
-
-    /// <summary>The handlers are subscribed to the SDK's events; once per process.</summary>
-    public static bool rewardBasedEventHandlersSet;
 
     private int mainThread;
 
@@ -35,7 +32,7 @@ public sealed class RewardAdManager : Component
         if (Runtime.Services.Ads is not { } ads) return;
         rewardBasedVideo = ads.RewardBasedVideo;
         rewardAdRequest = AdRequest.Default();
-        if (!rewardBasedEventHandlersSet)
+        if (!Game.rewardBasedEventHandlersSet)
         {
             rewardBasedVideo.OnAdLoaded += HandleRewardBasedVideoLoaded;
             rewardBasedVideo.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
@@ -44,7 +41,7 @@ public sealed class RewardAdManager : Component
             rewardBasedVideo.OnAdRewarded += HandleRewardBasedVideoRewarded;
             rewardBasedVideo.OnAdClosed += HandleRewardBasedVideoClosed;
             rewardBasedVideo.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
-            rewardBasedEventHandlersSet = true;
+            Game.rewardBasedEventHandlersSet = true;
         }
         rewardBasedVideo.LoadAd(rewardAdRequest, rewardUnitId);
     }
@@ -129,12 +126,5 @@ public sealed class RewardAdManager : Component
         var done = new TaskCompletionSource();
         runtime.Scheduler.Delay(seconds, () => done.SetResult());
         return done.Task;
-    }
-
-    /// <summary>Back to a new process's state, for test runs that start many games in one process.</summary>
-    internal static void Reset()
-    {
-        rewardBasedEventHandlersSet = false;
-        InterstitialAdManager.interstitial = null;
     }
 }

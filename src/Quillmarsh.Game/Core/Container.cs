@@ -8,8 +8,20 @@ namespace Quillmarsh.Game;
 /// An area whose named child objects are registered once, by path, and then shown, hidden and made tappable
 /// by name. Views, window contents and inventory units are containers.
 /// </summary>
-public class Container : Component
+public class Container : GameComponent
 {
+    // How far a click region reaches beyond its object's rectangle, in layout units on every side.
+    /// <summary>The object's own rectangle: walls, screens, doors, anything large.</summary>
+    public const int NoMargin = 0;
+    /// <summary>The keys of a keypad, which sit close together.</summary>
+    public const int KeyMargin = 5;
+    /// <summary>A small control with room around it: an open door to close, a side of the flower lock.</summary>
+    public const int ControlMargin = 10;
+    /// <summary>A small thing a finger must not miss: an item to pick up, a dial.</summary>
+    public const int ItemMargin = 30;
+    /// <summary>The stick in the third PC's port, the smallest thing in the room.</summary>
+    public const int PortMargin = 50;
+
     protected readonly Dictionary<string, SceneObject> objects = new();
 
     /// <summary>

@@ -7,16 +7,13 @@ namespace Quillmarsh.Game;
 /// Lays out its screen before anything starts: picks the layout, sizes the stage, fits it between the banners,
 /// and on the main screen starts the game.
 /// </summary>
-public sealed class DisplayManager : Component, IScreenSetup
+public sealed class DisplayManager : GameComponent, IScreenSetup
 {
     public float mobWidth = 450;
     public float mobHeight = 800;
     public float webWidth = 800;
     public float webHeight = 600;
     public SceneObject stage = null!;
-
-    /// <summary>The banner height in screen pixels; 0 until the banners exist. Kept up to date by the ads manager.</summary>
-    public static float adh;
 
     private bool web;
 
@@ -52,7 +49,7 @@ public sealed class DisplayManager : Component, IScreenSetup
         Refit();
     }
 
-    /// <summary>Fits the stage into the free window area between a top and a bottom banner of height <see cref="adh"/>.</summary>
+    /// <summary>Fits the stage into the free window area between a top and a bottom banner of height adh.</summary>
     public static float MobScaleFactor(float w, float h, float mobWidth, float mobHeight, float adh)
     {
         var f = 1f - 2f * adh / h;
@@ -85,6 +82,6 @@ public sealed class DisplayManager : Component, IScreenSetup
         // The browser layout scales its reference resolution to fit the window whole.
         screen.ScaleFactor = web
             ? MathF.Min(px.X / webWidth, px.Y / webHeight)
-            : MobScaleFactor(px.X, px.Y, mobWidth, mobHeight, adh);
+            : MobScaleFactor(px.X, px.Y, mobWidth, mobHeight, Game.adh);
     }
 }

@@ -58,4 +58,14 @@ public sealed class FlagStore
     public bool Played() => Played(store);
 
     public static bool Played(ISettingsStore store) => store.GetInt(KeyPrefix + "First", 0) == 1;
+
+    /// <summary>
+    /// What is wrong with a whole store as read from disk, beyond its format, or null. The saved-game marker is only
+    /// ever 1: a store holding anything else under it was not written by this game, and keeping its other keys
+    /// would let an old game's flags come back into a new one. The disk store sets such a store aside whole.
+    /// </summary>
+    public static string? Fault(IReadOnlyDictionary<string, int> values) =>
+        values.TryGetValue(KeyPrefix + "First", out var first) && first != 1
+            ? $"{KeyPrefix}First holds {first}, where a saved game holds 1"
+            : null;
 }

@@ -1,7 +1,10 @@
+using Quillmarsh.Engine.Ads;
+using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Inventory;
 using Quillmarsh.Game.Puzzles;
+using Quillmarsh.Game.Screens;
 using Quillmarsh.Game.UI;
 
 // Game and Room sit in the root namespace of the game: a type named like a namespace below it
@@ -9,35 +12,84 @@ using Quillmarsh.Game.UI;
 namespace Quillmarsh.Game;
 
 /// <summary>
-/// The one shared context of the running game. Its values live for the whole process and survive every change
-/// of screen; the object references are valid while the main screen exists.
+/// The one shared context of the running game. Its values live as long as the runtime it belongs to (for the
+/// player, the process) and survive every change of screen; the object references are valid while the main
+/// screen exists. Components reach it through their runtime (<see cref="GameComponent.Game"/>), so a new runtime
+/// is a new game and nothing carries over between two of them.
 /// </summary>
-public static class Game
+public sealed class Game
 {
-    public static MessageBox messageBox = null!;
-    public static ItemBox itemBox = null!;
-    public static ItemWindow itemWindow = null!;
-    public static SoundPlayer? soundPlayer;
-    public static Room room = null!;
-    public static Window inputWindow = null!;
-    public static string language = "jpn";
-    public static bool mute;
-    public static PanelGroup stage = null!;
-    public static string platform = "";
-    public static bool load;
-    public static bool bannerLoaded;
+    /// <summary>
+    /// The beat a device takes to answer what was done to it (a solved input, a plugged stick) before the view
+    /// shows the result; every tap is blocked meanwhile.
+    /// </summary>
+    public const double PauseSeconds = 0.5;
+
+    public MessageBox messageBox = null!;
+    public ItemBox itemBox = null!;
+    public ItemWindow itemWindow = null!;
+    public SoundPlayer? soundPlayer;
+    public Room room = null!;
+    public Window inputWindow = null!;
+    public string language = "jpn";
+    public bool mute;
+    public PanelGroup stage = null!;
+    public string platform = "";
+    public bool load;
+    public bool bannerLoaded;
+
+    /// <summary>The banner height in screen pixels; 0 until the banners exist. Kept up to date by the ads manager.</summary>
+    public float adh;
+
+    /// <summary>The dialog of the current screen; set when a dialog box starts.</summary>
+    public DialogBox? dialogStatic;
+
+    /// <summary>The rewarded-video handlers are subscribed to the SDK's events; once per game.</summary>
+    public bool rewardBasedEventHandlersSet;
+
+    /// <summary>The one interstitial of the game, or null.</summary>
+    public IInterstitialAd? interstitial;
+
+    /// <summary>The object named "DebugText" on the current screen, if it has one.</summary>
+    public DebugText? debugText;
+
+    /// <summary>The addresses the game talks to or opens, and where its data lives.</summary>
+    public readonly GameSettings settings = new();
+
+    private Game(Runtime runtime) => Runtime = runtime;
+
+    /// <summary>The engine this game runs on.</summary>
+    public Runtime Runtime { get; }
+
+    /// <summary>The game of a runtime, made the first time anyone asks.</summary>
+    public static Game Of(Runtime runtime)
+    {
+        if (runtime.Session is Game game) return game;
+        if (runtime.Session != null)
+            throw new InvalidOperationException($"the runtime already runs something else ({runtime.Session.GetType().Name})");
+        game = new Game(runtime);
+        runtime.Session = game;
+        runtime.Faulted += game.AfterFault;
+        return game;
+    }
+
+    // A fault between Freeze and Resume (most solve steps run in delayed calls) would leave every tap blocked for good.
+    private void AfterFault()
+    {
+        if (stage is { IsDestroyed: false }) Resume();
+    }
 
     /// <summary>The text of the current language: <paramref name="jpn"/> for "jpn", <paramref name="eng"/> for anything else.</summary>
-    public static string Language(string jpn, string eng) => language == "jpn" ? jpn : eng;
+    public string Language(string jpn, string eng) => language == "jpn" ? jpn : eng;
 
     /// <summary>"MobUI" on the phone layout, "WebUI" otherwise: the prefix of the current layout's controls.</summary>
-    public static string LayoutPrefix => platform == "mob" ? "MobUI" : "WebUI";
+    public string LayoutPrefix => platform == "mob" ? "MobUI" : "WebUI";
 
     /// <summary>
     /// Starts the main screen: finds the shared objects among the shown objects and initialises them in the one
     /// order that works (the room must be known before the item box declares its flags in it).
     /// </summary>
-    public static void Init(Screen screen)
+    public void Init(Screen screen)
     {
         inputWindow = Shared<Window>(screen, "InputWindow");
         room = Shared<Room>(screen, "Room");
@@ -53,7 +105,7 @@ public static class Game
         room.Init();
     }
 
-    public static void PlaySound(string name)
+    public void PlaySound(string name)
     {
         if (mute) return;
         if (soundPlayer == null) throw new InvalidOperationException($"sound \"{name}\" requested before the sound player started");
@@ -61,28 +113,23 @@ public static class Game
     }
 
     /// <summary>Blocks every tap on the stage. Not counted: one <see cref="Resume"/> undoes any number of freezes.</summary>
-    public static void Freeze() => stage.interactable = false;
+    public void Freeze() => stage.interactable = false;
 
-    public static void Resume() => stage.interactable = true;
+    public void Resume() => stage.interactable = true;
 
-    /// <summary>Back to the values a new process starts with; for test runs that play many games in one process.</summary>
-    internal static void Reset()
+    /// <summary>
+    /// Freezes the stage for <see cref="PauseSeconds"/>, then resumes it and runs <paramref name="then"/>, which
+    /// redraws the view and opens what was solved. The stage is live again first, so a <paramref name="then"/>
+    /// that starts a longer sequence may freeze it once more.
+    /// </summary>
+    public void AfterPause(Action then)
     {
-        messageBox = null!;
-        itemBox = null!;
-        itemWindow = null!;
-        soundPlayer = null;
-        room = null!;
-        inputWindow = null!;
-        language = "jpn";
-        mute = false;
-        stage = null!;
-        platform = "";
-        load = false;
-        bannerLoaded = false;
-        DisplayManager.adh = 0;
-        Ads.RewardAdManager.Reset();
-        UI.DialogBox.dialogStatic = null;
+        Freeze();
+        Runtime.Tweens.DelayedCall(PauseSeconds, () =>
+        {
+            Resume();
+            then();
+        });
     }
 
     private static T Shared<T>(Screen screen, string name) where T : class

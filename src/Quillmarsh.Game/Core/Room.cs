@@ -9,7 +9,7 @@ namespace Quillmarsh.Game;
 /// <summary>
 /// The controller of the main screen's room: the 28 views (its children), the arrow buttons, the flags and the escape.
 /// </summary>
-public sealed class Room : Component
+public sealed class Room : GameComponent
 {
     /// <summary>The views in registration order; each is a child of the room named like its class.</summary>
     public static readonly string[] FaceNames =
@@ -153,7 +153,7 @@ public sealed class Room : Component
     {
         DeleteFlag();
         var http = Runtime.Services.Http;
-        Runtime.Scheduler.Run(() => Counter.SendComplete(http));
+        Runtime.Scheduler.Run(() => Counter.SendComplete(http, Game.settings));
         var screens = Runtime.Screens;
         Runtime.Tweens.DelayedCall(1.0, () => screens.Load("End"));
     }
@@ -175,7 +175,7 @@ public sealed class Room : Component
     {
         if (Game.platform != "mob" || !Runtime.Input.BackPressedThisFrame) return;
         var platform = Runtime.Services.Platform;
-        DialogBox.Show("ゲームを終了しますか？", "Do you want to quit?", "はい", "Yes", "いいえ", "No",
+        DialogBox.Show(Game, "ゲームを終了しますか？", "Do you want to quit?", "はい", "Yes", "いいえ", "No",
             platform.Quit, () => { });
     }
 

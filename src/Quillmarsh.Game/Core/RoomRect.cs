@@ -5,7 +5,7 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Game;
 
 /// <summary>A click region: an invisible rectangle (with an InvisibleGraphic beside it) that runs one action per tap.</summary>
-public sealed class RoomRect : Component, IPointerClickHandler
+public sealed class RoomRect : GameComponent, IPointerClickHandler
 {
     public Action? click;
 

@@ -7,11 +7,11 @@ internal static class HubIcon
 
     public static void Register(Container hub)
     {
-        foreach (var stick in Sticks) hub.Add("Image/" + stick, null, 0);
+        foreach (var stick in Sticks) hub.Add("Image/" + stick, null, Container.NoMargin);
     }
 
     public static void Update(Container hub)
     {
-        foreach (var stick in Sticks) hub.SetVisible("Image/" + stick, Game.room.GetFlag("Use_Item_" + stick));
+        foreach (var stick in Sticks) hub.SetVisible("Image/" + stick, hub.Game.room.GetFlag("Use_Item_" + stick));
     }
 }

@@ -9,7 +9,7 @@ namespace Quillmarsh.Game.Inventory;
 /// An item is held, and its unit shown, while its "Get_Item_" flag is set and its "Use_Item_" flag is not.
 /// Where the units stand and what a tap does beyond selecting is the layout's business (<see cref="MobItemBox"/>).
 /// </summary>
-public class ItemBox : Component
+public class ItemBox : GameComponent
 {
     /// <summary>The catalogue in its one order: flags are declared, units arranged and icons refreshed in it.</summary>
     public static readonly (string name, ItemSmallData data)[] Catalogue =

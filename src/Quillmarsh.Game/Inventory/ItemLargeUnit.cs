@@ -9,7 +9,7 @@ public class ItemLargeUnit : WindowContent
 
     public virtual void Init(Sprite baseSprite, string jpn, string eng)
     {
-        Add("Base", () => Game.messageBox.Show(jpn, eng), 0);
+        Add("Base", () => Game.messageBox.Show(jpn, eng), NoMargin);
         baseImage.sprite = baseSprite;
     }
 

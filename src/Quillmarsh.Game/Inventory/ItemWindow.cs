@@ -5,7 +5,7 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Game.Inventory;
 
 /// <summary>Shows one item large over the room: a picture with its description, or the item's own view.</summary>
-public class ItemWindow : Component
+public class ItemWindow : GameComponent
 {
     /// <summary>The large views in catalogue order; the ids of the pictures equal the icon ids of the bar.</summary>
     public static readonly (string name, ItemLargeData data)[] Catalogue =

@@ -19,14 +19,12 @@ public class BookInput : WindowContent
     {
         Game.PlaySound("Unlock");
         Game.room.SetFlag("BookInputUnlocked");
-        Game.Freeze();
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Game.AfterPause(() =>
         {
             Game.inputWindow.Close();
             var shelf = (FaceBookshelf)Game.room.GetFace("FaceBookshelf");
             shelf.Arrive("");
             shelf.OpenBookInput();
-            Game.Resume();
         });
     }
 }

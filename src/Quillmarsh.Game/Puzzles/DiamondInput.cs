@@ -20,13 +20,11 @@ public class DiamondInput : WindowContent
     {
         Game.PlaySound("USBDetect");
         Game.room.SetFlag("DiamondInputUnlocked");
-        Game.Freeze();
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Game.AfterPause(() =>
         {
             Game.inputWindow.Close();
             Game.room.GetFace("FacePC1").Arrive("");
             Game.messageBox.Show("画面が切り替わった。", "The screen switched.");
-            Game.Resume();
         });
     }
 }

@@ -1,4 +1,5 @@
 using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Game.Puzzles;
 
@@ -11,9 +12,14 @@ public class GraphInputUnit : StateInputUnit
         new(1, 0, 0), new(0, 0, 1), new(0, 1, 0), new(1, 1, 0),
     };
 
+    /// <summary>Band overlays, one per colour (1 to 4 white bands, as on the legend and the cables), so the colour
+    /// can be told without its hue; exactly the one of the current colour is shown. May be empty.</summary>
+    public SceneObject[] bands = Array.Empty<SceneObject>();
+
     public override void Init(int id, StateInputChecker checker)
     {
         base.Init(id, checker);
+        ShowBands();
         RegisterClick(CheckerContainer(), "GraphInputDisplay/");
     }
 
@@ -22,5 +28,11 @@ public class GraphInputUnit : StateInputUnit
         base.Next();
         Game.PlaySound("Input");
         image.color = colors[state];
+        ShowBands();
+    }
+
+    private void ShowBands()
+    {
+        for (var i = 0; i < bands.Length; i++) bands[i].SetActive(i == state);
     }
 }

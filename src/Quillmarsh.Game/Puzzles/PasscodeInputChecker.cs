@@ -6,7 +6,7 @@ namespace Quillmarsh.Game.Puzzles;
 /// A code of fixed length typed one symbol at a time and judged whole on its last symbol. A wrong code runs the
 /// owner's fail action and typing starts again at position 0.
 /// </summary>
-public class PasscodeInputChecker : Component
+public class PasscodeInputChecker : GameComponent
 {
     public int[] key = Array.Empty<int>();
     public int[] buffer = Array.Empty<int>();

@@ -6,7 +6,7 @@ namespace Quillmarsh.Game.Puzzles;
 /// Recognises a sequence of presses in a sliding window of the latest ones. The key is listed newest first.
 /// Wrong presses simply scroll out; nothing is ever reported or reset.
 /// </summary>
-public class SequentialInputChecker : Component
+public class SequentialInputChecker : GameComponent
 {
     public int[] key = Array.Empty<int>();
     public int[] buffer = Array.Empty<int>();

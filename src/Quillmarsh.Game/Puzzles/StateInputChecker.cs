@@ -6,7 +6,7 @@ namespace Quillmarsh.Game.Puzzles;
 /// Judges a combination of unit states: after every change of a unit, all states are compared with the key and
 /// the owner's unlock runs when they agree. It keeps no solved state; owners stop offering a solved puzzle.
 /// </summary>
-public class StateInputChecker : Component
+public class StateInputChecker : GameComponent
 {
     public StateInputUnit[] units = Array.Empty<StateInputUnit>();
     public int[] key = Array.Empty<int>();

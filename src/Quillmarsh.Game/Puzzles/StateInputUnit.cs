@@ -6,7 +6,7 @@ namespace Quillmarsh.Game.Puzzles;
 /// One element of a state puzzle: it moves one state on per <see cref="Next"/>, wrapping round, and lets its
 /// checker judge. The kinds differ in how they show a state and where their tap comes from.
 /// </summary>
-public class StateInputUnit : Component
+public class StateInputUnit : GameComponent
 {
     public int stateCount = 1;
     public int extent;

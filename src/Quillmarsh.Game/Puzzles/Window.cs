@@ -5,7 +5,7 @@ using Quillmarsh.Game.Inventory;
 namespace Quillmarsh.Game.Puzzles;
 
 /// <summary>The pop-up input window over the room: hosts puzzle contents and shows one of them at a time by name.</summary>
-public class Window : Component
+public class Window : GameComponent
 {
     public readonly Dictionary<string, WindowContent> contents = new();
 

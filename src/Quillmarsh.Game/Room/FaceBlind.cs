@@ -12,8 +12,8 @@ public class FaceBlind : Face
             SetVisible("Opened", true);
             SetFlag("BlindOpened");
             Game.messageBox.Show("ブラインドを開いた。", "You opened the blinds.");
-        }, 0);
-        Add("Opened", () => Game.messageBox.Show("線が描かれている。", "Lines are drawn."), 0);
+        }, NoMargin);
+        Add("Opened", () => Game.messageBox.Show("線が描かれている。", "Lines are drawn."), NoMargin);
     }
 
     public override void Arrive(string state)

@@ -13,19 +13,19 @@ public class FaceBlindInput : Face
         Owner.GetRequiredComponent<StateInputChecker>().Init(
             new[] { "BlindInput/Unit0", "BlindInput/Unit1", "BlindInput/Unit2", "BlindInput/Unit3" },
             Key, Unlock, () => GetFlag("BlindOpened"));
-        Add("BlindInput", null, 0);
+        Add("BlindInput", null, NoMargin);
         Add("Opened", () =>
         {
             Game.PlaySound("OpenLocker");
             Arrive("");
-        }, 0);
+        }, NoMargin);
         Add("KeyDeviceM", () =>
         {
             Game.itemBox.GetItem("KeyDeviceM", false);
             Game.messageBox.Show("ボタンを手に入れた。", "You got a button.");
             SetVisible("KeyDeviceM", false);
-        }, 0);
-        Add("DoorRect", Open, 0);
+        }, NoMargin);
+        Add("DoorRect", Open, NoMargin);
     }
 
     public override void Arrive(string state)
@@ -49,12 +49,10 @@ public class FaceBlindInput : Face
     {
         Game.PlaySound("Unlock");
         SetFlag("BlindInputUnlocked");
-        Game.Freeze();
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Game.AfterPause(() =>
         {
             Arrive("");
             Open();
-            Game.Resume();
         });
     }
 }

@@ -5,15 +5,15 @@ public class FaceBlindWall : Face
 {
     public override void Init()
     {
-        Add("BlindRect", () => Game.room.Move("FaceBlind", "", ""), 0);
-        Add("InputRect", () => Game.room.Move("FaceBlindInput", "", ""), 0);
-        Add("PC3Rect", () => Game.room.Move("FacePC3", "", ""), 0);
-        Add("FlowerRect", () => Game.room.Move("FaceFlower", "", ""), 0);
-        Add("BlindInputDisplay", null, 0);
-        Add("KeyboardInputDisplay", null, 0);
-        Add("CameraDisplay", null, 0);
-        Add("CameraDisplayScreen", null, 0);
-        Add("USBKey2", null, 0);
+        Add("BlindRect", () => Game.room.Move("FaceBlind", "", ""), NoMargin);
+        Add("InputRect", () => Game.room.Move("FaceBlindInput", "", ""), NoMargin);
+        Add("PC3Rect", () => Game.room.Move("FacePC3", "", ""), NoMargin);
+        Add("FlowerRect", () => Game.room.Move("FaceFlower", "", ""), NoMargin);
+        Add("BlindInputDisplay", null, NoMargin);
+        Add("KeyboardInputDisplay", null, NoMargin);
+        Add("CameraDisplay", null, NoMargin);
+        Add("CameraDisplayScreen", null, NoMargin);
+        Add("USBKey2", null, NoMargin);
     }
 
     public override void Arrive(string state)
@@ -25,5 +25,10 @@ public class FaceBlindWall : Face
         SetVisible("CameraDisplay", stick && !lowered);
         SetVisible("CameraDisplayScreen", lowered);
         SetVisible("USBKey2", !stick);
+        // The far dials read what the close-up's dials are set to.
+        var pc3 = Game.room.GetFace("FacePC3").Owner;
+        for (var i = 0; i < 4; i++)
+            Owner.FindRequired($"KeyboardInputDisplay/Letter{i}").GetRequiredComponent<Engine.Drawing.Text>().text =
+                pc3.FindRequired($"KeyboardInput/Unit{i}/Letter").GetRequiredComponent<Engine.Drawing.Text>().text;
     }
 }

@@ -5,24 +5,24 @@ public class FaceBookshelf : Face
 {
     public override void Init()
     {
-        Add("Display", null, 0);
+        Add("Display", null, NoMargin);
         Add("BookInputRect", () =>
         {
             if (GetFlag("BookInputUnlocked")) OpenBookInput();
             else Game.inputWindow.Show("BookInput");
-        }, 0);
-        Add("BookRect", () => Game.messageBox.Show("本が並んでいる。", "Books are put."), 0);
+        }, NoMargin);
+        Add("BookRect", () => Game.messageBox.Show("本が並んでいる。", "Books are put."), NoMargin);
         Add("Opened", () =>
         {
             Game.PlaySound("OpenLocker");
             Arrive("");
-        }, 10);
+        }, ControlMargin);
         Add("KeyDeviceR", () =>
         {
             Game.itemBox.GetItem("KeyDeviceR", false);
             Game.messageBox.Show("ボタンを手に入れた。", "You got a button.");
             SetVisible("KeyDeviceR", false);
-        }, 30);
+        }, ItemMargin);
     }
 
     public override void Arrive(string state)

@@ -5,8 +5,8 @@ public class FaceCeiling : Face
 {
     public override void Init()
     {
-        Add("Hook", null, 0);
-        Add("ScreenRect", ScreenClick, 0);
+        Add("Hook", null, NoMargin);
+        Add("ScreenRect", ScreenClick, NoMargin);
     }
 
     public override void Arrive(string state)
@@ -26,8 +26,9 @@ public class FaceCeiling : Face
         SetVisible("Hook", true);
         Game.PlaySound("Whiteboard");
         SetFlag("ScreenLowered");
+        // The screen view resumes the stage once the hook has lowered the screen.
         Game.Freeze();
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Runtime.Tweens.DelayedCall(Game.PauseSeconds, () =>
         {
             Game.room.Move("FaceScreen", "", "");
             ((FaceScreen)Game.room.GetFace("FaceScreen")).ShowHook();

@@ -22,7 +22,7 @@ public class FaceCoffeeInput : KeyCompartmentFace
         checker = Owner.GetRequiredComponent<StateInputChecker>();
         checker.Init(Enumerable.Range(0, 8).Select(i => "Display/Unit" + i).ToArray(), Key, Unlock,
             () => GetFlag("Get_Item_Cup_Stain"));
-        Add("Display", DialClick, 30);
+        Add("Display", DialClick, ItemMargin);
         AddCompartment();
     }
 

@@ -5,11 +5,11 @@ public class FaceCoffeeMaker : Face
 {
     public override void Init()
     {
-        Add("Cup", null, 0);
-        Add("Coffee", null, 0);
-        Add("CoffeeMakerRect", CoffeeMakerClick, 0);
-        Add("Smartphone", null, 0);
-        Add("QRRect", () => Game.room.Move("FaceQR", "", ""), 0);
+        Add("Cup", null, NoMargin);
+        Add("Coffee", null, NoMargin);
+        Add("CoffeeMakerRect", CoffeeMakerClick, NoMargin);
+        Add("Smartphone", null, NoMargin);
+        Add("QRRect", () => Game.room.Move("FaceQR", "", ""), NoMargin);
     }
 
     public override void Arrive(string state)

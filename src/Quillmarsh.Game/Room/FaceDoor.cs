@@ -5,12 +5,12 @@ public class FaceDoor : Face
 {
     public override void Init()
     {
-        Add("BookRect", () => Game.room.Move("FaceBookshelf", "", ""), 0);
-        Add("Display", null, 0);
-        Add("DoorRect", () => Game.messageBox.Show("ドアは開かない。", "The door is locked."), 0);
-        Add("DoorLockRect", () => Game.room.Move("FaceDoorLock", "", ""), 0);
-        Add("Hub", null, 0);
-        Add("Opened", null, 0);
+        Add("BookRect", () => Game.room.Move("FaceBookshelf", "", ""), NoMargin);
+        Add("Display", null, NoMargin);
+        Add("DoorRect", () => Game.messageBox.Show("ドアは開かない。", "The door is locked."), NoMargin);
+        Add("DoorLockRect", () => Game.room.Move("FaceDoorLock", "", ""), NoMargin);
+        Add("Hub", null, NoMargin);
+        Add("Opened", null, NoMargin);
     }
 
     public override void Arrive(string state)
@@ -29,7 +29,7 @@ public class FaceDoor : Face
     public void Open()
     {
         SetVisible("Hub", true);
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Runtime.Tweens.DelayedCall(Game.PauseSeconds, () =>
         {
             Game.PlaySound("OpenDoor");
             SetVisible("Opened", true);

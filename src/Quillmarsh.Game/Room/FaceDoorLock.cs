@@ -15,16 +15,16 @@ public class FaceDoorLock : Face
 
     public override void Init()
     {
-        Add("USBKey1_Direct", null, 0);
-        Add("USBKey2_Direct", null, 0);
-        Add("USBKey3_Direct", null, 0);
-        Add("DisplayRect", () => Game.messageBox.Show("南京錠が3つ表示されている。", "Three padlocks are displayed."), 0);
-        Add("USBRect", PortClick, 0);
-        Add("Hub", HubClick, 0);
-        Add("USBKey1_Hub", null, 0);
-        Add("USBKey2_Hub", null, 0);
-        Add("USBKey3_Hub", null, 0);
-        Add("Cable", null, 0);
+        Add("USBKey1_Direct", null, NoMargin);
+        Add("USBKey2_Direct", null, NoMargin);
+        Add("USBKey3_Direct", null, NoMargin);
+        Add("DisplayRect", () => Game.messageBox.Show("南京錠が3つ表示されている。", "Three padlocks are displayed."), NoMargin);
+        Add("USBRect", PortClick, NoMargin);
+        Add("Hub", HubClick, NoMargin);
+        Add("USBKey1_Hub", null, NoMargin);
+        Add("USBKey2_Hub", null, NoMargin);
+        Add("USBKey3_Hub", null, NoMargin);
+        Add("Cable", null, NoMargin);
 
         for (var i = 1; i <= 3; i++)
             padlocks.Add("USBKey" + i, Owner.FindRequired($"Display/Padlock{i}/Top").Rect);
@@ -59,10 +59,8 @@ public class FaceDoorLock : Face
             Game.messageBox.Show("USBハブをつないだ。", "You connected the USB hub.");
             ShowUSBHub();
             if (!Keys.Any(k => GetFlag("Use_Item_" + k))) return;
-            Game.Freeze();
-            Runtime.Tweens.DelayedCall(0.5, () =>
+            Game.AfterPause(() =>
             {
-                Game.Resume();
                 UnlockPadlock();
                 Game.PlaySound("USBDetect");
             });
@@ -72,14 +70,12 @@ public class FaceDoorLock : Face
         if (box.ItemSelected("KeyDeviceM") || box.ItemSelected("KeyDeviceR"))
         {
             Arrive("");
-            Game.Freeze();
             SetVisible("Cable", true);
             Game.PlaySound("Connect");
-            Runtime.Tweens.DelayedCall(0.5, () =>
+            Game.AfterPause(() =>
             {
                 Arrive("");
                 Game.messageBox.Show("反応しない。", "No response.");
-                Game.Resume();
             });
             return;
         }
@@ -112,11 +108,9 @@ public class FaceDoorLock : Face
         Game.PlaySound("Connect");
         Arrive("");
         SetVisible(name + "_Direct", true);
-        Game.Freeze();
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Game.AfterPause(() =>
         {
             Game.PlaySound("USBDetect");
-            Game.Resume();
             padlocks[name].Scale = new Vector2(-1, 1);
             Game.messageBox.Show("1つだけロックが解除された。", "Only one lock is unlocked.");
         });
@@ -125,13 +119,11 @@ public class FaceDoorLock : Face
     /// <summary>The plugged-in hub has received a stick: show it, then open the padlocks of the sticks in the hub.</summary>
     public void ConnectUSBKeyHub()
     {
-        Game.Freeze();
         Game.PlaySound("Connect");
         ShowUSBHub();
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Game.AfterPause(() =>
         {
             Game.PlaySound("USBDetect");
-            Game.Resume();
             UnlockPadlock();
         });
     }
@@ -148,9 +140,10 @@ public class FaceDoorLock : Face
         foreach (var key in Keys)
             if (GetFlag("Use_Item_" + key)) padlocks[key].Scale = new Vector2(-1, 1);
         if (!Keys.All(k => GetFlag("Use_Item_" + k))) return;
+        // Frozen for good: the door opens and the game ends.
         Game.Freeze();
         Game.PlaySound("Unlock");
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Runtime.Tweens.DelayedCall(Game.PauseSeconds, () =>
         {
             Game.room.Move("FaceDoor", "", "");
             ((FaceDoor)Game.room.GetFace("FaceDoor")).Open();

@@ -5,13 +5,13 @@ public class FaceFanTable : Face
 {
     public override void Init()
     {
-        Add("PC2Rect", () => Game.room.Move("FacePC2", "", ""), 0);
-        Add("KeyDeviceR", null, 0);
-        Add("KeyDeviceM", null, 0);
-        Add("KeyDeviceRM", null, 0);
-        Add("DisplayPIN", null, 0);
-        Add("InputDisplay", null, 0);
-        Add("Hub_Removed", null, 0);
+        Add("PC2Rect", () => Game.room.Move("FacePC2", "", ""), NoMargin);
+        Add("KeyDeviceR", null, NoMargin);
+        Add("KeyDeviceM", null, NoMargin);
+        Add("KeyDeviceRM", null, NoMargin);
+        Add("DisplayPIN", null, NoMargin);
+        Add("InputDisplay", null, NoMargin);
+        Add("Hub_Removed", null, NoMargin);
     }
 
     public override void Arrive(string state)

@@ -15,11 +15,11 @@ public class FaceFlower : Face
 
     public override void Init()
     {
-        Add("PowerRect", PowerClick, 0);
-        Add("LED_Red", null, 0);
-        Add("Light", null, 0);
-        Add("Right", null, 0);
-        Add("Left", null, 0);
+        Add("PowerRect", PowerClick, NoMargin);
+        Add("LED_Red", null, NoMargin);
+        Add("Light", null, NoMargin);
+        Add("Right", null, NoMargin);
+        Add("Left", null, NoMargin);
     }
 
     public override void Arrive(string state)

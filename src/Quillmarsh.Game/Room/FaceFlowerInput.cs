@@ -20,9 +20,9 @@ public class FaceFlowerInput : KeyCompartmentFace
         rect = Owner.FindRequired("Display/Flower").Rect;
         checker = Owner.GetRequiredComponent<SequentialInputChecker>();
         checker.Init(Key, Unlock, () => GetFlag("FlowerMoved"));
-        Add("Display", null, 0);
-        Add("Display/Left", () => Tilt(15f, 1), 10);
-        Add("Display/Right", () => Tilt(-15f, 2), 10);
+        Add("Display", null, NoMargin);
+        Add("Display/Left", () => Tilt(15f, 1), ControlMargin);
+        Add("Display/Right", () => Tilt(-15f, 2), ControlMargin);
         AddCompartment();
     }
 

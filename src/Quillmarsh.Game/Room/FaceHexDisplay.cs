@@ -16,8 +16,8 @@ public class FaceHexDisplay : Face
         for (var i = 0; i < 4; i++)
         {
             var id = i;
-            Add("Rect_" + i, () => Input(id), 0);
-            Add("Lamp_" + i, null, 0);
+            Add("Rect_" + i, () => Input(id), NoMargin);
+            Add("Lamp_" + i, null, NoMargin);
         }
     }
 

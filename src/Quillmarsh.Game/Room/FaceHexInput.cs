@@ -28,19 +28,19 @@ public class FaceHexInput : Face
         }
         checker.Init(paths, Key, Unlock, null);
 
-        Add("Display", null, 0);
+        Add("Display", null, NoMargin);
         Add("Opened", () =>
         {
             Game.PlaySound("OpenLocker");
             Arrive("");
-        }, 0);
+        }, NoMargin);
         Add("KeyboardHint", () =>
         {
             Game.messageBox.Show("何かが書かれた板を手に入れた。", "You got a sheet something is written on.");
             Game.itemBox.GetItem("KeyboardHint", false);
             SetVisible("KeyboardHint", false);
-        }, 30);
-        Add("DoorRect", Open, 0);
+        }, ItemMargin);
+        Add("DoorRect", Open, NoMargin);
     }
 
     public override void Arrive(string state)
@@ -83,14 +83,12 @@ public class FaceHexInput : Face
 
     private void Unlock()
     {
-        Game.Freeze();
         Game.PlaySound("Unlock");
         SetFlag("HexInputUnlocked");
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Game.AfterPause(() =>
         {
             Arrive("");
             Open();
-            Game.Resume();
         });
     }
 }

@@ -5,8 +5,8 @@ public class FaceKeyboard : Face
 {
     public override void Init()
     {
-        Add("Rect", KeyboardClick, 0);
-        Add("Hint", null, 0);
+        Add("Rect", KeyboardClick, NoMargin);
+        Add("Hint", null, NoMargin);
     }
 
     public override void Arrive(string state) => SetVisible("Hint", false);

@@ -28,11 +28,11 @@ public class FaceLocker : Face
     {
         bottom = Owner.FindRequired("Display/PadlockBottom").GetRequiredComponent<Image>();
         top = Owner.FindRequired("Display/PadlockTop").GetRequiredComponent<Image>();
-        Add("Rect", PadlockClick, 0);
-        Add("USBKey1", null, 0);
-        Add("USBKey2", null, 0);
-        Add("USBKey3", null, 0);
-        Add("Cable", null, 0);
+        Add("Rect", PadlockClick, NoMargin);
+        Add("USBKey1", null, NoMargin);
+        Add("USBKey2", null, NoMargin);
+        Add("USBKey3", null, NoMargin);
+        Add("Cable", null, NoMargin);
     }
 
     public override void Arrive(string state)
@@ -69,7 +69,7 @@ public class FaceLocker : Face
     {
         Game.Freeze();
         Game.room.PlayConnectDetent();
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Runtime.Tweens.DelayedCall(Game.PauseSeconds, () =>
         {
             top.Rect.Scale = new Vector2(-1, 1);
             Game.PlaySound("Unlock");
@@ -107,12 +107,10 @@ public class FaceLocker : Face
         }
 
         Game.PlaySound("Connect");
-        Game.Freeze();
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Game.AfterPause(() =>
         {
             Arrive(state);
             Game.messageBox.Show("反応しない。", "No response.");
-            Game.Resume();
         });
     }
 }

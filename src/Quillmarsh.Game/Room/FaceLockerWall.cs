@@ -8,21 +8,21 @@ public class FaceLockerWall : Face
 {
     public override void Init()
     {
-        Add("LockerRect1", () => Game.room.Move("FaceLocker", "Locker1", ""), 0);
-        Add("LockerRect2", () => Game.room.Move("FaceLocker", "Locker2", ""), 0);
-        Add("LockerRect3", () => Game.room.Move("FaceLocker", "Locker3", ""), 0);
-        Add("CoffeeMakerRect", () => Game.room.Move("FaceCoffeeMaker", "", ""), 0);
-        Add("CoffeeInputRect", () => Game.room.Move("FaceCoffeeInput", "", ""), 0);
-        Add("FlowerInputRect", () => Game.room.Move("FaceFlowerInput", "", ""), 0);
-        Add("Locker1_Opened", null, 0);
-        Add("Locker2_Opened", null, 0);
-        Add("Locker3_Opened", null, 0);
-        Add("Cup", () => PickUp("Cup", "コーヒーカップを手に入れた。", "You got a coffee cup."), 30);
-        Add("Smartphone", () => PickUp("Smartphone", "スマートフォンを手に入れた。", "You got a smartphone."), 30);
-        Add("Screwdriver", () => PickUp("Screwdriver", "ドライバーを手に入れた。", "You got a screwdriver."), 30);
-        Add("CoffeeInputDisplay", null, 0);
-        Add("FlowerInputDisplay", null, 0);
-        Add("Smartphone_QR", null, 0);
+        Add("LockerRect1", () => Game.room.Move("FaceLocker", "Locker1", ""), NoMargin);
+        Add("LockerRect2", () => Game.room.Move("FaceLocker", "Locker2", ""), NoMargin);
+        Add("LockerRect3", () => Game.room.Move("FaceLocker", "Locker3", ""), NoMargin);
+        Add("CoffeeMakerRect", () => Game.room.Move("FaceCoffeeMaker", "", ""), NoMargin);
+        Add("CoffeeInputRect", () => Game.room.Move("FaceCoffeeInput", "", ""), NoMargin);
+        Add("FlowerInputRect", () => Game.room.Move("FaceFlowerInput", "", ""), NoMargin);
+        Add("Locker1_Opened", null, NoMargin);
+        Add("Locker2_Opened", null, NoMargin);
+        Add("Locker3_Opened", null, NoMargin);
+        Add("Cup", () => PickUp("Cup", "コーヒーカップを手に入れた。", "You got a coffee cup."), ItemMargin);
+        Add("Smartphone", () => PickUp("Smartphone", "スマートフォンを手に入れた。", "You got a smartphone."), ItemMargin);
+        Add("Screwdriver", () => PickUp("Screwdriver", "ドライバーを手に入れた。", "You got a screwdriver."), ItemMargin);
+        Add("CoffeeInputDisplay", null, NoMargin);
+        Add("FlowerInputDisplay", null, NoMargin);
+        Add("Smartphone_QR", null, NoMargin);
     }
 
     public override void Arrive(string state)

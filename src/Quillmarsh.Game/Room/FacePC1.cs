@@ -11,15 +11,15 @@ public class FacePC1 : Face
             Game.messageBox.Show("スマートフォンを手に入れた。", "You got a smartphone.");
             Game.itemBox.GetItem("QRReader", false);
             SetVisible("QRReader", false);
-        }, 30);
+        }, ItemMargin);
         Add("DisplayRect", () =>
         {
             if (GetFlag("DiamondInputUnlocked")) Game.messageBox.Show("「43」と表示されている。", "\"43\"");
             else Game.inputWindow.Show("DiamondInput");
-        }, 0);
-        Add("InputDisplay", null, 0);
-        Add("DisplayUnlocked", null, 0);
-        Add("CameraRect", () => Game.messageBox.Show("カメラが置かれている。", "A webcam."), 0);
+        }, NoMargin);
+        Add("InputDisplay", null, NoMargin);
+        Add("DisplayUnlocked", null, NoMargin);
+        Add("CameraRect", () => Game.messageBox.Show("カメラが置かれている。", "A webcam."), NoMargin);
     }
 
     public override void Arrive(string state)

@@ -20,28 +20,28 @@ public class FacePC2 : Face
     {
         checker = Owner.FindRequired("Display").GetRequiredComponent<StateInputChecker>();
         checker.Init(Enumerable.Range(0, 5).Select(i => "Unit" + i).ToArray(), Key, Unlock, null);
-        Add("KeyDeviceR", null, 0);
-        Add("KeyDeviceM", null, 0);
-        Add("KeyDeviceRM", null, 0);
-        Add("HubRect", PutKeyDeivce, 0);
-        Add("USBKey1Rect", USBKey1Click, 0);
+        Add("KeyDeviceR", null, NoMargin);
+        Add("KeyDeviceM", null, NoMargin);
+        Add("KeyDeviceRM", null, NoMargin);
+        Add("HubRect", PutKeyDeivce, NoMargin);
+        Add("USBKey1Rect", USBKey1Click, NoMargin);
         Add("RotateRect", () =>
         {
             Fan(cursor).Next();
             Game.PlaySound("Connect");
-        }, 0);
+        }, NoMargin);
         Add("MoveRect", () =>
         {
             Fan(cursor).EndFlash();
             cursor = (cursor + 1) % 5;
             Fan(cursor).StartFlash();
             Game.PlaySound("Connect");
-        }, 0);
-        Add("DisplayRect", DisplayClick, 0);
-        Add("Display", null, 0);
-        Add("USBKey1Removed", null, 0);
-        Add("DisplayPIN", null, 0);
-        Add("Hub_Removed", null, 0);
+        }, NoMargin);
+        Add("DisplayRect", DisplayClick, NoMargin);
+        Add("Display", null, NoMargin);
+        Add("USBKey1Removed", null, NoMargin);
+        Add("DisplayPIN", null, NoMargin);
+        Add("Hub_Removed", null, NoMargin);
         USBMessage = Owner.FindRequired("USBMessage").GetRequiredComponent<Text>();
     }
 
@@ -138,11 +138,9 @@ public class FacePC2 : Face
     private void Unlock()
     {
         SetFlag("PC2Unlocked");
-        Game.Freeze();
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Game.AfterPause(() =>
         {
             Arrive("");
-            Game.Resume();
             Game.PlaySound("Unlock");
             Game.messageBox.Show("USBメモリのロックが外れた。", "The USB stick is unlocked.");
         });

@@ -21,24 +21,27 @@ public class FacePC3 : Face
     public int cameraPosition;
     public readonly Vector2[] pointPosition = { new(0, 0), new(0, 1), new(1, 0), new(0, -1), new(-1, 0) };
 
+    /// <summary>How far, in layout units, the camera's marker moves from the middle of its map for each direction.</summary>
+    public const float PointStep = 57;
+
     public override void Init()
     {
         var checker = Owner.GetRequiredComponent<StateInputChecker>();
         checker.Init(Enumerable.Range(0, 4).Select(i => "KeyboardInput/Unit" + i).ToArray(), Key, Unlock,
             () => GetFlag("Get_Item_KeyboardHint"));
-        Add("KeyboardRect", () => Game.room.Move("FaceKeyboard", "", ""), 0);
-        Add("USBKey2", USBKey2Click, 50);
-        Add("KeyboardInput", null, 0);
+        Add("KeyboardRect", () => Game.room.Move("FaceKeyboard", "", ""), NoMargin);
+        Add("USBKey2", USBKey2Click, PortMargin);
+        Add("KeyboardInput", null, NoMargin);
         USBMessage = Owner.FindRequired("USBMessage").GetRequiredComponent<Text>();
-        Add("CameraDisplay", null, 0);
+        Add("CameraDisplay", null, NoMargin);
         Add("CameraDisplay/Frame", () => Game.messageBox.Show("小部屋のカメラからの映像が\n表示されている。",
-            "A live video from the camera\nin the back room."), 0);
+            "A live video from the camera\nin the back room."), NoMargin);
         for (var i = 0; i < 5; i++)
         {
             var to = i;
-            Add("CameraDisplay/Area" + i, () => MoveCamera(to), 0);
+            Add("CameraDisplay/Area" + i, () => MoveCamera(to), NoMargin);
         }
-        Add("CameraDisplayScreen", () => Game.messageBox.Show("「57」と表示されている。", "\"57\""), 0);
+        Add("CameraDisplayScreen", () => Game.messageBox.Show("「57」と表示されている。", "\"57\""), NoMargin);
         if (views.Count != pointPosition.Length)
             throw new SceneException($"view \"{Owner.Path}\" ({Owner.Origin}): {views.Count} camera pictures, expected {pointPosition.Length}");
     }
@@ -67,7 +70,7 @@ public class FacePC3 : Face
         }
         cameraPosition = to;
         view.sprite = views[to];
-        point.Rect.AnchoredPosition = pointPosition[to] * 57;
+        point.Rect.AnchoredPosition = pointPosition[to] * PointStep;
     }
 
     private void USBKey2Click()
@@ -88,11 +91,9 @@ public class FacePC3 : Face
     {
         SetFlag("KeyboardInputUnlocked");
         Game.itemBox.UseItem("KeyboardHint");
-        Game.Freeze();
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Game.AfterPause(() =>
         {
             Arrive("");
-            Game.Resume();
             Game.PlaySound("Unlock");
             Game.messageBox.Show("USBメモリのロックが外れた。", "The USB stick is unlocked.");
         });

@@ -5,12 +5,12 @@ public class FacePartitionDoor : Face
 {
     public override void Init()
     {
-        Add("DoorRect", DoorClick, 0);
+        Add("DoorRect", DoorClick, NoMargin);
         Add("Opened", () =>
         {
             Game.room.Move("FacePartitionShelf", "", "");
             Game.messageBox.Show("小部屋に入った。", "You entered the room.");
-        }, 0);
+        }, NoMargin);
     }
 
     // The door stands closed on every arrival; only the unlock is kept.
@@ -42,12 +42,7 @@ public class FacePartitionDoor : Face
         SetFlag("PartitionDoorUnlocked");
         Game.messageBox.Show("ドアが開いた。", "You opened the door.");
         Game.itemBox.UseItem("PartitionKey");
-        Game.Freeze();
         Game.PlaySound("Unlock");
-        Runtime.Tweens.DelayedCall(0.5, () =>
-        {
-            Game.Resume();
-            Open();
-        });
+        Game.AfterPause(Open);
     }
 }

@@ -10,13 +10,13 @@ public class FacePartitionExit : Face
             Game.PlaySound("OpenDoor");
             SetVisible("Opened", true);
             SetVisible("DoorRect", false);
-        }, 0);
+        }, NoMargin);
         Add("Opened", () =>
         {
             Game.messageBox.Show("小部屋から出た。", "You left the room.");
             Game.room.Move("FaceBlindWall", "", "");
-        }, 0);
-        Add("Screen", null, 0);
+        }, NoMargin);
+        Add("Screen", null, NoMargin);
     }
 
     public override void Arrive(string state)

@@ -9,15 +9,15 @@ public class FacePartitionLocker : Face
         {
             Game.PlaySound("OpenLocker");
             Arrive("");
-        }, 0);
+        }, NoMargin);
         Add("Hook", () =>
         {
             Game.messageBox.Show("フック付きの棒を手に入れた。", "You got a stick with a hook.");
             Game.itemBox.GetItem("Hook", false);
             SetVisible("Hook", false);
-        }, 30);
-        Add("DoorRect", DoorClick, 0);
-        Add("CableRect", () => Game.messageBox.Show("色のついたケーブルがつながっている。", "The colored cables are connected."), 0);
+        }, ItemMargin);
+        Add("DoorRect", DoorClick, NoMargin);
+        Add("CableRect", () => Game.messageBox.Show("色のついたケーブルがつながっている。", "The colored cables are connected."), NoMargin);
     }
 
     public override void Arrive(string state)
@@ -53,11 +53,6 @@ public class FacePartitionLocker : Face
         Game.messageBox.Show("鍵を開けた。", "You unlocked the door.");
         Game.PlaySound("Unlock");
         Game.itemBox.UseItem("LockerKey");
-        Game.Freeze();
-        Runtime.Tweens.DelayedCall(0.5, () =>
-        {
-            Game.Resume();
-            Open();
-        });
+        Game.AfterPause(Open);
     }
 }

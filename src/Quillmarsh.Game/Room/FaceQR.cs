@@ -7,8 +7,8 @@ public class FaceQR : Face
 {
     public override void Init()
     {
-        Add("Base", TryRead, 0);
-        Add("Smartphone", null, 0);
+        Add("Base", TryRead, NoMargin);
+        Add("Smartphone", null, NoMargin);
     }
 
     public override void Arrive(string state) => SetVisible("Smartphone", GetFlag("QRPut"));
@@ -53,5 +53,5 @@ public class FaceQR : Face
         Game.messageBox.Show("読み取りエラーと出た。", "An error occurred.");
     }
 
-    private static ItemLargeQRReader Reader() => (ItemLargeQRReader)Game.itemWindow.GetUnit("QRReader");
+    private ItemLargeQRReader Reader() => (ItemLargeQRReader)Game.itemWindow.GetUnit("QRReader");
 }

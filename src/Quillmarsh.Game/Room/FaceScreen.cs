@@ -6,8 +6,8 @@ public class FaceScreen : Face
     public override void Init()
     {
         Add("Base", () => Game.messageBox.Show("「57」と書かれている。\nちょうど後ろのカメラに写る位置だ。",
-            "It says \"57\".\nIt is on camera in the back."), 0);
-        Add("Hook", null, 0);
+            "It says \"57\".\nIt is on camera in the back."), NoMargin);
+        Add("Hook", null, NoMargin);
     }
 
     public override void Arrive(string state) => SetVisible("Hook", false);
@@ -16,11 +16,10 @@ public class FaceScreen : Face
     public void ShowHook()
     {
         SetVisible("Hook", true);
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Game.AfterPause(() =>
         {
             Game.messageBox.Show("棒を伸ばしてスクリーンを下ろした。", "You extended the stick and lowered the screen.");
             Arrive("");
-            Game.Resume();
         });
     }
 }

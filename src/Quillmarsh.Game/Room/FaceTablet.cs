@@ -19,9 +19,9 @@ public class FaceTablet : Face
         Owner.GetRequiredComponent<StateInputChecker>().Init(
             new[] { "GraphInputDisplay/Unit0", "GraphInputDisplay/Unit1", "GraphInputDisplay/Unit2", "GraphInputDisplay/Unit3" },
             Key, Unlock, () => GetFlag("PartitionLockerUnlocked"));
-        Add("GraphInputDisplay", null, 0);
-        Add("MailDisplay", null, 0);
-        Add("MailDisplay/Message", null, 0);
+        Add("GraphInputDisplay", null, NoMargin);
+        Add("MailDisplay", null, NoMargin);
+        Add("MailDisplay/Message", null, NoMargin);
         if (circles.Length < 3)
             throw new SceneException($"tablet \"{Owner.Path}\" ({Owner.Origin}) needs three sending dots, has {circles.Length}");
         message.text = Game.Language("メールを送信しました。", "An e-mail has been sent.");
@@ -62,8 +62,9 @@ public class FaceTablet : Face
     {
         Game.PlaySound("USBDetect");
         SetFlag("GraphInputUnlocked");
+        // Still frozen through the sending animation, which resumes the stage when it ends.
         Game.Freeze();
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Runtime.Tweens.DelayedCall(Game.PauseSeconds, () =>
         {
             Arrive("");
             SendWait(3);

@@ -14,8 +14,8 @@ public class FaceWhiteboard : Face
     {
         rotate = Owner.FindRequired("Rotate").GetRequiredComponent<Flipbook>();
         rotate.Init(PagePositions);
-        Add("BoardRect", BoardClick, 0);
-        Add("Screen", () => Game.room.Move("FaceScreen", "", ""), 0);
+        Add("BoardRect", BoardClick, NoMargin);
+        Add("Screen", () => Game.room.Move("FaceScreen", "", ""), NoMargin);
     }
 
     // The board keeps whichever side its flipbook left showing.

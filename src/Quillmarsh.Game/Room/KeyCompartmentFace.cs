@@ -20,14 +20,14 @@ public abstract class KeyCompartmentFace : Face
         {
             Game.PlaySound("OpenLocker");
             Arrive("");
-        }, 0);
+        }, NoMargin);
         Add(KeyItem, () =>
         {
             Game.messageBox.Show("鍵を手に入れた。", "You got a key.");
             Game.itemBox.GetItem(KeyItem, false);
             SetVisible(KeyItem, false);
-        }, 30);
-        Add("DoorRect", Open, 0);
+        }, ItemMargin);
+        Add("DoorRect", Open, NoMargin);
     }
 
     public override void Arrive(string state)
@@ -47,12 +47,7 @@ public abstract class KeyCompartmentFace : Face
         Game.PlaySound("Unlock");
         SetFlag(UnlockedFlag);
         OnSolved();
-        Game.Freeze();
-        Runtime.Tweens.DelayedCall(0.5, () =>
-        {
-            Open();
-            Game.Resume();
-        });
+        Game.AfterPause(Open);
     }
 
     public void Open()

@@ -11,7 +11,7 @@ namespace Quillmarsh.Game.Screens;
 /// the escape rate from the two totals. Reports are fire-and-forget; a failure is simply not counted, and a
 /// total that never arrives leaves the waiting dots cycling.
 /// </summary>
-public class Counter : Component
+public class Counter : GameComponent
 {
     public Text title = null!;
     public Text waitText = null!;
@@ -24,26 +24,20 @@ public class Counter : Component
 
     public const string DefaultBaseUrl = GameSettings.DefaultCounterUrl;
 
-    /// <summary>The counter server's address (scheme, host, port; no trailing slash needed).</summary>
-    public static string baseUrl
-    {
-        get => GameSettings.counterUrl;
-        set => GameSettings.counterUrl = value;
-    }
+    // The counter server's address (scheme, host, port; no trailing slash needed) is the game's counterUrl setting.
+    public static string CounterUrl(GameSettings settings) => Url(settings, "/quillmarsh/counter.php");
+    public static string PlayUrl(GameSettings settings) => Url(settings, "/quillmarsh/play.txt");
+    public static string CompleteUrl(GameSettings settings) => Url(settings, "/quillmarsh/complete.txt");
 
-    public static string CounterUrl => Url("/quillmarsh/counter.php");
-    public static string PlayUrl => Url("/quillmarsh/play.txt");
-    public static string CompleteUrl => Url("/quillmarsh/complete.txt");
+    public static Task SendPlay(IHttp http, GameSettings settings) => Send(http, settings, "play");
 
-    public static Task SendPlay(IHttp http) => Send(http, "play");
-
-    public static Task SendComplete(IHttp http) => Send(http, "complete");
+    public static Task SendComplete(IHttp http, GameSettings settings) => Send(http, settings, "complete");
 
     /// <summary>The number of games started, or null when the server gave no whole number.</summary>
-    public static Task<int?> GetPlay(IHttp http) => GetTotal(http, PlayUrl);
+    public static Task<int?> GetPlay(IHttp http, GameSettings settings) => GetTotal(http, PlayUrl(settings));
 
     /// <summary>The number of games finished, or null when the server gave no whole number.</summary>
-    public static Task<int?> GetComplete(IHttp http) => GetTotal(http, CompleteUrl);
+    public static Task<int?> GetComplete(IHttp http, GameSettings settings) => GetTotal(http, CompleteUrl(settings));
 
     /// <summary>A reply body as a total: a decimal integer, white space around it ignored.</summary>
     public static int? ParseTotal(string body) =>
@@ -61,9 +55,9 @@ public class Counter : Component
     /// <summary>Both totals, one request after the other; the first one missing ends it quietly.</summary>
     public async Task Request(IHttp http)
     {
-        var play = await GetPlay(http);
+        var play = await GetPlay(http, Game.settings);
         if (play == null || IsDestroyed) return;
-        var complete = await GetComplete(http);
+        var complete = await GetComplete(http, Game.settings);
         if (complete == null || IsDestroyed) return;
         Input(play.Value, complete.Value);
     }
@@ -111,8 +105,8 @@ public class Counter : Component
 
     public void UpdateLanguage() => title.text = Game.Language("脱出率", "Escaping Rate");
 
-    private static async Task Send(IHttp http, string command) =>
-        await http.PostForm(CounterUrl, new Dictionary<string, string> { ["command"] = command });
+    private static async Task Send(IHttp http, GameSettings settings, string command) =>
+        await http.PostForm(CounterUrl(settings), new Dictionary<string, string> { ["command"] = command });
 
     private static async Task<int?> GetTotal(IHttp http, string url)
     {
@@ -120,5 +114,5 @@ public class Counter : Component
         return ParseTotal(reply.Body);
     }
 
-    private static string Url(string path) => GameSettings.Join(baseUrl, path);
+    private static string Url(GameSettings settings, string path) => GameSettings.Join(settings.counterUrl, path);
 }

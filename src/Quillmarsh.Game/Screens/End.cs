@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
@@ -11,7 +12,7 @@ namespace Quillmarsh.Game.Screens;
 /// The ending screen: congratulates, tells the player which escaper they are from the counter server's total,
 /// and offers rating the game, sharing the result and the maker's other games.
 /// </summary>
-public class End : Component
+public class End : GameComponent
 {
     public Text counter = null!;
     public Text mobThanks = null!;
@@ -26,8 +27,8 @@ public class End : Component
     public Button moreButton = null!;
     public UIEffect effect = null!;
 
-    public string StoreUrl => GameSettings.Join(GameSettings.storeUrl, "/store/apps/details?id=" + package);
-    public static string OthersUrl => GameSettings.Join(GameSettings.storeUrl, "/store/apps/developer?id=tovrelin");
+    public string StoreUrl => GameSettings.Join(Game.settings.storeUrl, "/store/apps/details?id=" + package);
+    public static string OthersUrl(GameSettings settings) => GameSettings.Join(settings.storeUrl, "/store/apps/developer?id=tovrelin");
 
     public override void Start()
     {
@@ -42,6 +43,7 @@ public class End : Component
         counter = count.GetComponentsInChildren<Text>().FirstOrDefault()
             ?? throw new SceneException($"\"{count.Path}\" ({count.Origin}) holds no text for the result line");
         counter.text = Game.Language("脱出成功！\n", "Completed!\n");
+        LayOutCard(false);
 
         if (Game.platform == "mob")
         {
@@ -59,7 +61,7 @@ public class End : Component
 
     public async Task SetCounter(IHttp http)
     {
-        var reply = await http.GetText(Counter.CompleteUrl);
+        var reply = await http.GetText(Counter.CompleteUrl(Game.settings));
         if (!tweetButton.IsDestroyed) tweetButton.interactable = true;
         if (Counter.ParseTotal(reply.Body) is not { } total) return;
         complete = total;
@@ -67,6 +69,31 @@ public class End : Component
         var n = complete.ToString(CultureInfo.InvariantCulture);
         counter.text += Game.Language("<size=40>" + n + "</size>人目の脱出者です。",
             "You are the <size=40>" + n + "</size>" + Suffix(n) + " person who escaped from this room.");
+        LayOutCard(true);
+    }
+
+    /// <summary>Heights of the card's blocks: the result line alone, the result line with the count, the thanks.</summary>
+    public const float CompletedHeight = 64, CountHeight = 164, ThanksHeight = 100, BlockGap = 8;
+
+    /// <summary>
+    /// Centres the card's text in the card: the result line as tall as it is now (one line until the count arrives,
+    /// when it may never), the thanks under it. So the card reads as a whole with and without the count, instead
+    /// of leaving the count's place empty under "Completed!".
+    /// </summary>
+    public void LayOutCard(bool withCount)
+    {
+        if (counter.IsDestroyed || mobThanks == null || mobThanks.IsDestroyed) return;
+        var count = counter.Owner.Rect;
+        var thanks = mobThanks.Owner.Rect;
+        var countHeight = withCount ? CountHeight : CompletedHeight;
+        var cardHeight = counter.Owner.Parent?.Rect.Size.Y ?? 0;
+        var top = MathF.Max(0, (cardHeight - countHeight - BlockGap - ThanksHeight) / 2);
+        count.AnchorMin = count.AnchorMax = count.Pivot = new Vector2(0.5f, 1);
+        count.SizeDelta = new Vector2(count.SizeDelta.X, countHeight);
+        count.AnchoredPosition = new Vector2(0, -top);
+        thanks.AnchorMin = thanks.AnchorMax = thanks.Pivot = new Vector2(0.5f, 1);
+        thanks.SizeDelta = new Vector2(thanks.SizeDelta.X, ThanksHeight);
+        thanks.AnchoredPosition = new Vector2(0, -top - countHeight - BlockGap);
     }
 
     /// <summary>
@@ -96,15 +123,15 @@ public class End : Component
         var text = Game.Language(
             "%23脱出ゲーム%20%23Quillmarsh%0a" + n + "人目の脱出者になりました。%0a" + StoreUrl,
             "%23EscapeGame%20%23Quillmarsh%0aI am the " + n + Suffix(n) + " person who escaped.%0a" + StoreUrl);
-        Runtime.Services.Platform.OpenUrl(GameSettings.Join(GameSettings.shareUrl, "/intent/tweet?text=") + text);
+        Runtime.Services.Platform.OpenUrl(GameSettings.Join(Game.settings.shareUrl, "/intent/tweet?text=") + text);
     }
 
-    public void Others() => Runtime.Services.Platform.OpenUrl(OthersUrl);
+    public void Others() => Runtime.Services.Platform.OpenUrl(OthersUrl(Game.settings));
 
     public override void Update()
     {
         if (Game.platform != "mob" || !Runtime.Input.BackPressedThisFrame) return;
         var platform = Runtime.Services.Platform;
-        DialogBox.Show("ゲームを終了しますか？", "Do you want to quit?", "はい", "Yes", "いいえ", "No", platform.Quit, () => { });
+        DialogBox.Show(Game, "ゲームを終了しますか？", "Do you want to quit?", "はい", "Yes", "いいえ", "No", platform.Quit, () => { });
     }
 }

@@ -1,6 +1,7 @@
 using System.Xml;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Input;
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Game.Ads;
 using Quillmarsh.Game.UI;
 
@@ -10,7 +11,7 @@ namespace Quillmarsh.Game.Screens;
 /// The hint button and panel of the main screen. The hint offered is the first one of the hint file whose flag is
 /// not yet set; a rewarded video unlocks it, and the unlocked one opens again free until progress moves on.
 /// </summary>
-public class Hint : Engine.Scene.Component
+public class Hint : GameComponent, IDataFileReader
 {
     public Text hint = null!;
     public Text title = null!;
@@ -28,10 +29,31 @@ public class Hint : Engine.Scene.Component
     public Button hintButton = null!;
     public Button closeButton = null!;
 
+    private string? readXml;
+    private List<XmlElement> readNodes = new();
+    private int[] lines = Array.Empty<int>();
+    private string where = "";
+
+    /// <summary>While the screen is built: a broken hint file stops the game with the rest of the broken data.</summary>
+    public void ReadDataFiles(string assetsFolder, Func<string, string> display)
+    {
+        var path = Path.Combine(assetsFolder, xml);
+        where = display(path);
+        readNodes = HintFile.Read(path, where, out lines);
+        readXml = xml;
+    }
+
     public override void Start()
     {
-        var path = Path.Combine(GameSettings.AssetsFolder, xml);
-        nodes = HintFile.Parse(File.ReadAllText(path), path);
+        // Read afresh when the screen was not built from the scene files, or the file was changed since.
+        if (readXml != xml)
+        {
+            var folder = Game.settings.AssetsFolder;
+            ReadDataFiles(folder, p => AssetPaths.Display(p, Path.GetDirectoryName(folder)));
+        }
+        // The flags exist only now that the room has declared them.
+        HintFile.CheckNames(readNodes, lines, Game.room.Flags.flags.ContainsKey, where);
+        nodes = readNodes;
         hintButton.AddListener(HintClick);
         closeButton.AddListener(Close);
         effect.Hide();
@@ -59,7 +81,7 @@ public class Hint : Engine.Scene.Component
             effect.FadeIn();
             return;
         }
-        DialogBox.Show("広告を見てヒントを表示しますか？", "Do you want to see a hint by watching ads?", "はい", "Yes", "いいえ", "No",
+        DialogBox.Show(Game, "広告を見てヒントを表示しますか？", "Do you want to see a hint by watching ads?", "はい", "Yes", "いいえ", "No",
             () => rewardAdManager.Show(
                 () =>
                 {

@@ -5,7 +5,7 @@ using Quillmarsh.Engine.Tweens;
 namespace Quillmarsh.Game.Screens;
 
 /// <summary>Shows "Now Loading" with cycling dots while the main screen is built in the background.</summary>
-public class Loading : Component
+public class Loading : GameComponent
 {
     public Text waitText = null!;
     public Tween? tween;

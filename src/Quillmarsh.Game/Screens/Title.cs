@@ -11,7 +11,7 @@ namespace Quillmarsh.Game.Screens;
 /// The first screen: picks the language from the device, knows whether a saved game exists, and starts a new
 /// game or continues the saved one behind the loading screen.
 /// </summary>
-public class Title : Component
+public class Title : GameComponent
 {
     public Counter counter = null!;
     public bool saved;
@@ -61,17 +61,18 @@ public class Title : Component
         if (!saved)
         {
             ReportPlay();
+            // No saved game, but the store may still hold keys of an old one (a damaged marker): a new game
+            // starts from an empty store whatever it held.
+            ClearStore();
             StartLoading();
             return;
         }
-        DialogBox.Show("セーブデータは削除されます。\nよろしいですか？", "The saved data will be deleted.", "はい", "OK", "いいえ", "Cancel",
+        DialogBox.ShowDestructive(Game, "セーブデータは削除されます。\nよろしいですか？", "The saved data will be deleted.", "はい", "OK", "いいえ", "Cancel",
             () =>
             {
                 if (starting) return;
                 ReportPlay();
-                var store = Runtime.Services.Settings;
-                store.DeleteAll();
-                store.Flush();
+                ClearStore();
                 StartLoading();
             },
             () => { });
@@ -94,7 +95,7 @@ public class Title : Component
     }
 
     public void LanguageClick() =>
-        DialogBox.Show("言語設定", "Language", "日本語", "日本語", "English", "English",
+        DialogBox.Show(Game, "言語設定", "Language", "日本語", "日本語", "English", "English",
             () =>
             {
                 Game.language = "jpn";
@@ -106,19 +107,26 @@ public class Title : Component
                 UpdateLanguage();
             });
 
-    public void OpenPolicy() => Runtime.Services.Platform.OpenUrl(GameSettings.PolicyUrl);
+    public void OpenPolicy() => Runtime.Services.Platform.OpenUrl(Game.settings.PolicyUrl);
 
     public override void Update()
     {
         // On the phone the back key leaves the app from here, unless it is closing a question.
-        if (Game.platform != "mob" || DialogBox.IsVisible() || !Runtime.Input.BackPressedThisFrame) return;
+        if (Game.platform != "mob" || DialogBox.IsVisible(Game) || !Runtime.Input.BackPressedThisFrame) return;
         Runtime.Services.Platform.Quit();
+    }
+
+    private void ClearStore()
+    {
+        var store = Runtime.Services.Settings;
+        store.DeleteAll();
+        store.Flush();
     }
 
     private void ReportPlay()
     {
         var http = Runtime.Services.Http;
-        Runtime.Scheduler.Run(() => Counter.SendPlay(http));
+        Runtime.Scheduler.Run(() => Counter.SendPlay(http, Game.settings));
     }
 
     private Text Label(string name)

@@ -4,22 +4,20 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Game.UI;
 
 /// <summary>Diagnostics on screen: <see cref="Print"/> appends a line to the text of the object named "DebugText".</summary>
-public sealed class DebugText : Component
+public sealed class DebugText : GameComponent
 {
-    private static DebugText? current;
-
     public override void Awake()
     {
-        if (Owner.Name == "DebugText") current = this;
+        if (Owner.Name == "DebugText") Game.debugText = this;
     }
 
     public override void OnDestroy()
     {
-        if (current == this) current = null;
+        if (Game.debugText == this) Game.debugText = null;
     }
 
-    public static void Print(string message)
+    public static void Print(Game game, string message)
     {
-        if (current?.Owner.GetComponent<Text>() is { } text) text.text += message + "\n";
+        if (game.debugText?.Owner.GetComponent<Text>() is { } text) text.text += message + "\n";
     }
 }

@@ -5,7 +5,7 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Game.UI;
 
 /// <summary>A frame-by-frame animation on one image; taps on the stage are blocked while it runs.</summary>
-public sealed class Flipbook : Component
+public sealed class Flipbook : GameComponent
 {
     public Sprite[] sprites = Array.Empty<Sprite>();
 

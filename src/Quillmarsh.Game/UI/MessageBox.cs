@@ -5,7 +5,7 @@ using Quillmarsh.Engine.Tweens;
 namespace Quillmarsh.Game.UI;
 
 /// <summary>The message line: one text at a time, in the current language, cleared after 5 s.</summary>
-public class MessageBox : Component
+public class MessageBox : GameComponent
 {
     public Text? text;
 

@@ -5,7 +5,7 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Game.UI;
 
 /// <summary>A phone button that grows a little while pressed, so the finger sees what it is on.</summary>
-public sealed class MobButton : Component, IPointerDownHandler, IPointerUpHandler
+public sealed class MobButton : GameComponent, IPointerDownHandler, IPointerUpHandler
 {
     private RectTransform? rect;
     private Button? button;

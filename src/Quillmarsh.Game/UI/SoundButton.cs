@@ -4,7 +4,7 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Game.UI;
 
 /// <summary>The mute switch on screen: toggles <see cref="Game.mute"/> and shows the icon of the state.</summary>
-public sealed class SoundButton : Component
+public sealed class SoundButton : GameComponent
 {
     /// <summary>Shown while sound is on.</summary>
     public SceneObject? sound;

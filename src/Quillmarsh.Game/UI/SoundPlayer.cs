@@ -5,7 +5,7 @@ using Quillmarsh.Engine.Services;
 namespace Quillmarsh.Game.UI;
 
 /// <summary>Plays the screen's sound clips by name, as overlapping one-shots. Reached through <see cref="Game.PlaySound"/>.</summary>
-public sealed class SoundPlayer : Component
+public sealed class SoundPlayer : GameComponent
 {
     /// <summary>The clip names, each the name it is played under.</summary>
     [SoundClip] public string[] soundsList = Array.Empty<string>();

@@ -5,7 +5,7 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Game.UI;
 
 /// <summary>The standard ways a panel appears and goes: instant hide, fades of its panel group, pops by scaling.</summary>
-public sealed class UIEffect : Component
+public sealed class UIEffect : GameComponent
 {
     private const double Duration = 0.2;
 

@@ -1,23 +1,22 @@
 using System.Numerics;
 using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Scripting;
 
 /// <summary>Plays a script on the headless host with the virtual clock: as fast as the game can run.</summary>
 public static class HeadlessScriptRun
 {
-    /// <returns>0 when every line held, 1 at the first that did not (printed to <paramref name="errors"/>).</returns>
+    /// <returns>
+    /// 0 when every line held; 1 at the first that did not, at broken data, or at the first error the game logged
+    /// or fault it raised (each printed to <paramref name="errors"/> as one line).
+    /// </returns>
     public static int Run(IReadOnlyList<ScriptCommand> commands, ScriptGame game, Vector2 windowSize, string script, TextWriter errors)
     {
-        var host = game.StartHeadless(windowSize);
-        var reported = 0;
-        void ReportGameErrors()
-        {
-            // A fault inside the game is logged and play goes on, as in the window; a script run still shows it.
-            for (; reported < host.Log.Errors.Count; reported++) errors.WriteLine("game error: " + host.Log.Errors[reported]);
-        }
+        HeadlessHost? host = null;
         try
         {
+            host = game.StartHeadless(windowSize);
             foreach (var step in ScriptInterpreter.Steps(commands, () => host.Runtime))
             {
                 switch (step)
@@ -25,20 +24,36 @@ public static class HeadlessScriptRun
                     case ScriptStep.Tap t: host.TapAt(t.Pixel); break;
                     case ScriptStep.Back: host.Back(); break;
                     case ScriptStep.Wait w: Advance(host, w.Seconds); break;
-                    case ScriptStep.Restart:
-                        ReportGameErrors();
-                        reported = 0;
-                        host = game.StartHeadless(windowSize);
-                        break;
+                    case ScriptStep.Restart: host = game.StartHeadless(windowSize); break;
                 }
-                ReportGameErrors();
             }
             return 0;
         }
         catch (ScriptFailure f)
         {
-            ReportGameErrors();
             errors.WriteLine(f.Describe(script));
+            return 1;
+        }
+        catch (Exception) when (host?.Runtime.Fatal is { } fatal)
+        {
+            errors.WriteLine($"quillmarsh: {fatal.Line}");
+            return 1;
+        }
+        catch (SceneException e)
+        {
+            // The first screen would not build.
+            errors.WriteLine($"quillmarsh: {e.Message}");
+            return 1;
+        }
+        catch (GameErrorException e)
+        {
+            errors.WriteLine(e.Message);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            // A fault in the game's code: in the window it is logged and play goes on; a script run stops on it.
+            errors.WriteLine("game error: " + Runtime.Describe(e));
             return 1;
         }
         finally

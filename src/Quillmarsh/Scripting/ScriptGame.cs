@@ -4,28 +4,30 @@ using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
 using Quillmarsh.Engine.Timing;
-using GameContext = Quillmarsh.Game.Game;
+using Quillmarsh.Game;
 
 namespace Quillmarsh.Scripting;
 
 /// <summary>
 /// The game as scripted runs start it: from the composition root, on one data folder, as often as a script
-/// restarts it. Each start is a fresh process as far as the game can tell: a clean game context and the
-/// settings store read back from disk.
+/// restarts it. Each start is a fresh process as far as the game can tell: a new runtime, and with it a new game
+/// context, and the settings store read back from disk.
 /// </summary>
 public sealed class ScriptGame(LaunchContext context, IScreenSource source, string dataDir)
 {
     private FileSettingsStore? store;
+    private IHttp? http;
 
     public LaunchContext Context => context;
 
-    public string SettingsPath => Path.Combine(dataDir, "settings.txt");
+    public string SettingsPath => Path.Combine(dataDir, SaveFolder.FileName);
 
     /// <summary>On the headless host: the virtual clock, recording services, the sound clips of the assets folder.</summary>
     public HeadlessHost StartHeadless(Vector2 windowSize)
     {
         var settings = Reopen();
-        var host = new HeadlessHost(source, windowSize, settings, new RecordingSoundDevice(ClipNames(context.AssetsFolder)));
+        http ??= Launch.HeadlessHttp(context.Options);
+        var host = new HeadlessHost(source, windowSize, settings, new RecordingSoundDevice(ClipNames(context.AssetsFolder)), http);
         host.Platform.DeviceLanguage = context.Platform.DeviceLanguage;
         Begin(host.Runtime);
         host.Frame();
@@ -50,13 +52,17 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
     }
 
     /// <summary>What closing the app does to the saved game: nothing beyond the last flush.</summary>
-    public void Close() => store?.Flush();
+    public void Close()
+    {
+        store?.Flush();
+        (http as IDisposable)?.Dispose();
+        http = null;
+    }
 
     private FileSettingsStore Reopen()
     {
         Close();
-        ResetGameContext();
-        return store = new FileSettingsStore(SettingsPath, context.Log);
+        return store = new FileSettingsStore(SettingsPath, context.Log, FlagStore.Fault);
     }
 
     private void Begin(Runtime runtime)
@@ -64,9 +70,6 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
         CompositionRoot.Started(runtime, context);
         runtime.Screens.Load(context.Options.StartScreen ?? CompositionRoot.FirstScreen);
     }
-
-    /// <summary>The game context lives for a process; a restart inside this one puts it back as a new process has it.</summary>
-    private static void ResetGameContext() => GameContext.Reset();
 
     public static IReadOnlyList<string> ClipNames(string assetsFolder) =>
         Directory.GetFiles(Path.Combine(assetsFolder, "sounds"), "*.wav").Select(f => Path.GetFileNameWithoutExtension(f)).Order().ToList();

@@ -71,7 +71,7 @@ public static class ScriptInterpreter
                     throw new ScriptFailure(c, Flag(runtime, "Get_Item_" + c.Arg) ? "used up" : "never picked up");
                 break;
             case ScriptVerb.ExpectMessage:
-                var box = GameContext.messageBox is { IsDestroyed: false } mb && mb.Owner.Screen == runtime.Screen ? mb : null;
+                var box = GameContext.Of(runtime).messageBox is { IsDestroyed: false } mb && mb.Owner.Screen == runtime.Screen ? mb : null;
                 if (box == null) throw new ScriptFailure(c, NoMain(runtime));
                 Same(c, c.Arg, box.Owner.GetComponent<Text>()?.text ?? "");
                 break;
@@ -117,7 +117,7 @@ public static class ScriptInterpreter
     private static Vector2 UnitPoint(ScriptCommand c, Runtime runtime)
     {
         if (Room(runtime) == null) throw new ScriptFailure(c, NoMain(runtime));
-        if (!GameContext.itemBox.units.TryGetValue(c.Arg, out var unit)) throw new ScriptFailure(c, $"the bar has no unit for \"{c.Arg}\"");
+        if (!GameContext.Of(runtime).itemBox.units.TryGetValue(c.Arg, out var unit)) throw new ScriptFailure(c, $"the bar has no unit for \"{c.Arg}\"");
         var target = unit.button.Owner;
         if (!target.ActiveInHierarchy) throw new ScriptFailure(c, $"\"{c.Arg}\" is not in the bar");
         return HeadlessHost.PointOf(target);
@@ -126,19 +126,24 @@ public static class ScriptInterpreter
     private static Vector2 ChoicePoint(ScriptCommand c, Runtime runtime)
     {
         if (DialogText(runtime) == null) throw new ScriptFailure(c, "no dialog shown");
-        var panel = DialogBox.dialogStatic!.effect.Owner;
-        var path = GameContext.LayoutPrefix + "/Choice" + c.Choice;
+        var game = GameContext.Of(runtime);
+        var panel = game.dialogStatic!.effect.Owner;
+        var path = game.LayoutPrefix + "/Choice" + c.Choice;
         var button = panel.Find(path);
         if (button is not { ActiveInHierarchy: true }) throw new ScriptFailure(c, $"the dialog has no shown \"{path}\"");
         return HeadlessHost.PointOf(button);
     }
 
-    private static string? DialogText(Runtime runtime) =>
-        DialogBox.dialogStatic is { IsDestroyed: false } d && d.Owner.Screen == runtime.Screen && DialogBox.IsVisible() ? d.message.text : null;
+    private static string? DialogText(Runtime runtime)
+    {
+        var game = GameContext.Of(runtime);
+        return game.dialogStatic is { IsDestroyed: false } d && d.Owner.Screen == runtime.Screen && DialogBox.IsVisible(game)
+            ? d.message.text : null;
+    }
 
     /// <summary>The room of the running main screen, or null on any other screen.</summary>
     private static Room? Room(Runtime runtime) =>
-        GameContext.room is { IsDestroyed: false } room && room.Owner.Screen == runtime.Screen && runtime.Screen != null ? room : null;
+        GameContext.Of(runtime).room is { IsDestroyed: false } room && room.Owner.Screen == runtime.Screen && runtime.Screen != null ? room : null;
 
     private static string NoMain(Runtime runtime) => $"screen \"{runtime.Screen?.Name ?? "none"}\", not the main screen";
 

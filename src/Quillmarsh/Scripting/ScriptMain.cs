@@ -35,14 +35,14 @@ public static class ScriptMain
             return 2;
         }
 
-        if (!options.Headless && !Display.Available())
+        if (!options.Headless && Display.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine($"quillmarsh: {Display.Missing} (or add --headless)");
+            Console.Error.WriteLine($"quillmarsh: {noDisplay} (or add --headless)");
             return 2;
         }
 
         var ownFolder = options.DataDir == null ? Directory.CreateTempSubdirectory("quillmarsh-script-").FullName : null;
-        var log = new ConsoleLog { Quiet = options.Headless };
+        var log = new CountingLog(new ConsoleLog { Quiet = options.Headless });
         var platform = Launch.Platform(options, log);
         var context = new LaunchContext(options, assets, log, platform);
         try
@@ -64,17 +64,19 @@ public static class ScriptMain
         }
     }
 
-    private static int InWindow(List<ScriptCommand> commands, ScriptGame game, LaunchOptions options, string assets, ILog log, string script, TextWriter failures)
+    private static int InWindow(List<ScriptCommand> commands, ScriptGame game, LaunchOptions options, string assets, CountingLog log, string script, TextWriter failures)
     {
         using var host = new DesktopHost(Launch.Window(options), Path.Combine(assets, "fonts"), log);
         host.Open();
         var sound = RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), Launch.AudioOn, log);
-        using var http = new SystemHttp();
+        var http = Launch.Http(options);
+        using var owned = http as IDisposable;
         try
         {
             Quillmarsh.Engine.Hosting.Runtime Start() => game.StartWindowed(sound, http, host.WindowPixels);
-            var driver = new WindowScriptDriver(commands, Start(), Start, script, failures);
+            var driver = new WindowScriptDriver(commands, Start(), Start, script, failures, () => log.Errors);
             var code = host.Run(driver.Runtime, driver);
+            if (driver.Runtime.Fatal != null) return code; // its line is printed already
             if (driver.ExitCode == null)
             {
                 failures.WriteLine($"{script}: the window closed before the script ended");

@@ -6,7 +6,8 @@ namespace Quillmarsh.Scripting;
 
 /// <summary>
 /// Plays a script in the real window, one frame at a time: a tap is the button held down for one frame at the
-/// object's centre and released on the next, fed where the mouse's position and button are read.
+/// object's centre and released on the next, fed where the mouse's position and button are read. An error the game
+/// logs (printed by the log itself) ends the run with exit 1, as on the headless host.
 /// </summary>
 public sealed class WindowScriptDriver : IWindowDriver
 {
@@ -14,14 +15,17 @@ public sealed class WindowScriptDriver : IWindowDriver
     private readonly Func<Runtime> restart;
     private readonly TextWriter errors;
     private readonly string script;
+    private readonly Func<int> errorsLogged;
     private Vector2 pointer;
     private ScriptStep? step;
     private int phase;
     private double waitUntil;
     private bool started;
 
-    public WindowScriptDriver(IReadOnlyList<ScriptCommand> commands, Runtime first, Func<Runtime> restart, string script, TextWriter errors)
+    public WindowScriptDriver(IReadOnlyList<ScriptCommand> commands, Runtime first, Func<Runtime> restart, string script, TextWriter errors,
+        Func<int> errorsLogged)
     {
+        this.errorsLogged = errorsLogged;
         Runtime = first;
         this.restart = restart;
         this.errors = errors;
@@ -37,6 +41,7 @@ public sealed class WindowScriptDriver : IWindowDriver
 
     public WindowInput Next()
     {
+        if (errorsLogged() > 0) return Finish(1);
         // The first screen runs one frame before the script looks at it, as on the headless host.
         if (!started)
         {

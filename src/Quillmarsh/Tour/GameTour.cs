@@ -89,7 +89,8 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
         Fresh(context, source, "Main", host =>
         {
             host.Advance(Settle);
-            var room = GameContext.room;
+            var game = GameContext.Of(host.Runtime);
+            var room = game.room;
             if (state != "unsolved")
             {
                 // Through the game's own flag store, as play would have set them.
@@ -99,7 +100,7 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
                     room.SetFlag("Get_Item_" + item);
                     if (state == "used") room.SetFlag("Use_Item_" + item);
                 }
-                GameContext.itemBox.UpdateItemVisible();
+                game.itemBox.UpdateItemVisible();
             }
 
             foreach (var view in Room.FaceNames)
@@ -124,7 +125,7 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
 
             room.Move("FaceDoor", "", "");
             host.Advance(Settle);
-            var window = GameContext.itemWindow;
+            var window = game.itemWindow;
             // With everything used up the bar is empty; the item views themselves look as when held.
             foreach (var item in state == "used" ? new List<string>() : window.units.Keys.ToList())
             {
@@ -142,7 +143,7 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
     /// <summary>Each pop-up puzzle as it opens, then with its answer entered, just before it closes itself.</summary>
     private void Puzzles(HeadlessHost host, string language)
     {
-        var input = GameContext.inputWindow;
+        var input = GameContext.Of(host.Runtime).inputWindow;
         foreach (var (name, content) in input.contents.ToList())
         {
             input.Show(name);
@@ -176,6 +177,7 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
         try
         {
             var host = game.StartHeadless(windowSize);
+            host.ErrorsExpected = true; // the tour takes every picture it can and lists the errors afterwards
             tour(host);
             foreach (var e in host.Log.Errors) log.Error($"tour: game error on \"{screen}\": {e}");
         }

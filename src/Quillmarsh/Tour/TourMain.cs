@@ -9,9 +9,9 @@ public static class TourMain
 {
     public static int Run(LaunchOptions options, string assets)
     {
-        if (!Display.Available())
+        if (Display.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine($"quillmarsh: {Display.Missing}");
+            Console.Error.WriteLine($"quillmarsh: {noDisplay}");
             return 2;
         }
         var log = new ConsoleLog();

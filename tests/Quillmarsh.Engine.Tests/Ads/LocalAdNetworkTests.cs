@@ -200,6 +200,7 @@ public class LocalAdNetworkTests
     public void Initialisation_completes_once_offline_too_and_needs_an_application_id()
     {
         var (host, _) = Host();
+        host.ErrorsExpected = true;
         host.Platform.InternetReachable = false;
         var done = 0;
         host.Ads.Initialize("", () => done++);

@@ -83,17 +83,4 @@ public class LifecycleTests
         Assert.True(load.IsDone);
         Assert.Equal("Two", host.Runtime.Screens.ActiveName);
     }
-
-    [Fact]
-    public void A_failed_background_load_is_logged_and_leaves_the_old_screen_running()
-    {
-        var source = new DelegateScreenSource().Add("One", () => Obj("R1"));
-        var host = new HeadlessHost(source);
-        host.Load("One");
-        var load = host.Runtime.Screens.LoadInBackground("Nope");
-        for (var i = 0; i < 500 && !load.IsDone; i++) { Thread.Sleep(2); host.Frame(); }
-        Assert.IsType<SceneException>(load.Error);
-        Assert.Equal("One", host.Runtime.Screens.ActiveName);
-        Assert.Contains(host.Log.Errors, e => e.Contains("no screen named \"Nope\""));
-    }
 }

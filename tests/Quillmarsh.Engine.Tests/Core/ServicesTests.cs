@@ -81,7 +81,8 @@ public class ServicesTests
     public void Xml_with_a_document_type_is_refused()
     {
         const string bomb = "<?xml version=\"1.0\"?><!DOCTYPE x [<!ENTITY a \"aaaa\">]><hints><hint name=\"&a;\"/></hints>";
-        Assert.Throws<XmlException>(() => SafeXml.Parse(bomb));
+        var e = Assert.Throws<XmlException>(() => SafeXml.Parse(bomb));
+        Assert.Equal("a document type (<!DOCTYPE ...>) is not allowed here", SafeXml.Problem(e));
         var ok = SafeXml.Parse("<hints><hint name=\"First\"><j>ドア</j><e>door</e></hint></hints>");
         Assert.Equal("First", ok.GetElementsByTagName("hint")[0]!.Attributes!["name"]!.Value);
     }

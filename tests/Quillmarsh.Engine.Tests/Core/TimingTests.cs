@@ -86,16 +86,4 @@ public class TimingTests
         Assert.Equal(new[] { "async", "delay 0.25", "tween 0.50" }, fired.Select(f => f.Replace(",", ".")));
         Assert.Equal(mainThread, resumedOn);
     }
-
-    [Fact]
-    public void A_failing_callback_is_logged_and_the_loop_goes_on()
-    {
-        var host = Host(() => Obj("Root"));
-        var after = false;
-        host.Runtime.Tweens.DelayedCall(0.1, () => throw new InvalidOperationException("boom"));
-        host.Runtime.Tweens.DelayedCall(0.2, () => after = true);
-        host.Advance(0.3);
-        Assert.True(after);
-        Assert.Contains(host.Log.Errors, e => e.Contains("boom"));
-    }
 }

@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Engine.Tests.Loading;
@@ -45,5 +46,42 @@ public class LoaderErrorTests
         var host = new Quillmarsh.Engine.Hosting.HeadlessHost(LoaderFixtures.Source("Bad"));
         Assert.Throws<SceneException>(() => host.Load("Dangling"));
         Assert.Null(host.Runtime.Screen);
+    }
+
+    [Fact]
+    public void Runaway_nesting_is_refused_with_its_line_instead_of_overflowing_the_stack()
+    {
+        var assets = Directory.CreateTempSubdirectory("quillmarsh-deep-");
+        try
+        {
+            var scenes = Directory.CreateDirectory(Path.Combine(assets.FullName, "scenes")).FullName;
+            File.WriteAllText(Path.Combine(scenes, "Brackets.yaml"), "children:\n  - name: A\n    rect: {pos: " + new string('[', 100_000) + "\n");
+            var deep = new System.Text.StringBuilder();
+            for (var i = 0; i < 5000; i++)
+                deep.Append(' ', 2 * i).Append("children:\n").Append(' ', 2 * i).Append("- name: N").Append(i).Append('\n');
+            File.WriteAllText(Path.Combine(scenes, "Children.yaml"), deep.ToString());
+            // Each file a child of the one before: deep through includes, shallow in every file.
+            for (var i = 0; i < 150; i++)
+                File.WriteAllText(Path.Combine(scenes, $"Chain{i}.yaml"),
+                    $"{(i == 0 ? "" : $"name: C{i}\n")}children:\n  - include: Chain{i + 1}.yaml\n");
+            File.WriteAllText(Path.Combine(scenes, "Chain150.yaml"), "name: End\n");
+            var source = YamlScreenSource.Open(assets.FullName, LoaderFixtures.NewRegistry());
+
+            foreach (var (screen, start, end) in new[]
+                     {
+                         ("Brackets", "Brackets.yaml:3: A: ", "lists and mappings nested deeper than 100 levels"),
+                         ("Children", "Children.yaml:100: N0/N1/N2/", "N48: lists and mappings nested deeper than 100 levels"),
+                         ("Chain0", "Chain99.yaml:3: C1/C2/", "C99: files included inside each other deeper than 100 levels"),
+                     })
+            {
+                var e = Assert.Throws<SceneException>(() => source.Build(screen));
+                Assert.Contains("/scenes/" + start, e.Message);
+                Assert.EndsWith(end, e.Message);
+            }
+        }
+        finally
+        {
+            assets.Delete(recursive: true);
+        }
     }
 }

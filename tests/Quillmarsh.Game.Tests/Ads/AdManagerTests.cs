@@ -18,8 +18,8 @@ public class AdManagerTests : AdsTestBase
         host.Load("A");
         Assert.Equal(450f / 450f, host.Screen.ScaleFactor);
         host.Advance(0.5);
-        Assert.True(Game.bannerLoaded);
-        Assert.Equal(168f, AdMobManager.adh);
+        Assert.True(host.Game.bannerLoaded);
+        Assert.Equal(168f, host.Game.adh);
         Assert.Equal(DisplayManager.MobScaleFactor(450, 800, 450, 800, 168), host.Screen.ScaleFactor);
         Assert.Equal((800 - 2 * 168) / 800f, host.Screen.ScaleFactor, 5);
         Assert.Equal(new[] { "bottom", "top" }, host.Ads.Loads.Where(l => l.Format == "banner").Select(l => l.AdUnitId));
@@ -145,7 +145,7 @@ public class AdManagerTests : AdsTestBase
         Assert.Null(host.Ads.Showing);
 
         host.Advance(1);
-        var first = InterstitialAdManager.interstitial!;
+        var first = host.Game.interstitial!;
         manager.Show();
         host.Frame();
         Assert.Equal("AdInterstitial", host.Ads.Showing?.Name);
@@ -156,8 +156,8 @@ public class AdManagerTests : AdsTestBase
 
         host.Runtime.Screens.Load("B");
         host.Advance(1);
-        Assert.NotSame(first, InterstitialAdManager.interstitial);
-        Assert.True(InterstitialAdManager.interstitial!.IsLoaded());
+        Assert.NotSame(first, host.Game.interstitial);
+        Assert.True(host.Game.interstitial!.IsLoaded());
         Assert.Equal(2, host.Ads.LoadCount("interstitial"));
     }
 
@@ -168,7 +168,7 @@ public class AdManagerTests : AdsTestBase
         host.Platform.InternetReachable = false;
         host.Load("A");
         host.Advance(2);
-        Assert.Equal(68f, AdMobManager.adh);
+        Assert.Equal(68f, host.Game.adh);
         Assert.Equal(DisplayManager.MobScaleFactor(450, 800, 450, 800, 68), host.Screen.ScaleFactor);
         Assert.Null(host.Runtime.Overlay.Root.Find("AdBannerTop"));
     }
@@ -181,7 +181,7 @@ public class AdManagerTests : AdsTestBase
         Manager<RewardAdManager>(host).Owner.AddComponent(new HouseAdCreatives());
         host.Frame();
         Assert.Equal("ヒントを準備しています", host.Ads.Options.Creatives.Rewarded.Headline);
-        Game.language = "eng";
+        host.Game.language = "eng";
         host.Frame();
         host.Advance(1.5);
         Manager<RewardAdManager>(host).Show(() => { }, () => { });

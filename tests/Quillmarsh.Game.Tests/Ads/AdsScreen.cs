@@ -9,21 +9,9 @@ namespace Quillmarsh.Game.Tests.Ads;
 
 /// <summary>
 /// Screens with a display manager and the ad managers, on the headless host with the deterministic network.
-/// Leaves the process as it found it: the banner height and the handler flag are static.
 /// </summary>
-public abstract class AdsTestBase : IDisposable
+public abstract class AdsTestBase
 {
-    protected AdsTestBase() => ResetAds();
-
-    public void Dispose() => ResetAds();
-
-    private static void ResetAds()
-    {
-        Game.Reset();
-        RewardAdManager.Reset();
-        AdMobManager.adh = 0;
-    }
-
     /// <summary>Screens "A" and "B" alike: a 450 x 800 stage, the ads object below the root with every manager.</summary>
     protected static HeadlessHost Host(Action<LocalAdNetworkOptions>? options = null, bool otherThread = false,
         Vector2? window = null)

@@ -139,7 +139,7 @@ public class ContainerTests
         g.Find("Stage/Room/FaceDoor/Shelf").AddChild(label);
         door.SetTextLanguage("Shelf/Label", "棚", "Shelf");
         Assert.Equal("棚", label.GetRequiredComponent<Text>().text);
-        Game.language = "eng";
+        g.Game.language = "eng";
         door.SetTextLanguage("Shelf/Label", "棚", "Shelf");
         Assert.Equal("Shelf", label.GetRequiredComponent<Text>().text);
     }

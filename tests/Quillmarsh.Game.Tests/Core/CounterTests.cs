@@ -25,10 +25,11 @@ public class CounterTests
         var http = new FakeHttp();
         http.Reply("http://127.0.0.1:5080/quillmarsh/play.txt", "57\n");
         http.Reply("http://127.0.0.1:5080/quillmarsh/complete.txt", "19");
-        Counter.SendPlay(http).Wait();
-        Counter.SendComplete(http).Wait();
-        Assert.Equal(57, Counter.GetPlay(http).Result);
-        Assert.Equal(19, Counter.GetComplete(http).Result);
+        var settings = new GameSettings();
+        Counter.SendPlay(http, settings).Wait();
+        Counter.SendComplete(http, settings).Wait();
+        Assert.Equal(57, Counter.GetPlay(http, settings).Result);
+        Assert.Equal(19, Counter.GetComplete(http, settings).Result);
         Assert.Equal(new[] { "POST play", "POST complete", "GET play.txt", "GET complete.txt" },
             http.Requests.Select(r => r.Method + " " + (r.Form?["command"] ?? r.Url[(r.Url.LastIndexOf('/') + 1)..])));
         Assert.All(http.Requests.Where(r => r.Method == "POST"), r => Assert.Equal("http://127.0.0.1:5080/quillmarsh/counter.php", r.Url));
@@ -38,17 +39,9 @@ public class CounterTests
     public void An_unreachable_server_gives_no_total_and_the_base_address_is_a_setting()
     {
         var http = new FakeHttp();
-        var saved = Counter.baseUrl;
-        try
-        {
-            Counter.baseUrl = "https://counter.example.test/";
-            http.Fail(Counter.PlayUrl);
-            Assert.Null(Counter.GetPlay(http).Result);
-            Assert.Equal("https://counter.example.test/quillmarsh/play.txt", http.Requests.Single().Url);
-        }
-        finally
-        {
-            Counter.baseUrl = saved;
-        }
+        var settings = new GameSettings { counterUrl = "https://counter.example.test/" };
+        http.Fail(Counter.PlayUrl(settings));
+        Assert.Null(Counter.GetPlay(http, settings).Result);
+        Assert.Equal("https://counter.example.test/quillmarsh/play.txt", http.Requests.Single().Url);
     }
 }

@@ -10,7 +10,6 @@ public class DisplayManagerTests
     /// <summary>A screen (not "Main") with a display manager over a stage holding both layouts' controls, one deep and hidden.</summary>
     private static (HeadlessHost host, DisplayManager dm, SceneObject stage) Build()
     {
-        Game.Reset();
         var host = new HeadlessHost(new DelegateScreenSource().Add("Layout", () =>
         {
             var root = new SceneObject("Layout");
@@ -48,17 +47,10 @@ public class DisplayManagerTests
         Assert.Equal(2f, host.Screen.ScaleFactor);
 
         stage.FindRequired("Panel/MobUI").SetActive(false);
-        DisplayManager.adh = 90;
-        try
-        {
-            dm.AdjustMob();
-            Assert.True(stage.FindRequired("Panel/MobUI").ActiveSelf);
-            Assert.Equal(1.8f, host.Screen.ScaleFactor, 5);
-        }
-        finally
-        {
-            DisplayManager.adh = 0;
-        }
+        host.Game.adh = 90;
+        dm.AdjustMob();
+        Assert.True(stage.FindRequired("Panel/MobUI").ActiveSelf);
+        Assert.Equal(1.8f, host.Screen.ScaleFactor, 5);
     }
 
     [Fact]
@@ -67,10 +59,10 @@ public class DisplayManagerTests
         var (host, dm, stage) = Build();
         dm.AdjustWebGL();
         Assert.Equal(0, Count(stage, "MobUI"));
-        Assert.Equal("web", Game.platform);
+        Assert.Equal("web", host.Game.platform);
         Assert.Equal(new Vector2(800, 600), stage.Rect.Size);
         Assert.Equal(0.5f, host.Screen.ScaleFactor);
-        Assert.Null(Game.room);
+        Assert.Null(host.Game.room);
     }
 
     [Fact]

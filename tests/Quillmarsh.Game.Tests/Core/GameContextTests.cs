@@ -11,21 +11,21 @@ public class GameContextTests
     [InlineData("", "Yes")]
     public void Language_picks_Japanese_only_for_jpn(string language, string expected)
     {
-        Game.Reset();
-        Game.language = language;
-        Assert.Equal(expected, Game.Language("はい", "Yes"));
+        var game = new GameHost().Game;
+        game.language = language;
+        Assert.Equal(expected, game.Language("はい", "Yes"));
     }
 
     [Fact]
     public void Mute_drops_sound_requests_until_it_is_switched_off()
     {
         var g = GameHost.StartMain();
-        Game.mute = true;
-        Game.PlaySound("Click");
+        g.Game.mute = true;
+        g.Game.PlaySound("Click");
         g.Frame();
         Assert.Empty(g.SoundsPlayed);
-        Game.mute = false;
-        Game.PlaySound("Click");
+        g.Game.mute = false;
+        g.Game.PlaySound("Click");
         Assert.Equal(new[] { "Click" }, g.SoundsPlayed);
     }
 
@@ -34,12 +34,27 @@ public class GameContextTests
     {
         var g = GameHost.StartMain();
         g.Advance(0.3);
-        Game.Freeze();
-        Game.Freeze();
+        g.Game.Freeze();
+        g.Game.Freeze();
         g.Tap("RightButton");
         Assert.Equal("FaceDoor", g.Current);
-        Game.Resume();
-        Assert.True(Game.stage.interactable);
+        g.Game.Resume();
+        Assert.True(g.Game.stage.interactable);
+        g.Tap("RightButton");
+        Assert.Equal("FacePC1", g.Current);
+    }
+
+    [Fact]
+    public void A_fault_that_breaks_off_a_frozen_sequence_does_not_leave_the_stage_frozen()
+    {
+        var g = GameHost.StartMain();
+        g.Host.ErrorsExpected = true; // the window's policy: logged, and play goes on
+        g.Advance(0.3);
+        // As a solve step does it: freeze, then resume from a delayed call, which here breaks before it gets there.
+        g.Game.Freeze();
+        g.Host.Runtime.Tweens.DelayedCall(0.5, () => throw new InvalidOperationException("the drawer jammed"));
+        g.Advance(0.6);
+        Assert.Contains(g.Host.Log.Errors, e => e.Contains("the drawer jammed"));
         g.Tap("RightButton");
         Assert.Equal("FacePC1", g.Current);
     }
@@ -58,16 +73,36 @@ public class GameContextTests
     public void The_main_screen_lays_out_for_the_phone_and_starts_the_game()
     {
         var g = GameHost.StartMain();
-        Assert.Equal("mob", Game.platform);
+        Assert.Equal("mob", g.Game.platform);
         // Fitted between the two banners, each as tall as the network's adaptive size for a 450 x 800 window.
         var banner = Quillmarsh.Engine.Ads.LocalAdNetwork.AdaptiveHeight(450, 800);
-        Assert.Equal(banner, DisplayManager.adh);
+        Assert.Equal(banner, g.Game.adh);
         Assert.Equal((800f - 2 * banner) / 800f, g.Screen.ScaleFactor, 5);
         Assert.Null(g.Screen.Root.Find("Stage/Dialog/WebUI"));
         Assert.True(g.Find("Stage/Dialog/MobUI").ActiveSelf);
-        Assert.Same(g.Find("Stage/Room").GetComponent<Room>(), Game.room);
-        Assert.NotNull(Game.messageBox);
-        Assert.NotNull(Game.soundPlayer);
+        Assert.Same(g.Find("Stage/Room").GetComponent<Room>(), g.Game.room);
+        Assert.NotNull(g.Game.messageBox);
+        Assert.NotNull(g.Game.soundPlayer);
+    }
+
+    [Fact]
+    public void Each_runtime_is_a_game_of_its_own()
+    {
+        var played = GameHost.StartMain();
+        played.Advance(1);
+        played.Game.language = "eng";
+        played.Game.mute = true;
+        played.Game.settings.counterUrl = "https://counter.example.test";
+        var game = played.Game;
+        Assert.True(game.room != null && game.dialogStatic != null && game.adh > 0 && game.bannerLoaded && game.rewardBasedEventHandlersSet);
+        Assert.Same(game, played.Find("Stage/Room").GetRequiredComponent<Room>().Game);
+
+        // What one game set up and chose is nothing to the next runtime, as to a new process.
+        var fresh = new GameHost().Game;
+        Assert.NotSame(game, fresh);
+        Assert.Equal(("jpn", false, Screens.GameSettings.DefaultCounterUrl, 0f, false, false),
+            (fresh.language, fresh.mute, fresh.settings.counterUrl, fresh.adh, fresh.bannerLoaded, fresh.rewardBasedEventHandlersSet));
+        Assert.True(fresh.room == null && fresh.dialogStatic == null && fresh.interstitial == null && fresh.soundPlayer == null);
     }
 
     [Fact]
@@ -75,8 +110,8 @@ public class GameContextTests
     {
         var g = new GameHost(windowSize: new System.Numerics.Vector2(900, 1600));
         g.Host.Load("End");
-        Assert.Null(Game.room);
-        Assert.Equal("mob", Game.platform);
+        Assert.Null(g.Game.room);
+        Assert.Equal("mob", g.Game.platform);
         Assert.Equal(2f, g.Screen.ScaleFactor);
     }
 

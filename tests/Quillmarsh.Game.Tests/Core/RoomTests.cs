@@ -19,7 +19,7 @@ public class RoomTests
         Assert.True(g.IsShown("FaceDoor"));
         Assert.Single(Room.FaceNames, n => g.Find("Stage/Room/" + n).ActiveSelf);
 
-        var stage = Game.stage;
+        var stage = g.Game.stage;
         Assert.InRange(stage.alpha, 0f, 0.3f);
         g.Advance(0.1);
         Assert.InRange(stage.alpha, 0.2f, 0.99f);
@@ -114,7 +114,7 @@ public class RoomTests
     public void Connectable_items_are_the_sticks_and_the_key_devices(string selected, bool expected)
     {
         var g = GameHost.StartMain();
-        Game.itemBox.selected = selected;
+        g.Game.itemBox.selected = selected;
         Assert.Equal(expected, g.Room.ItemUSBSelected());
     }
 
@@ -142,7 +142,7 @@ public class RoomTests
     public void Back_key_does_nothing_on_the_browser_layout()
     {
         var g = GameHost.StartMain();
-        Game.platform = "web";
+        g.Game.platform = "web";
         g.Back();
         g.Advance(0.3);
         Assert.False(g.IsShown("Dialog"));
@@ -153,7 +153,7 @@ public class RoomTests
     {
         var store = new MemorySettingsStore();
         var g = GameHost.StartMain(settings: store);
-        g.Host.Http.Reply(Screens.Counter.CounterUrl, "");
+        g.Host.Http.Reply(Screens.Counter.CounterUrl(g.Game.settings), "");
         g.Room.SetFlag("First");
         g.Room.SetFlag("QRPut");
 

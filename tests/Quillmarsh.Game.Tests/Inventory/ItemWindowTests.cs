@@ -39,8 +39,8 @@ public class ItemWindowTests
     [Fact]
     public void After_set_up_the_window_and_all_sixteen_views_are_hidden()
     {
-        Start();
-        var window = Game.itemWindow;
+        var g = Start();
+        var window = g.Game.itemWindow;
         Assert.False(window.Showing());
         Assert.Equal(ItemWindow.Catalogue.Select(c => c.name), window.units.Keys);
         Assert.All(window.units.Values, v => Assert.False(v.Owner.ActiveSelf));
@@ -57,10 +57,10 @@ public class ItemWindowTests
     public void A_picture_view_shows_alone_and_tells_what_it_is_when_tapped(string item, string language, string text)
     {
         var g = Start();
-        Game.language = language;
-        Game.itemWindow.Show(item);
-        Assert.True(Game.itemWindow.Showing());
-        Assert.Equal(new[] { item }, Game.itemWindow.units.Where(u => u.Value.Owner.ActiveSelf).Select(u => u.Key));
+        g.Game.language = language;
+        g.Game.itemWindow.Show(item);
+        Assert.True(g.Game.itemWindow.Showing());
+        Assert.Equal(new[] { item }, g.Game.itemWindow.units.Where(u => u.Value.Owner.ActiveSelf).Select(u => u.Key));
         g.Tap($"ItemWindow/{item}/Base");
         Assert.Equal(text, g.MessageText);
     }
@@ -71,12 +71,12 @@ public class ItemWindowTests
     public void Twin_items_tell_the_same_text(string a, string b)
     {
         var g = Start();
-        Game.language = "eng";
-        Game.itemWindow.Show(a);
+        g.Game.language = "eng";
+        g.Game.itemWindow.Show(a);
         g.Tap($"ItemWindow/{a}/Base");
         var first = g.MessageText;
         g.Advance(5.1);
-        Game.itemWindow.Show(b);
+        g.Game.itemWindow.Show(b);
         g.Tap($"ItemWindow/{b}/Base");
         Assert.Equal(first, g.MessageText);
         Assert.NotEqual("", first);
@@ -85,24 +85,24 @@ public class ItemWindowTests
     [Fact]
     public void The_new_view_arrives_before_the_old_one_leaves_and_showing_the_same_view_arrives_again()
     {
-        Start();
-        Game.itemWindow.Show("Hook");
-        Game.itemWindow.Show("Hook");
-        Game.itemWindow.Show("Hub");
+        var g = Start();
+        g.Game.itemWindow.Show("Hook");
+        g.Game.itemWindow.Show("Hook");
+        g.Game.itemWindow.Show("Hub");
         Assert.Equal(new[] { "Hook Arrive", "Hook Arrive", "Hub Arrive", "Hook Leave, window shown=True" }, RecordingView.calls.Skip(2));
-        Assert.Equal("Hub", Game.itemWindow.current);
+        Assert.Equal("Hub", g.Game.itemWindow.current);
     }
 
     [Fact]
     public void The_close_control_hides_the_window_before_the_view_leaves_and_the_view_may_leave_twice()
     {
         var g = Start();
-        Game.itemWindow.Show("Hook");
+        g.Game.itemWindow.Show("Hook");
         g.Tap("ItemWindow/CloseButton");
-        Assert.False(Game.itemWindow.Showing());
-        Assert.Equal("Hook", Game.itemWindow.current);
+        Assert.False(g.Game.itemWindow.Showing());
+        Assert.Equal("Hook", g.Game.itemWindow.current);
 
-        Game.itemWindow.Show("Hub");
+        g.Game.itemWindow.Show("Hub");
         Assert.Equal(new[] { "Hook Arrive", "Hook Leave, window shown=False", "Hub Arrive", "Hook Leave, window shown=True" },
             RecordingView.calls.Skip(2));
     }
@@ -111,7 +111,7 @@ public class ItemWindowTests
     public void While_the_window_is_open_the_room_below_takes_no_taps()
     {
         var g = Start();
-        Game.itemWindow.Show("Cup");
+        g.Game.itemWindow.Show("Cup");
         g.Tap("RightButton");
         Assert.Equal("FaceDoor", g.Current);
     }
@@ -119,8 +119,8 @@ public class ItemWindowTests
     [Fact]
     public void A_name_without_a_view_is_an_error_of_the_caller()
     {
-        Start();
-        Assert.Throws<SceneException>(() => Game.itemWindow.Show("Stapler"));
-        Assert.Throws<SceneException>(() => Game.itemWindow.GetUnit("Stapler"));
+        var g = Start();
+        Assert.Throws<SceneException>(() => g.Game.itemWindow.Show("Stapler"));
+        Assert.Throws<SceneException>(() => g.Game.itemWindow.GetUnit("Stapler"));
     }
 }

@@ -83,15 +83,15 @@ public class WebItemBoxTests
         return g;
     }
 
-    private static SceneObject Part(string item, string part) => Game.itemBox.units[item].Owner.FindRequired(part);
+    private static SceneObject Part(GameHost g, string item, string part) => g.Game.itemBox.units[item].Owner.FindRequired(part);
 
     [Fact]
     public void Units_stand_in_a_column_96_apart_with_no_frames()
     {
         var g = Start();
-        Assert.IsType<WebItemBox>(Game.itemBox);
-        Assert.Equal(new Vector2(0, -96 * 4), Game.itemBox.units["Hook"].Rect.AnchoredPosition);
-        Assert.Equal(new Vector2(0, -96 * 3), Game.itemBox.units["Hub"].Rect.AnchoredPosition);
+        Assert.IsType<WebItemBox>(g.Game.itemBox);
+        Assert.Equal(new Vector2(0, -96 * 4), g.Game.itemBox.units["Hook"].Rect.AnchoredPosition);
+        Assert.Equal(new Vector2(0, -96 * 3), g.Game.itemBox.units["Hub"].Rect.AnchoredPosition);
         Assert.Equal(16 + 1, g.Find("Stage/ItemBox").Children.Count);
     }
 
@@ -99,20 +99,20 @@ public class WebItemBoxTests
     public void A_tap_selects_and_fades_in_the_frame_and_the_about_button_which_alone_opens_the_large_view()
     {
         var g = Start();
-        Game.itemBox.GetItem("Cup", true);
-        Assert.False(Part("Cup", "About").ActiveSelf);
-        Assert.False(Part("Cup", "Frame").ActiveSelf);
+        g.Game.itemBox.GetItem("Cup", true);
+        Assert.False(Part(g, "Cup", "About").ActiveSelf);
+        Assert.False(Part(g, "Cup", "Frame").ActiveSelf);
 
         g.Tap("ItemBox/Cup");
         g.Tap("ItemBox/Cup");
         g.Advance(0.3);
-        Assert.Equal("Cup", Game.itemBox.CurrentSelected());
-        Assert.Equal(1f, Part("Cup", "Frame").GetRequiredComponent<PanelGroup>().alpha);
-        Assert.Equal(1f, Part("Cup", "About").GetRequiredComponent<PanelGroup>().alpha);
-        Assert.False(Game.itemWindow.Showing());
+        Assert.Equal("Cup", g.Game.itemBox.CurrentSelected());
+        Assert.Equal(1f, Part(g, "Cup", "Frame").GetRequiredComponent<PanelGroup>().alpha);
+        Assert.Equal(1f, Part(g, "Cup", "About").GetRequiredComponent<PanelGroup>().alpha);
+        Assert.False(g.Game.itemWindow.Showing());
 
         g.Tap("ItemBox/Cup/About");
-        Assert.True(Game.itemWindow.Showing());
+        Assert.True(g.Game.itemWindow.Showing());
         Assert.True(g.IsShown("ItemWindow/Cup"));
     }
 
@@ -120,25 +120,25 @@ public class WebItemBoxTests
     public void The_end_control_fades_both_out_and_leaves_nothing_selected()
     {
         var g = Start();
-        Game.itemBox.GetItem("Cup", true);
+        g.Game.itemBox.GetItem("Cup", true);
         g.Tap("ItemBox/Cup");
         g.Advance(0.3);
         g.Tap("ItemBox/Cup/Clear");
         g.Advance(0.3);
-        Assert.Equal("", Game.itemBox.CurrentSelected());
-        Assert.False(Part("Cup", "Frame").ActiveSelf);
-        Assert.False(Part("Cup", "About").ActiveSelf);
+        Assert.Equal("", g.Game.itemBox.CurrentSelected());
+        Assert.False(Part(g, "Cup", "Frame").ActiveSelf);
+        Assert.False(Part(g, "Cup", "About").ActiveSelf);
     }
 
     [Fact]
     public void The_hub_unit_keeps_its_picture_and_shows_the_used_sticks()
     {
         var g = Start();
-        var hub = Game.itemBox.units["Hub"];
+        var hub = g.Game.itemBox.units["Hub"];
         Assert.Equal("Icon_KeyDeviceR", hub.image.sprite?.name);
-        Game.itemBox.GetItem("USBKey2", true);
-        Game.itemBox.UseItem("USBKey2");
-        Game.itemBox.UpdateIcon();
+        g.Game.itemBox.GetItem("USBKey2", true);
+        g.Game.itemBox.UseItem("USBKey2");
+        g.Game.itemBox.UpdateIcon();
         Assert.Equal(new[] { false, true, false },
             new[] { "USBKey1", "USBKey2", "USBKey3" }.Select(s => hub.Owner.FindRequired("Image/" + s).ActiveSelf));
     }

@@ -20,7 +20,7 @@ public sealed class Player
     /// <summary>Taps the shown object at <paramref name="path"/> and checks the tap reached it.</summary>
     public Player Tap(string path, float dx = 0, float dy = 0)
     {
-        Assert.True(Quillmarsh.Game.Game.stage.interactable, $"the stage is frozen; cannot tap \"{path}\" in {Current}");
+        Assert.True(Game.Game.stage.interactable, $"the stage is frozen; cannot tap \"{path}\" in {Current}");
         var target = Game.Screen.FindShownPath(path) ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not shown in {Current}");
         var hit = Game.Tap(path, dx, dy);
         Assert.True(hit != null && IsWithin(hit, target), $"the tap on \"{path}\" in {Current} hit \"{hit?.Path ?? "nothing"}\"");
@@ -43,8 +43,8 @@ public sealed class Player
     public Player Select(string item)
     {
         Assert.True(Game.IsShown("ItemBox/" + item), $"\"{item}\" is not in the bar");
-        if (!Quillmarsh.Game.Game.itemBox.ItemSelected(item)) Tap("ItemBox/" + item);
-        Assert.True(Quillmarsh.Game.Game.itemBox.ItemSelected(item), $"\"{item}\" did not become selected");
+        if (!Game.Game.itemBox.ItemSelected(item)) Tap("ItemBox/" + item);
+        Assert.True(Game.Game.itemBox.ItemSelected(item), $"\"{item}\" did not become selected");
         return this;
     }
 
@@ -53,7 +53,7 @@ public sealed class Player
     {
         Select(item);
         Tap("ItemBox/" + item);
-        Assert.True(Quillmarsh.Game.Game.itemWindow.Showing(), $"the large view of \"{item}\" did not open");
+        Assert.True(Game.Game.itemWindow.Showing(), $"the large view of \"{item}\" did not open");
         return this;
     }
 
@@ -61,7 +61,7 @@ public sealed class Player
     public static Player Start(string language = "eng")
     {
         var p = new Player(GameHost.StartMain());
-        Quillmarsh.Game.Game.language = language;
+        p.Game.Game.language = language;
         p.Wait(0.3);
         return p;
     }
@@ -75,7 +75,7 @@ public sealed class Player
 
     public Player Give(string item)
     {
-        Quillmarsh.Game.Game.itemBox.GetItem(item, true);
+        Game.Game.itemBox.GetItem(item, true);
         return this;
     }
 

@@ -32,7 +32,7 @@ public sealed class PlaythroughTests
             p.Has(flag);
         foreach (var item in new[] { "USBKey1", "USBKey2", "QRReader" })
             Assert.True(p.Game.IsShown("ItemBox/" + item), $"{item} is not back in the bar");
-        Assert.Equal("", Quillmarsh.Game.Game.itemBox.CurrentSelected());
+        Assert.Equal("", p.Game.Game.itemBox.CurrentSelected());
         p.Right().At("FacePC1");
         Assert.True(p.Game.IsShown("FacePC1/DisplayUnlocked"));
         SecondHalf(p);
@@ -48,10 +48,10 @@ public sealed class PlaythroughTests
         // 2. Book code: 3 upright, 1 lying, 2 upright, 3 lying.
         p.Tap("FaceDoor/BookRect").At("FaceBookshelf");
         p.Tap("FaceBookshelf/BookInputRect");
-        Assert.True(Quillmarsh.Game.Game.inputWindow.Showing());
+        Assert.True(p.Game.Game.inputWindow.Showing());
         p.Tap("InputWindow/BookInput/Unit0", 2).Tap("InputWindow/BookInput/Unit1", 3).Tap("InputWindow/BookInput/Unit2", 1).Tap("InputWindow/BookInput/Unit3", 5);
         p.Has("BookInputUnlocked").Wait(0.6);
-        Assert.False(Quillmarsh.Game.Game.inputWindow.Showing());
+        Assert.False(p.Game.Game.inputWindow.Showing());
         p.Tap("FaceBookshelf/KeyDeviceR").Has("Get_Item_KeyDeviceR");
 
         // 3. Blinds.
@@ -128,7 +128,7 @@ public sealed class PlaythroughTests
         p.Tap("FacePC1/DisplayRect");
         p.Tap("InputWindow/DiamondInput/Unit0", 1).Tap("InputWindow/DiamondInput/Unit1", 3).Tap("InputWindow/DiamondInput/Unit2", 2)
             .Has("DiamondInputUnlocked").Wait(0.6);
-        Assert.False(Quillmarsh.Game.Game.inputWindow.Showing());
+        Assert.False(p.Game.Game.inputWindow.Showing());
     }
 
     /// <summary>Walkthrough steps 14 to 25, from the first PC to the door lock.</summary>

@@ -26,7 +26,7 @@ public class InputWindowTests
     public void After_start_the_window_and_its_contents_are_hidden_and_every_checker_is_set_up()
     {
         var g = Start();
-        var window = Game.inputWindow;
+        var window = g.Game.inputWindow;
         Assert.IsType<MobWindow>(window);
         Assert.False(g.Find(WindowPath).ActiveSelf);
         Assert.Equal(new[] { "BookInput", "DiamondInput" }, window.contents.Keys.Order());
@@ -38,8 +38,8 @@ public class InputWindowTests
     public void Show_shows_one_content_alone_and_the_close_control_hides_the_window_keeping_the_units()
     {
         var g = Start();
-        Game.inputWindow.Show("DiamondInput");
-        Game.inputWindow.Show("BookInput");
+        g.Game.inputWindow.Show("DiamondInput");
+        g.Game.inputWindow.Show("BookInput");
         Assert.True(g.IsShown("BookInput"));
         Assert.False(g.Find(WindowPath + "/DiamondInput").ActiveSelf);
 
@@ -47,7 +47,7 @@ public class InputWindowTests
         g.Tap("InputWindow/CloseButton");
         Assert.False(g.Find(WindowPath).ActiveSelf);
 
-        Game.inputWindow.Show("BookInput");
+        g.Game.inputWindow.Show("BookInput");
         Assert.Equal(2, g.Find(WindowPath + "/BookInput/Unit0").GetRequiredComponent<BookInputUnit>().GetState());
     }
 
@@ -55,7 +55,7 @@ public class InputWindowTests
     public void The_window_covers_the_room_so_a_tap_beside_the_card_reaches_nothing_below()
     {
         var g = Start();
-        Game.inputWindow.Show("BookInput");
+        g.Game.inputWindow.Show("BookInput");
         g.Tap("RightButton");
         Assert.Equal("FaceDoor", g.Current);
     }
@@ -71,7 +71,7 @@ public class InputWindowTests
     public void A_book_cell_shows_its_books_by_state(int taps, string shown)
     {
         var g = Start();
-        Game.inputWindow.Show("BookInput");
+        g.Game.inputWindow.Show("BookInput");
         TapUnits(g, "BookInput", taps);
         var unit = g.Find(WindowPath + "/BookInput/Unit0").GetRequiredComponent<BookInputUnit>();
         Assert.Equal(shown, string.Concat(Enumerable.Range(0, 6).Where(i => unit.segs[i].ActiveSelf)));
@@ -87,7 +87,7 @@ public class InputWindowTests
     public void A_diamond_frame_shows_the_diamond_and_its_covers_by_state(int taps, bool diamond, bool bottom, bool top)
     {
         var g = Start();
-        Game.inputWindow.Show("DiamondInput");
+        g.Game.inputWindow.Show("DiamondInput");
         TapUnits(g, "DiamondInput", taps);
         var unit = g.Find(WindowPath + "/DiamondInput/Unit0").GetRequiredComponent<DiamondInputUnit>();
         Assert.Equal((diamond, bottom, top), (unit.diamond.ActiveSelf, unit.bottomCover.ActiveSelf, unit.topCover.ActiveSelf));
@@ -98,12 +98,12 @@ public class InputWindowTests
     {
         var g = Start();
         const string shelf = "Stage/Room/FaceBookshelf";
-        Game.inputWindow.Show("BookInput");
+        g.Game.inputWindow.Show("BookInput");
         TapUnits(g, "BookInput", BookInput.Key);
 
         Assert.True(g.Room.GetFlag("BookInputUnlocked"));
         Assert.Equal(new[] { "Unlock", "Input" }, g.SoundsPlayed.TakeLast(2));
-        Assert.False(Game.stage.interactable);
+        Assert.False(g.Game.stage.interactable);
         g.Advance(0.45);
         Assert.True(g.Find(WindowPath).ActiveSelf);
         Assert.False(g.Find(shelf + "/Opened").ActiveSelf);
@@ -116,18 +116,24 @@ public class InputWindowTests
         Assert.False(g.Find(shelf + "/BookInputRect").ActiveSelf);
         Assert.True(g.Find(shelf + "/KeyDeviceR").ActiveSelf);
         Assert.False(g.Find(shelf + "/Display").ActiveSelf);
-        Assert.True(Game.stage.interactable);
+        Assert.True(g.Game.stage.interactable);
     }
 
     [Fact]
     public void The_diamond_code_opens_only_once_the_whiteboard_has_been_turned()
     {
         var g = Start();
-        Game.inputWindow.Show("DiamondInput");
+        g.Room.Move("FacePC1", "", "");
+        g.Frame();
+        g.Game.inputWindow.Show("DiamondInput");
         TapUnits(g, "DiamondInput", DiamondInput.Key);
         g.Advance(1);
         Assert.False(g.Room.GetFlag("DiamondInputUnlocked"));
         Assert.True(g.IsShown("DiamondInput"));
+        // The first PC's screen shows the frames as they were left: ▲, empty, ▼, ◆.
+        string Frame(int i) => string.Concat(new[] { "Diamond", "BottomCover", "TopCover" }
+            .Select(part => g.Find($"Stage/Room/FacePC1/InputDisplay/Tile{i}/{part}").ActiveSelf ? "1" : "0"));
+        Assert.Equal(new[] { "110", "000", "101", "100" }, Enumerable.Range(0, 4).Select(Frame).ToArray());
 
         g.Room.SetFlag("WhiteboardTurned");
         // The right combination already on display does not open by itself; the next tap that leaves it right does.
@@ -137,11 +143,11 @@ public class InputWindowTests
         Assert.True(g.Room.GetFlag("DiamondInputUnlocked"));
         Assert.Contains("USBDetect", g.SoundsPlayed);
 
-        Game.language = "eng";
+        g.Game.language = "eng";
         g.Advance(0.55);
         Assert.False(g.Find(WindowPath).ActiveSelf);
         Assert.Equal("The screen switched.", g.MessageText);
-        Assert.True(Game.stage.interactable);
+        Assert.True(g.Game.stage.interactable);
     }
 
     [Fact]
@@ -149,7 +155,7 @@ public class InputWindowTests
     {
         var g = Start();
         g.Room.SetFlag("WhiteboardTurned");
-        Game.inputWindow.Show("DiamondInput");
+        g.Game.inputWindow.Show("DiamondInput");
         TapUnits(g, "DiamondInput", DiamondInput.Key);
         g.Advance(0.55);
         Assert.Equal("画面が切り替わった。", g.MessageText);
@@ -158,7 +164,7 @@ public class InputWindowTests
     [Fact]
     public void Showing_a_content_the_window_does_not_have_is_a_content_error()
     {
-        Start();
-        Assert.Throws<SceneException>(() => Game.inputWindow.Show("NoSuchInput"));
+        var g = Start();
+        Assert.Throws<SceneException>(() => g.Game.inputWindow.Show("NoSuchInput"));
     }
 }

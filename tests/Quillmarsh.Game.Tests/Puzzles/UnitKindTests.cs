@@ -198,17 +198,26 @@ public class UnitKindTests
     }
 
     [Fact]
-    public void Graph_bars_take_red_blue_green_yellow()
+    public void Graph_bars_take_red_blue_green_yellow_with_their_band_count()
     {
-        var p = Lock<GraphInputUnit>("GraphInputDisplay/", 4, 4, (o, u) => u.image = o.GetRequiredComponent<Image>());
+        var p = Lock<GraphInputUnit>("GraphInputDisplay/", 4, 4, (o, u) =>
+        {
+            u.image = o.GetRequiredComponent<Image>();
+            u.bands = Enumerable.Range(1, 4).Select(k => Child(o, "Bands" + k, new Image())).ToArray();
+        });
         var bar = p.Kind<GraphInputUnit>(0);
+        string Shown() => string.Concat(bar.bands.Select(b => b.ActiveSelf ? "1" : "0"));
+        Assert.Equal("1000", Shown());
         var seen = new List<Color>();
+        var bands = new List<string>();
         for (var i = 0; i < 4; i++)
         {
             Tap(p, 0);
             seen.Add(bar.image.color);
+            bands.Add(Shown());
         }
         Assert.Equal(new[] { new Color(0, 0, 1), new Color(0, 1, 0), new Color(1, 1, 0), new Color(1, 0, 0) }, seen);
+        Assert.Equal(new[] { "0100", "0010", "0001", "1000" }, bands);
     }
 
     [Fact]

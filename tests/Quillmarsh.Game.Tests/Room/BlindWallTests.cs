@@ -29,7 +29,7 @@ public sealed class BlindWallTests
         p.Tap("FaceBlindInput/BlindInput/Unit0", 3);
         Assert.False(p.Flag("BlindInputUnlocked"));
         p.Tap("FaceBlindInput/BlindInput/Unit0").Has("BlindInputUnlocked");
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
         Assert.False(p.Shown("FaceBlindInput/KeyDeviceM"));
         p.Wait(0.5);
         Assert.False(p.Shown("FaceBlindInput/BlindInput"));
@@ -63,13 +63,13 @@ public sealed class BlindWallTests
         p.Tap("FaceBookshelf/BookRect");
         Assert.Equal("Books are put.", p.Message);
         p.Tap("FaceBookshelf/BookInputRect");
-        Assert.True(Game.inputWindow.Showing());
+        Assert.True(p.Game.Game.inputWindow.Showing());
         p.Tap("InputWindow/CloseButton");
 
         p.Set("BookInputUnlocked").Enter("FaceBookshelf");
         Assert.False(p.Shown("FaceBookshelf/Display"));
         p.Tap("FaceBookshelf/BookInputRect");
-        Assert.False(Game.inputWindow.Showing());
+        Assert.False(p.Game.Game.inputWindow.Showing());
         Assert.True(p.Shown("FaceBookshelf/KeyDeviceR"));
         p.Tap("FaceBookshelf/KeyDeviceR").Has("Get_Item_KeyDeviceR").Tap("FaceBookshelf/Opened");
         Assert.True(p.Shown("FaceBookshelf/BookInputRect"));
@@ -84,7 +84,7 @@ public sealed class BlindWallTests
         p.Give("Smartphone").Select("Smartphone").Tap("FaceFlower/PowerRect");
         Assert.Equal("A solar panel.\nThe brightness may be not enough.", p.Message);
         Assert.False(p.Flag("FlowerMoved"));
-        Assert.True(Game.stage.interactable);
+        Assert.True(p.Game.Game.stage.interactable);
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class BlindWallTests
         p.Select("Smartphone").Tap("FaceFlower/PowerRect").Has("FlowerMoved");
         Assert.Equal("You lit up with the smartphone.", p.Message);
         Assert.True(p.Shown("FaceFlower/Light"));
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
 
         // The tap's frames took 2/60 s; sample each phase in its middle: upright 0.5 s, tilted 0.3 s, after 0.5 s of light.
         var seen = new List<string>();
@@ -110,7 +110,7 @@ public sealed class BlindWallTests
         }
         Assert.Equal("L L R L R", string.Join(" ", seen));
         p.Wait(0.1);
-        Assert.True(Game.stage.interactable);
+        Assert.True(p.Game.Game.stage.interactable);
         Assert.Equal("The flower moved.", p.Message);
         Assert.False(p.Shown("FaceFlower/Left") || p.Shown("FaceFlower/Right") || p.Shown("FaceFlower/Light"));
         Assert.True(Blinks(p));

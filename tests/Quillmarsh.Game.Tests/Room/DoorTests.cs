@@ -41,7 +41,7 @@ public class DoorTests
         g.Select("USBKey2");
         g.On("FaceDoorLock/USBRect");
         Assert.True(g.IsShown("FaceDoorLock/USBKey2_Direct"));
-        Assert.False(Game.stage.interactable);
+        Assert.False(g.Game.stage.interactable);
         Assert.Equal("---", Open(g));
         g.Advance(0.5);
         Assert.Equal("-o-", Open(g));
@@ -51,7 +51,7 @@ public class DoorTests
         g.On("FaceDoorLock/USBRect");
         Assert.Equal("---", Open(g));
         Assert.False(g.IsShown("FaceDoorLock/USBKey2_Direct"));
-        Assert.True(Game.stage.interactable);
+        Assert.True(g.Game.stage.interactable);
 
         g.Select("USBKey3");
         g.On("FaceDoorLock/USBRect");
@@ -87,7 +87,7 @@ public class DoorTests
         g.Advance(0.5);
         Assert.False(g.IsShown("FaceDoorLock/Cable"));
         Assert.Equal("反応しない。", g.MessageText);
-        Assert.True(Game.itemBox.ItemSelected("KeyDeviceR"));
+        Assert.True(g.Game.itemBox.ItemSelected("KeyDeviceR"));
 
         // The empty hub: plugged in, nothing frozen, nothing opens.
         g.Select("Hub");
@@ -95,7 +95,7 @@ public class DoorTests
         Assert.Equal("USBハブをつないだ。", g.MessageText);
         Assert.True(g.IsShown("FaceDoorLock/Hub"));
         Assert.False(g.IsShown("FaceDoorLock/USBRect"));
-        Assert.True(Game.stage.interactable);
+        Assert.True(g.Game.stage.interactable);
         g.Advance(0.6);
         Assert.Equal("---", Open(g));
 
@@ -135,7 +135,7 @@ public class DoorTests
         g.Advance(0.5);
         Assert.Equal("ooo", Open(g));
         Assert.Equal("Unlock", g.SoundsPlayed[^1]);
-        Assert.False(Game.stage.interactable);
+        Assert.False(g.Game.stage.interactable);
         g.Advance(0.5);
         Assert.Equal("FaceDoor", g.Current);
         Assert.True(g.IsShown("FaceDoor/Hub"));
@@ -145,7 +145,7 @@ public class DoorTests
         Assert.Equal("ドアが開いた。\n脱出成功だ。", g.MessageText);
         Assert.Equal("OpenDoor", g.SoundsPlayed[^1]);
         Assert.False(g.Settings.HasKey("Flags_First"));
-        Assert.False(Game.stage.interactable);
+        Assert.False(g.Game.stage.interactable);
         g.Advance(1.1);
         Assert.Equal("End", g.Host.Runtime.Screens.ActiveName);
     }

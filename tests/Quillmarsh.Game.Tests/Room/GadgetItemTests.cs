@@ -64,7 +64,7 @@ public class GadgetItemTests
         Assert.Equal("Connect", g.SoundsPlayed[^1]);
 
         // Scanned for good: the reader view starts no line (the view is used up, so open it directly).
-        Game.itemWindow.Show("QRReader");
+        g.Game.itemWindow.Show("QRReader");
         Assert.False(g.Host.Runtime.Tweens.IsTweening(g.Find("Stage/WindowLayer/ItemWindow/QRReader/Display/Line").Rect));
         Assert.True(g.IsShown("ItemWindow/QRReader/Success"));
     }
@@ -134,12 +134,12 @@ public class GadgetItemTests
         Assert.True(g.IsShown("ItemWindow/Cup_Full/Stain") && g.IsShown("ItemWindow/Cup_Full/Half"));
         Assert.True(g.Room.GetFlag("Use_Item_Cup_Full") && g.IsShown("ItemBox/Cup_Stain"));
         Assert.Equal("Drink", g.SoundsPlayed[^1]);
-        Assert.False(Game.stage.interactable);
+        Assert.False(g.Game.stage.interactable);
         g.Advance(0.5);
         Assert.True(g.IsShown("ItemWindow/Cup_Stain"));
         Assert.False(g.IsShown("ItemWindow/Cup_Full"));
         Assert.Equal("コーヒーを飲んだ。", g.MessageText);
-        Assert.True(Game.stage.interactable);
+        Assert.True(g.Game.stage.interactable);
 
         // The stained cup opens the coffee dial from then on, held or not.
         Assert.True(g.Room.GetFlag("Get_Item_Cup_Stain"));

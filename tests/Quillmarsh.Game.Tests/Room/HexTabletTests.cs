@@ -21,9 +21,24 @@ public sealed class HexTabletTests
         foreach (var s in on) p.Tap("FaceHexDisplay/Rect_" + s);
         string Shown() => p.Obj("FaceHexDisplay/Text").GetRequiredComponent<Text>().text;
         Assert.Equal(digit, Shown());
-        p.Back().Tap("FacePartitionShelf/HexDisplayRect").At("FaceHexDisplay");
+        p.Back();
+        // From the shelf the converter reads the same: its digit, its lamps and its thrown switches.
+        Assert.Equal(digit, p.Obj("FacePartitionShelf/HexDisplayRect/Digit").GetRequiredComponent<Text>().text);
+        for (var i = 0; i < 4; i++)
+            Assert.Equal((on.Contains(i), on.Contains(i)),
+                (p.Shown($"FacePartitionShelf/HexDisplayRect/Lamp{i}"), p.Shown($"FacePartitionShelf/HexDisplayRect/Lever{i}")));
+        p.Tap("FacePartitionShelf/HexDisplayRect").At("FaceHexDisplay");
         Assert.Equal(digit, Shown());
-        for (var i = 0; i < 4; i++) Assert.Equal(on.Contains(i), p.Shown("FaceHexDisplay/Lamp_" + i));
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(on.Contains(i), p.Shown("FaceHexDisplay/Lamp_" + i));
+            // A lit switch is drawn thrown: its lever picture lies exactly over the switch.
+            Assert.Equal(on.Contains(i), p.Shown($"FaceHexDisplay/Lamp_{i}/Lever"));
+            Assert.Equal(p.Obj("FaceHexDisplay/Rect_" + i).Rect.ScreenBounds(), p.Obj($"FaceHexDisplay/Lamp_{i}/Lever").Rect.ScreenBounds());
+        }
+        // ... and a tap on a thrown switch still reaches it.
+        foreach (var s in on) p.Tap("FaceHexDisplay/Rect_" + s);
+        Assert.Equal("0", Shown());
     }
 
     [Fact]
@@ -43,15 +58,15 @@ public sealed class HexTabletTests
         HexInputUnit Cell(int i) => p.Obj($"FaceHexInput/Display/Unit{i}").GetRequiredComponent<HexInputUnit>();
         // Two lit cells are not judged; the third wrong one is.
         p.Tap("FaceHexInput/Display/Unit6").Tap("FaceHexInput/Display/Unit11").Wait(1);
-        Assert.True(Game.stage.interactable);
+        Assert.True(p.Game.Game.stage.interactable);
         Assert.NotEqual("It may be wrong...", p.Message);
         p.Tap("FaceHexInput/Display/Unit0");
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
         p.Wait(0.2);
         Assert.Equal(HexInputUnit.Red, Cell(0).image.color);
         Assert.Equal(HexInputUnit.Red, Cell(1).text.color);
         p.Wait(0.5);
-        Assert.True(Game.stage.interactable);
+        Assert.True(p.Game.Game.stage.interactable);
         Assert.Equal("It may be wrong...", p.Message);
         Assert.All(Enumerable.Range(0, 16), i => Assert.Equal(0, Cell(i).GetState()));
         Assert.Equal(HexInputUnit.Dark, Cell(6).image.color);
@@ -67,9 +82,9 @@ public sealed class HexTabletTests
     {
         var p = Player.Start().Enter("FaceHexInput");
         p.Tap("FaceHexInput/Display/Unit13").Tap("FaceHexInput/Display/Unit6").Tap("FaceHexInput/Display/Unit11").Has("HexInputUnlocked");
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
         p.Wait(0.5);
-        Assert.True(Game.stage.interactable);
+        Assert.True(p.Game.Game.stage.interactable);
         Assert.False(p.Shown("FaceHexInput/Display"));
         p.Tap("FaceHexInput/KeyboardHint").Has("Get_Item_KeyboardHint");
         Assert.Equal("You got a sheet something is written on.", p.Message);
@@ -85,21 +100,31 @@ public sealed class HexTabletTests
         for (var i = 0; i < 4; i++) p.Tap($"FaceTablet/GraphInputDisplay/Unit{i}", FaceTablet.Key[i]);
         Assert.False(p.Flag("GraphInputUnlocked"));
         Assert.Equal(new Color(0, 0, 1), p.Obj("FaceTablet/GraphInputDisplay/Unit0").GetRequiredComponent<Image>().color);
+        // Each bar carries the bands of its colour, as the legend does: Unit0 (one tap: blue) two, Unit2 (red) one.
+        Assert.Equal(new[] { false, true, false, false },
+            Enumerable.Range(1, 4).Select(k => p.Shown($"FaceTablet/GraphInputDisplay/Unit0/Bands{k}")).ToArray());
+        Assert.Equal(new[] { true, false, false, false },
+            Enumerable.Range(1, 4).Select(k => p.Shown($"FaceTablet/GraphInputDisplay/Unit2/Bands{k}")).ToArray());
+        // The shelf shows the tablet's bars in the colours they were left at.
+        p.Back();
+        Assert.Equal(new[] { new Color(0, 0, 1), new Color(0, 1, 0), new Color(1, 0, 0), new Color(1, 1, 0) },
+            Enumerable.Range(0, 4).Select(i => p.Obj($"FacePartitionShelf/TabletRect/Bar{i}").GetRequiredComponent<Image>().color).ToArray());
+        p.Tap("FacePartitionShelf/TabletRect").At("FaceTablet");
 
         // Once the locker is open, four taps on one bar bring it round to the same colour and unlock.
         p.Set("PartitionLockerUnlocked").Tap("FaceTablet/GraphInputDisplay/Unit3", 3);
         Assert.False(p.Flag("GraphInputUnlocked"));
         p.Tap("FaceTablet/GraphInputDisplay/Unit3").Has("GraphInputUnlocked");
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
         p.Wait(0.5);
         Assert.True(p.Shown("FaceTablet/MailDisplay"));
         Assert.False(p.Shown("FaceTablet/GraphInputDisplay"));
         Assert.False(p.Shown("FaceTablet/MailDisplay/Message"));
         Assert.True(p.Shown("FaceTablet/MailDisplay/Dot2"));
         p.Wait(0.85);
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
         p.Wait(0.1);
-        Assert.True(Game.stage.interactable);
+        Assert.True(p.Game.Game.stage.interactable);
         Assert.True(p.Shown("FaceTablet/MailDisplay/Message"));
         // The notice was written once, in the language of the game's start (Japanese here).
         Assert.Equal("メールを送信しました。", p.Obj("FaceTablet/MailDisplay/Message").GetRequiredComponent<Text>().text);

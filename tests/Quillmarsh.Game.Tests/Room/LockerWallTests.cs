@@ -40,7 +40,7 @@ public class LockerWallTests
         g.Select(item);
         g.On("FaceLocker/Rect");
         Assert.True(g.IsShown("FaceLocker/" + shown));
-        Assert.False(Game.stage.interactable);
+        Assert.False(g.Game.stage.interactable);
         g.Advance(0.5);
         Assert.False(g.IsShown("FaceLocker/" + shown));
         Assert.Equal("反応しない。", g.MessageText);
@@ -65,7 +65,7 @@ public class LockerWallTests
         Assert.Equal("ロッカーが開いた。", g.MessageText);
         Assert.True(g.IsShown("FaceLockerWall/Locker1_Opened"));
         Assert.False(g.IsShown("FaceLockerWall/LockerRect1"));
-        Assert.True(Game.itemBox.ItemSelected("USBKey1"));
+        Assert.True(g.Game.itemBox.ItemSelected("USBKey1"));
 
         g.On("FaceLockerWall/Cup");
         Assert.Equal("コーヒーカップを手に入れた。", g.MessageText);
@@ -102,13 +102,13 @@ public class LockerWallTests
         Assert.False(g.IsShown("ItemBox/Cup_Full"));
         g.Advance(1.5);
         Assert.True(g.IsShown("FaceCoffeeMaker/Coffee"));
-        Assert.False(Game.stage.interactable);
+        Assert.False(g.Game.stage.interactable);
         g.Advance(0.5);
         Assert.True(g.IsShown("ItemBox/Cup_Full"));
         Assert.False(g.IsShown("FaceCoffeeMaker/Cup") || g.IsShown("FaceCoffeeMaker/Coffee"));
         Assert.Equal("コーヒーが注がれた。", g.MessageText);
         Assert.Equal(new[] { "Put", "Coffee", "Put" }, g.SoundsSince(mark));
-        Assert.True(Game.stage.interactable);
+        Assert.True(g.Game.stage.interactable);
         g.On("FaceCoffeeMaker/QRRect");
         Assert.Equal("FaceQR", g.Current);
     }
@@ -145,13 +145,13 @@ public class LockerWallTests
         foreach (var (x, y) in StainedWedges) Dial(g, x, y);
         Assert.False(g.Room.GetFlag("CoffeeInputUnlocked"));
 
-        Game.itemBox.GetItem("Cup_Stain", true);
+        g.Game.itemBox.GetItem("Cup_Stain", true);
         Dial(g, 30, 100);
         Assert.False(g.Room.GetFlag("CoffeeInputUnlocked"));
         Dial(g, 30, 100);
         Assert.True(g.Room.GetFlag("CoffeeInputUnlocked"));
         Assert.True(g.Room.GetFlag("Use_Item_Cup_Stain"));
-        Assert.False(Game.stage.interactable);
+        Assert.False(g.Game.stage.interactable);
         g.Advance(0.5);
         Assert.True(g.IsShown("FaceCoffeeInput/Opened") && g.IsShown("FaceCoffeeInput/PartitionKey"));
         Assert.False(g.IsShown("FaceCoffeeInput/Display"));
@@ -192,7 +192,7 @@ public class LockerWallTests
         Assert.False(g.Room.GetFlag("FlowerInputUnlocked"));
         g.On("FaceFlowerInput/Display/Right");
         Assert.True(g.Room.GetFlag("FlowerInputUnlocked"));
-        Assert.False(Game.stage.interactable);
+        Assert.False(g.Game.stage.interactable);
         g.Advance(0.5);
         g.On("FaceFlowerInput/LockerKey");
         Assert.True(g.IsShown("ItemBox/LockerKey"));

@@ -22,7 +22,7 @@ public class PCDeskTests
         Assert.True(g.IsShown("InputWindow/DiamondInput"));
 
         g.Set("DiamondInputUnlocked");
-        Game.inputWindow.Close();
+        g.Game.inputWindow.Close();
         g.Enter("FacePC1");
         Assert.True(g.IsShown("FacePC1/DisplayUnlocked"));
         Assert.False(g.IsShown("FacePC1/InputDisplay"));
@@ -88,7 +88,7 @@ public class PCDeskTests
             if (i < 4) g.On("FacePC2/MoveRect");
         }
         Assert.True(g.Room.GetFlag("PC2Unlocked"));
-        Assert.False(Game.stage.interactable);
+        Assert.False(g.Game.stage.interactable);
         g.Advance(0.5);
         Assert.Equal("USBメモリのロックが外れた。", g.MessageText);
         Assert.False(g.IsShown("FacePC2/Display") || g.IsShown("FacePC2/RotateRect") || g.IsShown("FacePC2/MoveRect"));
@@ -125,8 +125,13 @@ public class PCDeskTests
         Assert.Equal("KNJM", string.Concat(Enumerable.Range(0, 4).Select(i =>
             g.Obj($"FacePC3/KeyboardInput/Unit{i}/Letter").GetRequiredComponent<Text>().text)));
         Assert.False(g.Room.GetFlag("KeyboardInputUnlocked"));
+        // The window wall shows the dials as they were left.
+        g.On("BackButton");
+        Assert.Equal("KNJM", string.Concat(Enumerable.Range(0, 4).Select(i =>
+            g.Obj($"FaceBlindWall/KeyboardInputDisplay/Letter{i}").GetRequiredComponent<Text>().text)));
+        g.Enter("FacePC3");
 
-        Game.itemBox.GetItem("KeyboardHint", true);
+        g.Game.itemBox.GetItem("KeyboardHint", true);
         g.On("FacePC3/KeyboardInput/Unit0", 6);
         Assert.True(g.Room.GetFlag("KeyboardInputUnlocked") && g.Room.GetFlag("Use_Item_KeyboardHint"));
         g.Advance(0.5);

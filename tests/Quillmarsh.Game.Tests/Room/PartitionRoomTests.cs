@@ -19,10 +19,10 @@ public sealed class PartitionRoomTests
         var sounds = p.Game.SoundsPlayed.Count;
         p.Tap("FacePartitionDoor/DoorRect").Has("PartitionDoorUnlocked").Has("Use_Item_PartitionKey");
         Assert.Equal("You opened the door.", p.Message);
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
         Assert.False(p.Shown("FacePartitionDoor/Opened"));
         p.Wait(0.5);
-        Assert.True(Game.stage.interactable);
+        Assert.True(p.Game.Game.stage.interactable);
         Assert.True(p.Shown("FacePartitionDoor/Opened"));
         Assert.Equal(new[] { "Unlock", "OpenDoor" }, p.Game.SoundsPlayed.Skip(sounds).Where(s => s != "Click"));
 
@@ -79,9 +79,9 @@ public sealed class PartitionRoomTests
         var p = Player.Start().Enter("FaceWhiteboard");
         var rotate = p.Obj("FaceWhiteboard/Rotate").GetRequiredComponent<Flipbook>();
         p.Tap("FaceWhiteboard/BoardRect").Has("WhiteboardTurned");
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
         p.Wait(0.4);
-        Assert.True(Game.stage.interactable);
+        Assert.True(p.Game.Game.stage.interactable);
         Assert.Equal(3, rotate.Page);
         Assert.Equal("WhiteboardPage3", p.Obj("FaceWhiteboard/Rotate").GetRequiredComponent<Engine.Drawing.Image>().sprite?.name);
 
@@ -121,13 +121,13 @@ public sealed class PartitionRoomTests
 
         p.Give("Hook").Select("Hook").Tap("FaceCeiling/ScreenRect").Has("ScreenLowered").Has("Use_Item_Hook");
         Assert.True(p.Shown("FaceCeiling/Hook"));
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
         p.Wait(0.5).At("FaceScreen");
         Assert.True(p.Shown("FaceScreen/Hook"));
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
         p.Wait(0.5);
         Assert.False(p.Shown("FaceScreen/Hook"));
-        Assert.True(Game.stage.interactable);
+        Assert.True(p.Game.Game.stage.interactable);
         Assert.Equal("You extended the stick and lowered the screen.", p.Message);
 
         p.Tap("FaceScreen/Base");

@@ -15,7 +15,7 @@ internal static class RoomPlay
     /// <summary>Taps the shown object at <paramref name="path"/>; the tap must land on it or inside it, on a live stage.</summary>
     public static void On(this GameHost g, string path, float dx = 0, float dy = 0)
     {
-        Assert.True(Game.stage.interactable, $"the stage is frozen; cannot tap \"{path}\"");
+        Assert.True(g.Game.stage.interactable, $"the stage is frozen; cannot tap \"{path}\"");
         var target = g.Screen.FindShownPath(path) ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not shown in {g.Current}");
         var hit = g.Tap(path, dx, dy);
         for (var o = hit; o != null; o = o.Parent)
@@ -31,9 +31,9 @@ internal static class RoomPlay
     /// <summary>Hands the item out (when it is not held yet) and selects it with a tap in the bar.</summary>
     public static void Select(this GameHost g, string item)
     {
-        if (!g.IsShown("ItemBox/" + item)) Game.itemBox.GetItem(item, true);
-        if (!Game.itemBox.ItemSelected(item)) g.On("ItemBox/" + item);
-        Assert.True(Game.itemBox.ItemSelected(item));
+        if (!g.IsShown("ItemBox/" + item)) g.Game.itemBox.GetItem(item, true);
+        if (!g.Game.itemBox.ItemSelected(item)) g.On("ItemBox/" + item);
+        Assert.True(g.Game.itemBox.ItemSelected(item));
     }
 
     public static void Enter(this GameHost g, string view, string state = "")

@@ -40,9 +40,9 @@ public sealed class SmartphoneTests
         Assert.Equal("!$?!&", string.Concat(Enumerable.Range(0, 5)
             .Select(i => p.Game.Find($"Stage/WindowLayer/{Phone}CameraInput/Unit{i}/Label").GetRequiredComponent<Text>().text)));
         p.Has("CameraInputUnlocked");
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
         p.Wait(0.5);
-        Assert.True(Game.stage.interactable);
+        Assert.True(p.Game.Game.stage.interactable);
         Assert.Equal("The smartphone is unlocked.", p.Message);
         Assert.False(p.Shown(Phone + "CameraInput"));
         Assert.True(p.Shown(Phone + "Display/Home"));
@@ -76,9 +76,9 @@ public sealed class SmartphoneTests
         Assert.Equal("The passcode is needed to open the message.", p.Message);
         Type(p, ItemLargeSmarphone.MailKey);
         Assert.False(p.Flag("MailInputUnlocked"));
-        Assert.False(Game.stage.interactable);
+        Assert.False(p.Game.Game.stage.interactable);
         p.Wait(0.5);
-        Assert.True(Game.stage.interactable);
+        Assert.True(p.Game.Game.stage.interactable);
         Assert.Equal("It may be wrong.", p.Message);
         Assert.Equal("______", Digits(p));
         Assert.False(DigitShown(p, 0));
@@ -92,7 +92,7 @@ public sealed class SmartphoneTests
         Assert.Equal("A picture sent by e-mail is shown.", p.Message);
         Assert.True(p.Shown(Phone + "QR"));
         Assert.False(p.Shown(Phone + "Display"));
-        var phone = (ItemLargeSmarphone)Game.itemWindow.GetUnit("Smartphone");
+        var phone = (ItemLargeSmarphone)p.Game.Game.itemWindow.GetUnit("Smartphone");
         Assert.Equal(6, phone.mailInputChecker.GetPosition());
         phone.Blink();
         Assert.Null(phone.blink);
@@ -110,7 +110,7 @@ public sealed class SmartphoneTests
         Assert.False(DigitShown(p, 1));
 
         p.Wait(0.1).CloseItemWindow();
-        var phone = (ItemLargeSmarphone)Game.itemWindow.GetUnit("Smartphone");
+        var phone = (ItemLargeSmarphone)p.Game.Game.itemWindow.GetUnit("Smartphone");
         Assert.Null(phone.blink);
         p.Open("Smartphone");
         Assert.Equal("The passcode is needed to open the message.", p.Message);

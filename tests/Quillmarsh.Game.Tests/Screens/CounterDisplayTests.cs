@@ -6,9 +6,10 @@ namespace Quillmarsh.Game.Tests.GameScreens;
 /// <summary>The escape rate on the title screen, read from the counter server.</summary>
 public class CounterDisplayTests
 {
-    private static GameHost Title(Action<Engine.Services.FakeHttp>? server = null)
+    private static GameHost Title(Action<Engine.Services.FakeHttp>? server = null, string? counterUrl = null)
     {
         var g = new GameHost();
+        if (counterUrl != null) g.Game.settings.counterUrl = counterUrl;
         server?.Invoke(g.Host.Http);
         g.Host.Load("Title");
         return g;
@@ -90,15 +91,7 @@ public class CounterDisplayTests
     [Fact]
     public void The_counter_address_is_a_setting()
     {
-        try
-        {
-            Quillmarsh.Game.Screens.GameSettings.counterUrl = "https://counter.example.test:8443/";
-            var g = Title();
-            Assert.Equal("https://counter.example.test:8443/quillmarsh/play.txt", g.Host.Http.Requests.Single().Url);
-        }
-        finally
-        {
-            Quillmarsh.Game.Screens.GameSettings.Reset();
-        }
+        var g = Title(counterUrl: "https://counter.example.test:8443/");
+        Assert.Equal("https://counter.example.test:8443/quillmarsh/play.txt", g.Host.Http.Requests.Single().Url);
     }
 }

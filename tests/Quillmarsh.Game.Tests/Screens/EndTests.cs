@@ -1,5 +1,6 @@
 using Quillmarsh.Game.Screens;
 using Quillmarsh.Game.UI;
+using EndScreen = Quillmarsh.Game.Screens.End;
 
 // Not "...Tests.Screens": that name would shadow Quillmarsh.Game.Screens in the other test folders.
 namespace Quillmarsh.Game.Tests.GameScreens;
@@ -11,7 +12,7 @@ public class EndTests
     private static GameHost End(string language, string? total, bool hold = false)
     {
         var g = new GameHost();
-        Game.language = language;
+        g.Game.language = language;
         if (total != null) g.Host.Http.Reply(ScreenTexts.Base + "complete.txt", total);
         g.Host.Http.Hold = hold;
         g.Host.Load("End");
@@ -104,6 +105,23 @@ public class EndTests
         Assert.Contains("I am the 0th person who escaped.", g.Host.Platform.OpenedUrls.Single());
     }
 
+    [Theory]
+    [InlineData("42", true)]
+    [InlineData(null, false)]
+    public void The_card_centres_its_text_with_or_without_the_count(string? total, bool counted)
+    {
+        var g = End("eng", total);
+        g.Frame();
+        var card = g.Find("Stage/Card").Rect.ScreenBounds();
+        var count = g.Find("Stage/Card/Count").Rect.ScreenBounds();
+        var thanks = g.Find("Stage/Card/Thanks").Rect.ScreenBounds();
+        var scale = card.Height / 330;
+        Assert.Equal((counted ? EndScreen.CountHeight : EndScreen.CompletedHeight) * scale, count.Height, 0.5f);
+        // The thanks follow the result line closely, and the pair sits in the middle of the card.
+        Assert.Equal(EndScreen.BlockGap * scale, thanks.Y - (count.Y + count.Height), 0.5f);
+        Assert.Equal(count.Y - card.Y, card.Y + card.Height - (thanks.Y + thanks.Height), 0.5f);
+    }
+
     [Fact]
     public void Rate_and_more_games_open_the_store_pages_and_the_hosts_are_settings()
     {
@@ -112,20 +130,13 @@ public class EndTests
         g.Tap("RateButton");
         g.Tap("MoreButton");
         Assert.Equal(new[] { Store, "https://play.google.com/store/apps/developer?id=tovrelin" }, g.Host.Platform.OpenedUrls);
-        try
-        {
-            GameSettings.storeUrl = "https://store.example.test/";
-            GameSettings.shareUrl = "https://share.example.test";
-            g.Tap("RateButton");
-            g.Tap("TweetButton");
-            Assert.Equal("https://store.example.test/store/apps/details?id=com.tovrelin.quillmarsh", g.Host.Platform.OpenedUrls[2]);
-            Assert.StartsWith("https://share.example.test/intent/tweet?text=%23EscapeGame", g.Host.Platform.OpenedUrls[3]);
-            Assert.EndsWith("%0ahttps://store.example.test/store/apps/details?id=com.tovrelin.quillmarsh", g.Host.Platform.OpenedUrls[3]);
-        }
-        finally
-        {
-            GameSettings.Reset();
-        }
+        g.Game.settings.storeUrl = "https://store.example.test/";
+        g.Game.settings.shareUrl = "https://share.example.test";
+        g.Tap("RateButton");
+        g.Tap("TweetButton");
+        Assert.Equal("https://store.example.test/store/apps/details?id=com.tovrelin.quillmarsh", g.Host.Platform.OpenedUrls[2]);
+        Assert.StartsWith("https://share.example.test/intent/tweet?text=%23EscapeGame", g.Host.Platform.OpenedUrls[3]);
+        Assert.EndsWith("%0ahttps://store.example.test/store/apps/details?id=com.tovrelin.quillmarsh", g.Host.Platform.OpenedUrls[3]);
     }
 
     [Fact]
@@ -134,12 +145,12 @@ public class EndTests
         var g = End("eng", "5");
         g.Advance(0.3);
         g.Back();
-        Assert.True(DialogBox.IsVisible());
+        Assert.True(DialogBox.IsVisible(g.Game));
         Assert.Equal("Do you want to quit?", g.TextAt("Stage/Dialog/Frame/Message"));
         g.Advance(0.3);
         g.Tap("Dialog/MobUI/Choice2");
         g.Advance(0.3);
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
         Assert.False(g.Host.Platform.QuitRequested);
         Assert.Equal("End", g.Screen.Name);
 

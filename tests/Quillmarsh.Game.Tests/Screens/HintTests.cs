@@ -37,7 +37,7 @@ public class HintTests
 
     private static void Answer(GameHost g, int choice)
     {
-        Assert.True(DialogBox.IsVisible());
+        Assert.True(DialogBox.IsVisible(g.Game));
         g.Advance(0.3);
         g.Tap($"Dialog/MobUI/Choice{choice}");
         g.Advance(0.3);
@@ -60,7 +60,7 @@ public class HintTests
         g.Room.Flags.flags["First"] = false;
         Assert.Equal(("First", "ドア", "扉を見よう。"), (Panel(g).GetHint().name, Panel(g).GetHint().location, Panel(g).GetHint().content));
         g.Room.SetFlag("First");
-        Game.language = "eng";
+        g.Game.language = "eng";
         var h = Panel(g).GetHint();
         Assert.Equal(("BookInputUnlocked", "Bookshelf", "Mind how the books lie."), (h.name, h.location, h.content));
         g.Room.SetFlag("BookInputUnlocked");
@@ -90,7 +90,7 @@ public class HintTests
         g.Advance(0.3);
         Assert.False(g.IsShown("Hint"));
         g.Tap("HintButton");
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
         g.Advance(0.3);
         Assert.True(g.IsShown("Hint"));
 
@@ -98,7 +98,7 @@ public class HintTests
         g.Advance(0.3);
         g.Room.SetFlag("BookInputUnlocked");
         g.Tap("HintButton");
-        Assert.True(DialogBox.IsVisible());
+        Assert.True(DialogBox.IsVisible(g.Game));
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public class HintTests
         g.Tap("HintButton");
         Answer(g, 1);
         Assert.Null(g.Host.Ads.Showing);
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
         Assert.False(g.IsShown("Hint"));
         Assert.Null(Panel(g).currentName);
     }
@@ -138,7 +138,7 @@ public class HintTests
         g.Room.SetFlag("First");
         g.Room.SetFlag("BookInputUnlocked");
         g.Tap("HintButton");
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
         g.Advance(0.3);
         Assert.True(g.IsShown("Hint"));
         Assert.Equal("", g.TextAt("Stage/Hint/Frame/Body"));
@@ -156,21 +156,29 @@ public class HintTests
         g.Advance(0.3);
         foreach (var flag in Room.ProgressFlags.Where(f => f != "DoorUnlocked")) g.Room.SetFlag(flag);
         g.Tap("HintButton");
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
         Assert.Equal("DoorUnlocked", Panel(g).GetHint().name);
     }
 
     [Theory]
-    [InlineData("<hints><hint loc_jpn=\"a\" loc_eng=\"b\"><j>a</j><e>b</e></hint></hints>", "hint 1 has no \"name\"")]
-    [InlineData("<hints><hint name=\"First\"><j>only one</j>\n   </hint></hints>", "hint 1 (\"First\") needs a Japanese and an English text, has 1")]
-    [InlineData("<hints><hint name=\"First\"><j>a</j><e>b</e></hint><hint name=\"QRPut\"/></hints>", "hint 2 (\"QRPut\") needs")]
-    [InlineData("<!DOCTYPE hints [<!ENTITY x \"y\">]><hints/>", "not valid XML")]
-    [InlineData("<hints><hint>", "not valid XML")]
-    public void A_broken_hint_file_is_refused_with_its_place(string text, string message)
+    [InlineData("<hints><hint loc_jpn=\"a\" loc_eng=\"b\"><j>a</j><e>b</e></hint></hints>", "hints.xml:1: hint 1 has no \"name\"")]
+    [InlineData("<hints>\n<hint name=\"First\"><j>only one</j>\n   </hint></hints>", "hints.xml:2: hint 1 (\"First\") needs a Japanese and an English text, has 1")]
+    [InlineData("<hints><hint name=\"First\"><j>a</j><e>b</e></hint>\n\n<hint name=\"QRPut\"/></hints>", "hints.xml:3: hint 2 (\"QRPut\") needs a Japanese and an English text, has 0")]
+    [InlineData("<?xml version=\"1.0\"?>\n<!DOCTYPE hints [<!ENTITY x \"y\">]><hints/>", "hints.xml:2: not valid XML: a document type (<!DOCTYPE ...>) is not allowed here")]
+    [InlineData("<hints>\n  <hint>", "hints.xml:2: not valid XML: Unexpected end of file has occurred. The following elements are not closed: hint, hints.")]
+    [InlineData("", "hints.xml:1: not valid XML: Root element is missing.")]
+    [InlineData("<hints><tip name=\"First\"/></hints>", "hints.xml:1: no \"hint\" elements")]
+    public void A_broken_hint_file_is_refused_with_its_line(string text, string message)
     {
         var e = Assert.Throws<SceneException>(() => HintFile.Parse(text, "hints.xml"));
-        Assert.StartsWith("hints.xml: ", e.Message);
-        Assert.Contains(message, e.Message);
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_hint_tied_to_a_flag_the_game_does_not_declare_stops_the_main_screen_with_its_line()
+    {
+        var e = Assert.Throws<SceneException>(() => Main("<hints>\n<hint name=\"First\"><j>a</j><e>b</e></hint>\n<hint name=\"Frist\"><j>a</j><e>b</e></hint></hints>"));
+        Assert.EndsWith(".xml:3: hint 2 names the flag \"Frist\", which the game does not declare", e.Message);
     }
 
     [Fact]

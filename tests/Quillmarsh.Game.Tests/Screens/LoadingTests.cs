@@ -44,7 +44,7 @@ public class LoadingTests
     public void The_main_screen_is_built_in_the_background_and_replaces_the_loading_screen()
     {
         var g = new GameHost();
-        Game.load = false;
+        g.Game.load = false;
         g.Host.Load("Loading");
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (g.Screen.Name == "Loading" && DateTime.UtcNow < deadline)

@@ -37,13 +37,13 @@ public class TitleTests
         Assert.Equal("Title", g.Screen.Name);
 
         g.Tap("NewGame");
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
         // A second tap while the title fades out reports nothing more.
         g.Tap("NewGame");
         Assert.Equal(new[] { ScreenTexts.Base + "counter.php command=play" }, g.Posts());
         g.Advance(0.2);
         Assert.Equal("Loading", g.Screen.Name);
-        Assert.False(Game.load);
+        Assert.False(g.Game.load);
     }
 
     [Fact]
@@ -52,9 +52,12 @@ public class TitleTests
         var g = Title(saved: true);
         Assert.True(g.Interactable("Stage/Continue"));
         g.Tap("NewGame");
-        Assert.True(DialogBox.IsVisible());
+        Assert.True(DialogBox.IsVisible(g.Game));
         Assert.Equal("セーブデータは削除されます。\nよろしいですか？", g.TextAt("Stage/Dialog/Frame/Message"));
         Assert.Equal(("はい", "いいえ"), (g.TextAt("Stage/Dialog/MobUI/Choice1/Label"), g.TextAt("Stage/Dialog/MobUI/Choice2/Label")));
+
+        // The choice that deletes the saved game is drawn as destructive; the other one is not.
+        Assert.Equal((true, false), (g.Find("Stage/Dialog/MobUI/Choice1/Danger").ActiveInHierarchy, g.Find("Stage/Dialog/MobUI/Choice2").Find("Danger") != null));
 
         g.Advance(0.3);
         g.Tap("Dialog/MobUI/Choice2");
@@ -62,6 +65,11 @@ public class TitleTests
         Assert.Equal("Title", g.Screen.Name);
         Assert.Empty(g.Posts());
         Assert.Equal(1, g.Settings.GetInt("Flags_BookInputUnlocked"));
+
+        // The next question, with nothing to lose, gets the plain buttons again.
+        g.Tap("Language");
+        Assert.Equal("言語設定", g.TextAt("Stage/Dialog/Frame/Message"));
+        Assert.False(g.Find("Stage/Dialog/MobUI/Choice1/Danger").ActiveSelf);
     }
 
     [Fact]
@@ -87,16 +95,32 @@ public class TitleTests
     }
 
     [Fact]
+    public void Without_a_saved_game_new_still_empties_whatever_the_store_held()
+    {
+        // A damaged marker: no saved game to continue, yet keys of an old one are still there.
+        var store = new MemorySettingsStore();
+        store.SetInt("Flags_First", 2);
+        store.SetInt("Flags_BookInputUnlocked", 1);
+        store.Flush();
+        var g = new GameHost(store);
+        g.Host.Load("Title");
+        Assert.False(g.Interactable("Stage/Continue"));
+        g.Tap("NewGame");
+        Assert.False(DialogBox.IsVisible(g.Game));
+        Assert.Empty(store.Durable);
+    }
+
+    [Fact]
     public void Continue_loads_the_saved_game_without_reporting_a_play()
     {
         var g = Title(saved: true);
         // In the first frame the interstitial is still loading: continuing simply loads.
-        Assert.False(InterstitialAdManager.interstitial!.IsLoaded());
+        Assert.False(g.Game.interstitial!.IsLoaded());
         g.Tap("Continue");
         g.Advance(0.2);
         Assert.Equal("Loading", g.Screen.Name);
         Assert.Null(g.Host.Ads.Showing);
-        Assert.True(Game.load);
+        Assert.True(g.Game.load);
         Assert.Empty(g.Posts());
         Assert.Equal(1, g.Settings.GetInt("Flags_BookInputUnlocked"));
     }
@@ -106,7 +130,7 @@ public class TitleTests
     {
         var g = Title(saved: true);
         g.Advance(1);
-        Assert.True(InterstitialAdManager.interstitial!.IsLoaded());
+        Assert.True(g.Game.interstitial!.IsLoaded());
         Assert.Equal(new[] { "local-banner/title-bottom", "local-banner/title-top", "local-interstitial/continue" },
             g.Host.Ads.Loads.Where(l => l.Format != "rewarded").Select(l => l.AdUnitId).Order());
         var titleScale = g.Screen.ScaleFactor;
@@ -132,7 +156,7 @@ public class TitleTests
         g.Host.TapAt(HeadlessHost.PointOf(g.Host.Ads.Showing!.FindRequired("Close")));
         Assert.Null(g.Host.Ads.Showing);
         // Spent: a second continue in this process would show nothing.
-        Assert.False(InterstitialAdManager.interstitial.IsLoaded());
+        Assert.False(g.Game.interstitial.IsLoaded());
     }
 
     [Theory]
@@ -144,7 +168,7 @@ public class TitleTests
         string newLabel, string continueLabel, string policy, float policyWidth, string caption)
     {
         var g = Title(device: device);
-        Assert.Equal(language, Game.language);
+        Assert.Equal(language, g.Game.language);
         Assert.Equal((newLabel, continueLabel, policy, caption),
             (g.TextAt("Stage/NewGame/Label"), g.TextAt("Stage/Continue/Label"), g.TextAt("Stage/OpenPolicy/Label"), g.TextAt("Stage/Counter/Caption")));
         Assert.Equal(new Vector2(policyWidth, 30), g.Find("Stage/OpenPolicy").Rect.Size);
@@ -159,7 +183,7 @@ public class TitleTests
             (g.TextAt("Stage/Dialog/Frame/Message"), g.TextAt("Stage/Dialog/MobUI/Choice1/Label"), g.TextAt("Stage/Dialog/MobUI/Choice2/Label")));
         g.Advance(0.3);
         g.Tap("Dialog/MobUI/Choice2");
-        Assert.Equal("eng", Game.language);
+        Assert.Equal("eng", g.Game.language);
         Assert.Equal(("New", "Continue", "Privacy Policy", "Escaping Rate"),
             (g.TextAt("Stage/NewGame/Label"), g.TextAt("Stage/Continue/Label"), g.TextAt("Stage/OpenPolicy/Label"), g.TextAt("Stage/Counter/Caption")));
         Assert.Equal(new Vector2(105, 30), g.Find("Stage/OpenPolicy").Rect.Size);
@@ -169,7 +193,7 @@ public class TitleTests
         Assert.Equal("Language", g.TextAt("Stage/Dialog/Frame/Message"));
         g.Advance(0.3);
         g.Tap("Dialog/MobUI/Choice1");
-        Assert.Equal(("jpn", "はじめから", 160f), (Game.language, g.TextAt("Stage/NewGame/Label"), g.Find("Stage/OpenPolicy").Rect.Size.X));
+        Assert.Equal(("jpn", "はじめから", 160f), (g.Game.language, g.TextAt("Stage/NewGame/Label"), g.Find("Stage/OpenPolicy").Rect.Size.X));
     }
 
     [Fact]
@@ -178,16 +202,9 @@ public class TitleTests
         var g = Title();
         g.Tap("OpenPolicy");
         Assert.Equal(new[] { "https://quillmarsh.example/policy.html" }, g.Host.Platform.OpenedUrls);
-        try
-        {
-            Quillmarsh.Game.Screens.GameSettings.makerUrl = "https://example.test/quillmarsh/";
-            g.Tap("OpenPolicy");
-            Assert.Equal("https://example.test/quillmarsh/policy.html", g.Host.Platform.OpenedUrls[^1]);
-        }
-        finally
-        {
-            Quillmarsh.Game.Screens.GameSettings.Reset();
-        }
+        g.Game.settings.makerUrl = "https://example.test/quillmarsh/";
+        g.Tap("OpenPolicy");
+        Assert.Equal("https://example.test/quillmarsh/policy.html", g.Host.Platform.OpenedUrls[^1]);
     }
 
     [Fact]
@@ -199,19 +216,19 @@ public class TitleTests
         g.Back();
         Assert.False(g.Host.Platform.QuitRequested);
         g.Advance(0.3);
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
         Assert.False(g.Host.Platform.QuitRequested);
 
         g.Back();
         Assert.True(g.Host.Platform.QuitRequested);
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
     }
 
     [Fact]
     public void The_browser_layout_ignores_the_back_key()
     {
         var g = Title();
-        Game.platform = "web";
+        g.Game.platform = "web";
         g.Back();
         Assert.False(g.Host.Platform.QuitRequested);
     }

@@ -11,7 +11,7 @@ public class DialogBoxTests
     {
         var g = GameHost.StartMain();
         g.Advance(0.3);
-        DialogBox.Show(message, "Delete?", "はい", "OK", "いいえ", "Cancel", () => ran.Add("1"), () => ran.Add("2"));
+        DialogBox.Show(g.Game, message, "Delete?", "はい", "OK", "いいえ", "Cancel", () => ran.Add("1"), () => ran.Add("2"));
         g.Advance(0.3);
         return g;
     }
@@ -23,10 +23,10 @@ public class DialogBoxTests
     {
         var g = GameHost.StartMain();
         g.Frame();
-        Assert.False(DialogBox.IsVisible());
-        Game.language = "eng";
-        DialogBox.Show("削除しますか？", "Delete?", "はい", "OK", "いいえ", "Cancel", () => { }, () => { });
-        Assert.True(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
+        g.Game.language = "eng";
+        DialogBox.Show(g.Game, "削除しますか？", "Delete?", "はい", "OK", "いいえ", "Cancel", () => { }, () => { });
+        Assert.True(DialogBox.IsVisible(g.Game));
         Assert.Equal("Delete?", g.Find("Stage/Dialog/Frame/Message").GetRequiredComponent<Text>().text);
         Assert.Equal(("OK", "Cancel"), (Label(g, "MobUI/Choice1"), Label(g, "MobUI/Choice2")));
     }
@@ -37,21 +37,21 @@ public class DialogBoxTests
         var g = Asking();
         g.Tap("Dialog/MobUI/Choice2");
         Assert.Equal(new[] { "2" }, ran);
-        Assert.True(DialogBox.IsVisible());
+        Assert.True(DialogBox.IsVisible(g.Game));
         g.Advance(0.25);
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
     }
 
     [Fact]
     public void A_second_question_is_ignored_while_one_is_shown_or_fading()
     {
         var g = Asking();
-        DialogBox.Show("二つ目", "Second", "a", "a", "b", "b", () => ran.Add("second"), () => ran.Add("second"));
+        DialogBox.Show(g.Game, "二つ目", "Second", "a", "a", "b", "b", () => ran.Add("second"), () => ran.Add("second"));
         Assert.Equal("削除しますか？", g.Find("Stage/Dialog/Frame/Message").GetRequiredComponent<Text>().text);
         g.Tap("Dialog/MobUI/Choice1");
-        DialogBox.Show("三つ目", "Third", "a", "a", "b", "b", () => ran.Add("third"), () => ran.Add("third"));
+        DialogBox.Show(g.Game, "三つ目", "Third", "a", "a", "b", "b", () => ran.Add("third"), () => ran.Add("third"));
         g.Advance(0.3);
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
         Assert.Equal(new[] { "1" }, ran);
     }
 
@@ -61,7 +61,7 @@ public class DialogBoxTests
         var g = Asking();
         g.Back();
         g.Advance(0.3);
-        Assert.False(DialogBox.IsVisible());
+        Assert.False(DialogBox.IsVisible(g.Game));
         Assert.Empty(ran);
         Assert.False(g.Host.Platform.QuitRequested);
     }
@@ -70,10 +70,10 @@ public class DialogBoxTests
     public void The_back_key_leaves_a_browser_layout_question_alone()
     {
         var g = Asking();
-        Game.platform = "web";
+        g.Game.platform = "web";
         g.Back();
         g.Advance(0.3);
-        Assert.True(DialogBox.IsVisible());
+        Assert.True(DialogBox.IsVisible(g.Game));
     }
 
     [Fact]

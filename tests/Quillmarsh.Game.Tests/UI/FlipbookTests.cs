@@ -46,7 +46,7 @@ public class FlipbookTests
         var seen = new List<string>();
         for (var i = 0; i < steps; i++)
         {
-            seen.Add(Shown() + (Game.stage.interactable ? "" : "*"));
+            seen.Add(Shown() + (host.Game.stage.interactable ? "" : "*"));
             host.Advance(0.1);
         }
         return seen;
@@ -77,7 +77,7 @@ public class FlipbookTests
         host.Advance(0.5);
         book.Play(0.1f, () => finished++);
         Assert.Equal(1, finished);
-        Assert.True(Game.stage.interactable);
+        Assert.True(host.Game.stage.interactable);
         Assert.Equal("3", Shown());
     }
 

@@ -19,10 +19,10 @@ public class MessageBoxTests
     public void The_same_message_again_keeps_the_first_timer()
     {
         var g = Started();
-        Game.messageBox.Show("鍵がかかっている。", "It's locked.");
+        g.Game.messageBox.Show("鍵がかかっている。", "It's locked.");
         Assert.Equal("鍵がかかっている。", g.MessageText);
         g.Advance(3);
-        Game.messageBox.Show("鍵がかかっている。", "It's locked.");
+        g.Game.messageBox.Show("鍵がかかっている。", "It's locked.");
         g.Advance(1.95);
         Assert.Equal("鍵がかかっている。", g.MessageText);
         g.Advance(0.1);
@@ -33,9 +33,9 @@ public class MessageBoxTests
     public void A_new_message_replaces_the_old_and_stays_five_seconds()
     {
         var g = Started();
-        Game.messageBox.Show("A", "A");
+        g.Game.messageBox.Show("A", "A");
         g.Advance(3);
-        Game.messageBox.Show("B", "B");
+        g.Game.messageBox.Show("B", "B");
         Assert.Equal("B", g.MessageText);
         g.Advance(4.95);
         Assert.Equal("B", g.MessageText);
@@ -47,10 +47,10 @@ public class MessageBoxTests
     public void After_a_language_switch_the_same_pair_is_a_new_message()
     {
         var g = Started();
-        Game.messageBox.Show("開いた。", "It opened.");
+        g.Game.messageBox.Show("開いた。", "It opened.");
         g.Advance(3);
-        Game.language = "eng";
-        Game.messageBox.Show("開いた。", "It opened.");
+        g.Game.language = "eng";
+        g.Game.messageBox.Show("開いた。", "It opened.");
         Assert.Equal("It opened.", g.MessageText);
         g.Advance(4.9);
         Assert.Equal("It opened.", g.MessageText);
@@ -60,8 +60,8 @@ public class MessageBoxTests
     public void A_timer_that_outlives_its_screen_does_nothing()
     {
         var g = Started();
-        g.Host.Http.Reply(Screens.Counter.CounterUrl, "");
-        Game.messageBox.Show("A", "A");
+        g.Host.Http.Reply(Screens.Counter.CounterUrl(g.Game.settings), "");
+        g.Game.messageBox.Show("A", "A");
         g.Room.Escape();
         g.Advance(6);
         Assert.Equal("End", g.Screen.Name);
@@ -95,11 +95,11 @@ public class MessageBoxTests
         Assert.Equal(-80f, web.Rect.AnchoredPosition.Y);
         Assert.False(web.upPosition);
 
-        Game.itemWindow.Owner.SetActive(true);
+        g.Game.itemWindow.Owner.SetActive(true);
         web.UpdatePosition();
         g.Advance(0.3);
         Assert.Equal(-10f, web.Rect.AnchoredPosition.Y);
-        Game.itemWindow.Owner.SetActive(false);
+        g.Game.itemWindow.Owner.SetActive(false);
 
         web.Show("A", "A");
         Assert.True(web.frame.Owner.ActiveSelf);

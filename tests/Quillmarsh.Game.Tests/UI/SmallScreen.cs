@@ -21,7 +21,6 @@ internal static class SmallScreen
 
     public static HeadlessHost Start(Action<SceneObject> fill)
     {
-        Game.Reset();
         var host = new HeadlessHost(new DelegateScreenSource().Add("Small", () =>
         {
             var root = new SceneObject("Small");
@@ -30,7 +29,7 @@ internal static class SmallScreen
             return root;
         }), new Vector2(400, 400));
         host.Load("Small");
-        Game.stage = host.Screen.Root.FindRequired("Stage").GetRequiredComponent<PanelGroup>();
+        host.Game.stage = host.Screen.Root.FindRequired("Stage").GetRequiredComponent<PanelGroup>();
         return host;
     }
 

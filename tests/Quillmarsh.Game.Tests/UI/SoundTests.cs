@@ -11,8 +11,8 @@ public class SoundTests
     {
         var g = GameHost.StartMain();
         g.Frame();
-        Game.PlaySound("Unlock");
-        Game.PlaySound("OpenLocker");
+        g.Game.PlaySound("Unlock");
+        g.Game.PlaySound("OpenLocker");
         Assert.Equal(new[] { "Unlock", "OpenLocker" }, g.SoundsPlayed);
     }
 
@@ -21,11 +21,11 @@ public class SoundTests
     {
         var g = GameHost.StartMain();
         g.Advance(0.3);
-        string State() => $"{Game.mute} {g.IsShown("SoundButton/Sound")} {g.IsShown("SoundButton/Mute")}";
+        string State() => $"{g.Game.mute} {g.IsShown("SoundButton/Sound")} {g.IsShown("SoundButton/Mute")}";
         Assert.Equal("False True False", State());
         g.Tap("SoundButton");
         Assert.Equal("True False True", State());
-        Game.PlaySound("Click");
+        g.Game.PlaySound("Click");
         Assert.Empty(g.SoundsPlayed);
         g.Tap("SoundButton");
         Assert.Equal("False True False", State());
@@ -35,7 +35,7 @@ public class SoundTests
     public void A_later_screen_starts_its_button_in_the_state_left_before()
     {
         var g = new GameHost();
-        Game.mute = true; // left by an earlier screen
+        g.Game.mute = true; // left by an earlier screen
         g.Host.Load("Main");
         Assert.True(g.IsShown("SoundButton/Mute"));
         Assert.False(g.IsShown("SoundButton/Sound"));
@@ -55,8 +55,9 @@ public class SoundTests
     public void A_request_for_an_unlisted_sound_is_logged_not_thrown()
     {
         var g = GameHost.StartMain();
+        g.Host.ErrorsExpected = true;
         g.Frame();
-        Game.soundPlayer!.PlaySound("Klick");
+        g.Game.soundPlayer!.PlaySound("Klick");
         Assert.Empty(g.SoundsPlayed);
         Assert.Contains(g.Host.Log.Errors, e => e.Contains("\"Klick\""));
     }

@@ -9,8 +9,7 @@ using Quillmarsh.Scripting;
 
 namespace Quillmarsh.Tests.Scripting;
 
-/// <summary>Scripts against the real scene files on the headless host. The game context is process-wide: one collection.</summary>
-[Collection("game context")]
+/// <summary>Scripts against the real scene files on the headless host.</summary>
 public class ScriptRunTests
 {
     private static readonly Lazy<IScreenSource> RealSource = new(() => GameSetup.CreateScreenSource(Repo.Assets));
@@ -25,7 +24,8 @@ public class ScriptRunTests
             region.Rect.SizeDelta = new Vector2(60, 60);
             region.Rect.AnchoredPosition = new Vector2(0, 100);
             region.AddComponent(new InvisibleGraphic());
-            region.AddComponent(new RoomRect { click = () => Quillmarsh.Game.Game.room.SetFlag("DoorUnlocked") });
+            var rect = region.AddComponent(new RoomRect());
+            rect.click = () => rect.Game.room.SetFlag("DoorUnlocked");
             door.AddChild(region);
             return root;
         }));
@@ -94,6 +94,34 @@ public class ScriptRunTests
             expect-flag DoorUnlocked true
             """, WithFlagRegion.Value);
         Assert.Equal((1, "play.txt:3: expect-flag DoorUnlocked true\n  found: false\n"), (fresh, said));
+    }
+
+    /// <summary>The real main screen with a click region on the door wall that runs <paramref name="click"/>.</summary>
+    private static IScreenSource WithRegion(Action<RoomRect> click) => new DelegateScreenSource()
+        .Add("Main", () =>
+        {
+            var root = RealSource.Value.Build("Main");
+            var region = new SceneObject("Faulty");
+            region.Rect.SizeDelta = new Vector2(60, 60);
+            region.Rect.AnchoredPosition = new Vector2(0, 100);
+            region.AddComponent(new InvisibleGraphic());
+            var rect = region.AddComponent(new RoomRect());
+            rect.click = () => click(rect);
+            root.SelfAndDescendants().First(o => o.Name == "FaceDoor").AddChild(region);
+            return root;
+        });
+
+    [Fact]
+    public void A_fault_or_an_error_logged_inside_the_game_stops_the_script_with_exit_1()
+    {
+        const string script = "tap FaceDoor/Faulty\nexpect-screen NeverReached\n";
+        // Straight from the tap, and later from a delayed call of the game's own (most solve logic runs in one).
+        Assert.Equal((1, "game error: InvalidOperationException: the lid is stuck (in ScriptRunTests.A_fault_or_an_error_logged_inside_the_game_stops_the_script_with_exit_1 (lambda))\n"),
+            Play(script, WithRegion(_ => throw new InvalidOperationException("the lid is stuck"))));
+        Assert.Equal((1, "game error: InvalidOperationException: late (in ScriptRunTests.A_fault_or_an_error_logged_inside_the_game_stops_the_script_with_exit_1 (lambda))\n"),
+            Play("tap FaceDoor/Faulty\nwait 1\nexpect-screen NeverReached\n",
+                WithRegion(r => r.Runtime.Tweens.DelayedCall(0.5, () => throw new InvalidOperationException("late")))));
+        Assert.Equal((1, "game error: Unkown Key: Typo\n"), Play(script, WithRegion(r => r.Game.room.SetFlag("Typo"))));
     }
 
     public static TheoryData<string, string> Failures => new()

@@ -5,9 +5,9 @@ public class ItemLargeCupFull : ItemLargeUnit
 {
     public override void Init()
     {
-        Add("Base", Drink, 0);
-        Add("Stain", null, 0);
-        Add("Half", null, 0);
+        Add("Base", Drink, NoMargin);
+        Add("Stain", null, NoMargin);
+        Add("Half", null, NoMargin);
     }
 
     public override void Arrive()
@@ -18,18 +18,16 @@ public class ItemLargeCupFull : ItemLargeUnit
 
     private void Drink()
     {
-        Game.Freeze();
         SetVisible("Stain", true);
         SetVisible("Half", true);
         Game.itemBox.UseItem("Cup_Full");
         Game.itemBox.GetItem("Cup_Stain", true);
         Game.PlaySound("Drink");
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Game.AfterPause(() =>
         {
             SetVisible("Half", false);
             Game.itemWindow.Show("Cup_Stain");
             Game.messageBox.Show("コーヒーを飲んだ。", "You drank coffee.");
-            Game.Resume();
         });
     }
 }

@@ -10,11 +10,11 @@ public class ItemLargeHook : ItemLargeUnit
             Game.messageBox.Show("フック付きの棒だ。\n伸ばせるようになっている。", "A stick with a hook.\nIt's extendable.");
             Game.PlaySound("Whiteboard");
             SetVisible("Long", true);
-        }, 0);
+        }, NoMargin);
         Add("Long", () =>
         {
             Game.PlaySound("Whiteboard");
             SetVisible("Long", false);
-        }, 0);
+        }, NoMargin);
     }
 }

@@ -7,8 +7,8 @@ public class ItemLargeHub : ItemLargeUnit
 
     public override void Init()
     {
-        foreach (var stick in Sticks) Add(stick, null, 0);
-        Add("Base", BaseClick, 0);
+        foreach (var stick in Sticks) Add(stick, null, NoMargin);
+        Add("Base", BaseClick, NoMargin);
     }
 
     public override void Arrive()

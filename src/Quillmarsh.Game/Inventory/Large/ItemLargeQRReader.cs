@@ -15,10 +15,10 @@ public class ItemLargeQRReader : ItemLargeUnit
 
     public override void Init()
     {
-        Add("Display", DisplayClick, 0);
-        Add("Error", () => Game.messageBox.Show("読み取りエラーと出た。", "An error occurred."), 0);
-        Add("Success", null, 0);
-        Add("USBKeyRect", USBKeyClick, 0);
+        Add("Display", DisplayClick, NoMargin);
+        Add("Error", () => Game.messageBox.Show("読み取りエラーと出た。", "An error occurred."), NoMargin);
+        Add("Success", null, NoMargin);
+        Add("USBKeyRect", USBKeyClick, NoMargin);
         SetTextLanguage("Display/ReadText", "QRコード\n読み取り", "QR Code\nScanner");
         SetTextLanguage("Error/ErrorText", "読み取り\nエラー", "Error");
         SetTextLanguage("Success/SuccessText", "読み取り\n成功", "Successfully\nScanned");

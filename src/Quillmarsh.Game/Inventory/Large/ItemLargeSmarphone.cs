@@ -38,16 +38,16 @@ public class ItemLargeSmarphone : ItemLargeUnit
         Rect.AnchoredPosition = Game.platform == "web" ? new Vector2(0, -45) : Vector2.Zero;
         cameraInputChecker.Init(new[] { "Unit0", "Unit1", "Unit2", "Unit3", "Unit4" }, CameraKey, CameraUnlock, null);
 
-        Add("Display", null, 0);
-        Add("Base", null, 0);
-        Add("CameraInput", null, 0);
-        Add("Reverse", () => Game.messageBox.Show("フラッシュが光っている。", "The flash is lighting up."), 0);
-        Add("QR", QRClick, 0);
-        Add("Display/Home", null, 0);
-        Add("Display/Mail", MailListClick, 0);
-        Add("Display/Pass", null, 0);
-        Add("Display/Mail/Message", null, 0);
-        Add("Display/Home/MailApp/New", null, 0);
+        Add("Display", null, NoMargin);
+        Add("Base", null, NoMargin);
+        Add("CameraInput", null, NoMargin);
+        Add("Reverse", () => Game.messageBox.Show("フラッシュが光っている。", "The flash is lighting up."), NoMargin);
+        Add("QR", QRClick, NoMargin);
+        Add("Display/Home", null, NoMargin);
+        Add("Display/Mail", MailListClick, NoMargin);
+        Add("Display/Pass", null, NoMargin);
+        Add("Display/Mail/Message", null, NoMargin);
+        Add("Display/Home/MailApp/New", null, NoMargin);
 
         lightAppText.text = Game.Language("懐中電灯", "Flashlight");
         mailAppText.text = Game.Language("メール", "E-mail");
@@ -61,7 +61,7 @@ public class ItemLargeSmarphone : ItemLargeUnit
         for (var t = 1; t <= 9; t++)
         {
             var digit = t;
-            Add("Display/Pass/InputUnit" + t, () => EnterDigit(digit), 5);
+            Add("Display/Pass/InputUnit" + t, () => EnterDigit(digit), KeyMargin);
         }
         mailInputChecker.Init(MailKey, MailFail, MailUnlock,
             () => Game.room.GetFlag("ScreenLowered") && Game.room.GetFlag("DiamondInputUnlocked"));
@@ -142,11 +142,9 @@ public class ItemLargeSmarphone : ItemLargeUnit
     private void CameraUnlock()
     {
         Game.room.SetFlag("CameraInputUnlocked");
-        Game.Freeze();
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Game.AfterPause(() =>
         {
             Arrive();
-            Game.Resume();
             Game.PlaySound("USBDetect");
             Game.messageBox.Show("スマートフォンのロックが解除された。", "The smartphone is unlocked.");
         });
@@ -177,12 +175,10 @@ public class ItemLargeSmarphone : ItemLargeUnit
     {
         StopBlink();
         textUnit[0].Owner.SetActive(true);
-        Game.Freeze();
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Game.AfterPause(() =>
         {
             foreach (var unit in textUnit) unit.text = "_";
             Blink();
-            Game.Resume();
             Game.messageBox.Show("間違っているみたいだ。", "It may be wrong.");
         });
     }
@@ -191,15 +187,13 @@ public class ItemLargeSmarphone : ItemLargeUnit
     {
         StopBlink();
         textUnit[0].Owner.SetActive(true);
-        Game.Freeze();
         Game.room.SetFlag("MailInputUnlocked");
-        Runtime.Tweens.DelayedCall(0.5, () =>
+        Game.AfterPause(() =>
         {
             Game.PlaySound("USBDetect");
             Game.messageBox.Show("メールで送られてきた画像が表示された。", "A picture sent by e-mail is shown.");
             SetVisible("Display/Pass", false);
             Arrive();
-            Game.Resume();
         });
     }
 

@@ -1,0 +1,62 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Quillmarsh.Engine.Services;
+
+/// <summary>
+/// The few file calls .NET does not offer: opening for reading without waiting (a FIFO or a device in place of a
+/// file must not hang the start) and syncing a folder after a rename. Everything else goes through System.IO.
+/// </summary>
+internal static class NativeFile
+{
+    /// <summary>
+    /// Opens <paramref name="path"/> for reading without blocking on a FIFO with no writer. On systems without
+    /// the call the file is opened the ordinary way.
+    /// </summary>
+    public static SafeFileHandle OpenForRead(string path)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            try
+            {
+                var fd = OperatingSystem.IsLinux()
+                    ? LinuxOpen(path, 0 /* O_RDONLY */ | 0x800 /* O_NONBLOCK */ | 0x80000 /* O_CLOEXEC */)
+                    : MacOpen(path, 0 /* O_RDONLY */ | 0x4 /* O_NONBLOCK */ | 0x1000000 /* O_CLOEXEC */);
+                if (fd < 0)
+                {
+                    var errno = Marshal.GetLastPInvokeError();
+                    var message = Marshal.GetPInvokeErrorMessage(errno);
+                    throw errno == 2 /* ENOENT */ ? new FileNotFoundException(message, path) : new IOException(message, errno);
+                }
+                return new SafeFileHandle(fd, ownsHandle: true);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // An unusual C library: fall through to the ordinary open.
+            }
+        }
+        return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+    }
+
+    /// <summary>Makes a rename inside <paramref name="folder"/> durable. Best effort: no error is raised.</summary>
+    public static void SyncFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux()) return; // NTFS makes the rename durable with the file; elsewhere the rename is all we get
+        try
+        {
+            var fd = LinuxOpen(folder, 0 /* O_RDONLY */ | 0x80000 /* O_CLOEXEC */);
+            if (fd < 0) return;
+            try { fsync(fd); }
+            finally { close(fd); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not a glibc system: the rename is all the durability this platform offers us.
+        }
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "open", SetLastError = true)] private static extern int LinuxOpen(string path, int flags);
+    [DllImport("libSystem.dylib", EntryPoint = "open", SetLastError = true)] private static extern int MacOpen(string path, int flags);
+    [DllImport("libc.so.6", SetLastError = true)] private static extern int fsync(int fd);
+    [DllImport("libc.so.6")] private static extern int close(int fd);
+}

@@ -1,0 +1,157 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Quillmarsh.Tests.Packaging;
+
+/// <summary>The packages as a player gets them: complete for each platform, and on Linux run with no .NET installed.</summary>
+public class PackageTests(PackagesFixture packages) : IClassFixture<PackagesFixture>
+{
+    private static readonly TimeSpan Minute = TimeSpan.FromMinutes(1);
+
+    public static TheoryData<string> Rids => new(PackagesFixture.Rids);
+
+    [Theory]
+    [MemberData(nameof(Rids))]
+    public void Each_package_holds_the_executable_the_assets_the_licences_and_its_own_native_libraries(string rid)
+    {
+        var (code, output) = Check(packages.Archive(rid), rid);
+        Assert.True(code == 0, output);
+    }
+
+    [Fact]
+    public void The_check_refuses_a_package_missing_a_native_library_or_an_asset()
+    {
+        var broken = Directory.CreateDirectory(Path.Combine(packages.Work, "broken")).FullName;
+        var archive = Path.Combine(broken, Path.GetFileName(packages.Archive("linux-x64")));
+        var (tar, tarOut) = PackagesFixture.Run("tar", ["-C", Path.GetDirectoryName(packages.LinuxFolder)!,
+            "--exclude=libraylib.so", "--exclude=hints.xml", "-czf", archive, Path.GetFileName(packages.LinuxFolder)], broken, Minute);
+        Assert.True(tar == 0, tarOut);
+
+        var (code, output) = Check(archive, "linux-x64");
+        Assert.Equal(1, code);
+        Assert.Contains("libraylib.so", output);
+        Assert.Contains("asset missing: assets/hints.xml", output);
+    }
+
+    [Fact]
+    public void The_unpacked_linux_game_runs_from_another_folder_with_no_dotnet_installed()
+    {
+        var elsewhere = Directory.CreateDirectory(Path.Combine(packages.Work, "elsewhere")).FullName;
+        var exe = Path.Combine(packages.LinuxFolder, "Quillmarsh");
+
+        var version = AsPlayer(exe, ["--version"], elsewhere);
+        Assert.Equal((0, $"Quillmarsh {packages.Version}\n"), version);
+
+        var script = Path.Combine(Repo.Root, "scripts", "walkthrough.txt");
+        var walk = AsPlayer(exe, ["--headless", "--script", script, "--lang", "eng"], elsewhere);
+        Assert.Equal((0, ""), walk);
+    }
+
+    [WindowFact]
+    public void Under_a_display_the_unpacked_game_draws_the_title_screen_in_a_window_named_with_its_version()
+    {
+        var dir = Directory.CreateDirectory(Path.Combine(packages.Work, "window")).FullName;
+        var png = Path.Combine(dir, "title.png");
+        var log = Path.Combine(dir, "out.txt");
+        var script = Path.Combine(dir, "run.sh");
+        File.WriteAllText(script, """
+            set -u
+            "$1" --lang eng --data-dir "$2/data" --screenshot "$3" --after 2 > "$4" 2>&1 &
+            game=$!
+            for i in $(seq 1 150); do grep -q "first frame" "$4" && break; sleep 0.1; done
+            wid=$(timeout 10 xdotool search --sync --onlyvisible --name '^Quillmarsh' | head -1)
+            [ -n "$wid" ] && xdotool getwindowname "$wid" > "$2/name.txt"
+            wait $game
+            echo "exit=$?" >> "$4"
+            """);
+        var (code, output) = PackagesFixture.Run("xvfb-run",
+            ["-a", "-s", "-screen 0 1024x1024x24", "bash", script, Path.Combine(packages.LinuxFolder, "Quillmarsh"), dir, png, log],
+            dir, Minute, PlayerEnvironment(dir), cleanEnvironment: true);
+        Assert.True(code == 0, $"xvfb-run exited {code}: {output}");
+        var played = File.ReadAllText(log);
+        Assert.Contains("exit=0", played);
+        Assert.Equal($"Quillmarsh {packages.Version}", File.ReadAllText(Path.Combine(dir, "name.txt")).Trim());
+
+        using var shot = SKBitmap.Decode(png);
+        Assert.True(shot != null, "no screenshot written\n" + played);
+        Assert.Equal((450, 800), (shot.Width, shot.Height));
+        // Drawn, with smoothed text and shapes, rather than a blank or a single colour.
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < shot.Height; y += 3)
+            for (var x = 0; x < shot.Width; x += 3)
+                colours.Add((uint)shot.GetPixel(x, y));
+        Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours in the title screen\n{played}");
+    }
+
+    [Fact]
+    public void Install_puts_the_game_in_the_users_folders_and_uninstall_takes_it_all_away_but_the_saved_game()
+    {
+        var home = Directory.CreateDirectory(Path.Combine(packages.Work, "home")).FullName;
+        var env = PlayerEnvironment(home);
+        var install = Path.Combine(packages.LinuxFolder, "install.sh");
+        // A second install replaces the first.
+        foreach (var _ in new[] { 1, 2 })
+        {
+            var (code, output) = PackagesFixture.Run("sh", [install], home, Minute, env, cleanEnvironment: true);
+            Assert.True(code == 0, output);
+        }
+
+        var lib = Path.Combine(home, ".local", "lib", "quillmarsh");
+        var launcher = Path.Combine(home, ".local", "bin", "quillmarsh");
+        var share = Path.Combine(home, ".local", "share");
+        Assert.Equal((0, $"Quillmarsh {packages.Version}\n"), AsPlayer(launcher, ["--version"], Path.GetTempPath()));
+        var desktop = Path.Combine(share, "applications", "quillmarsh.desktop");
+        Assert.Contains($"Exec=\"{Path.Combine(lib, "Quillmarsh")}\"", File.ReadAllLines(desktop));
+        if (Tools.Find("desktop-file-validate") != null)
+        {
+            var (valid, complaints) = PackagesFixture.Run("desktop-file-validate", [desktop], home, Minute);
+            Assert.True(valid == 0 && complaints.Trim() == "", complaints);
+        }
+        foreach (var size in new[] { 16, 32, 48, 128, 256 })
+            Assert.True(File.Exists(Path.Combine(share, "icons", "hicolor", $"{size}x{size}", "apps", "quillmarsh.png")), $"{size} px icon");
+
+        var save = Directory.CreateDirectory(Path.Combine(share, "Quillmarsh")).FullName;
+        File.WriteAllText(Path.Combine(save, "settings.txt"), "Flags_Locker1_Opened=1\n");
+        var (uninstalled, said) = PackagesFixture.Run("sh", [Path.Combine(lib, "uninstall.sh")], home, Minute, env, cleanEnvironment: true);
+        Assert.True(uninstalled == 0, said);
+        Assert.Contains(save, said);
+
+        Assert.False(Directory.Exists(lib));
+        Assert.False(File.Exists(launcher) || new FileInfo(launcher).LinkTarget != null);
+        Assert.Empty(Directory.GetFiles(share, "quillmarsh*", SearchOption.AllDirectories));
+        Assert.True(File.Exists(Path.Combine(save, "settings.txt")), "the saved game went with the program");
+
+        // The game from the package finds that save in the user's data folder, and --reset removes it.
+        var (reset, resetSaid) = PackagesFixture.Run(Path.Combine(packages.LinuxFolder, "Quillmarsh"), ["--reset", "--yes"], home, Minute,
+            env, cleanEnvironment: true);
+        Assert.True(reset == 0 && resetSaid.Contains(save), resetSaid);
+        Assert.False(File.Exists(Path.Combine(save, "settings.txt")));
+    }
+
+    private (int, string) Check(string archive, string rid) =>
+        PackagesFixture.Run("python3", [Path.Combine(Repo.Root, "tools", "packaging", "check.py"), archive, rid, packages.Version,
+            Repo.Assets], packages.Work, Minute);
+
+    /// <summary>What a player's shell has: a home, the system's programs, no .NET variables and no sound card here.</summary>
+    private static Dictionary<string, string?> PlayerEnvironment(string home) => new()
+    {
+        ["HOME"] = home,
+        ["PATH"] = "/usr/bin:/bin",
+        ["QUILLMARSH_AUDIO"] = "off",
+    };
+
+    /// <summary>
+    /// Runs a program with the player's environment; as root, with the machine's .NET install hidden behind an empty
+    /// folder too, so a build that quietly used it would fail here.
+    /// </summary>
+    private static (int, string) AsPlayer(string exe, string[] args, string workingDir)
+    {
+        var env = PlayerEnvironment(Path.Combine(workingDir, "home"));
+        var dotnetRoot = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
+        if (Environment.IsPrivilegedProcess && Tools.Find("unshare") != null && File.Exists(Path.Combine(dotnetRoot, "dotnet")))
+            return PackagesFixture.Run("unshare",
+                ["--mount", "sh", "-c", "mount -t tmpfs none \"$0\" && exec \"$@\"", dotnetRoot, exe, .. args],
+                workingDir, Minute, env, cleanEnvironment: true);
+        return PackagesFixture.Run(exe, args, workingDir, Minute, env, cleanEnvironment: true);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Quillmarsh.Tests.Scripting;
+
+/// <summary>
+/// A copy of the assets with one file broken, played the way a player goes: the title, New, the main screen built
+/// in the background. Each must end in one line naming the file (and line), exit 1, long before a script's wait
+/// for the loading screen would give up; none may hang on the loading screen or print a stack trace.
+/// </summary>
+public class BrokenDataTests
+{
+    private const string Door = "scenes/Main/FaceDoor.yaml";
+    private const string Hints = "hints.xml";
+
+    private static string Line(string text, int n, Func<string, string> change)
+    {
+        var lines = text.Split('\n');
+        lines[n - 1] = change(lines[n - 1]);
+        return string.Join('\n', lines);
+    }
+
+    /// <summary>children 1 000 deep (each list at its key's indentation), hung under the door wall's last child list.</summary>
+    private static string DeepChildren(string door)
+    {
+        var deep = new StringBuilder(door.TrimEnd()).Append('\n');
+        for (var i = 0; i < 1000; i++)
+            deep.Append(' ', 2 + 2 * i).Append("- name: Deep").Append(i).Append('\n')
+                .Append(' ', 4 + 2 * i).Append("children:\n");
+        return deep.ToString();
+    }
+
+    /// <summary>What is broken (file under the assets folder, how; null deletes it) and how the one line must start.</summary>
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        { "one space too many", Door, $"assets/{Door}:11: Stage/Room/FaceDoor/BookRect: not valid YAML: the indentation of this line" },
+        { "a tab", Door, $"assets/{Door}:10: Stage/Room/FaceDoor: a tab in the indentation" },
+        { "unknown field", Door, $"assets/{Door}:7: Stage/Room/FaceDoor: unknown field \"lefft\" on FaceDoor" },
+        { "wrong type", Door, $"assets/{Door}:3: Stage/Room/FaceDoor: rect stretch: expected true or false, got \"sometimes\"" },
+        { "missing sprite", Door, $"assets/{Door}:4: Stage/Room/FaceDoor: image sprite: unknown sprite \"Room1_NoSuchPicture\"" },
+        { "include cycle", Door, $"assets/{Door}:32: Stage/Room/FaceDoor: include cycle: assets/{Door} -> assets/{Door}" },
+        { "missing view", "scenes/Main/FaceCeiling.yaml", "assets/scenes/Main.yaml:50: Stage/Room: included file \"Main/FaceCeiling.yaml\" not found" },
+        { "100 000 brackets", Door, $"assets/{Door}:3: Stage/Room/FaceDoor: lists and mappings nested deeper than 100 levels" },
+        { "children 1 000 deep", Door, $"assets/{Door}:130: Stage/Room/FaceDoor/Deep0/Deep1/" },
+        { "broken sprite file", "sprites/ui.yaml", "assets/sprites/ui.yaml:67: a tab in the indentation" },
+        { "missing sound", "sounds/Coffee.wav", "assets/scenes/Main.yaml:116: Stage/SoundPlayer: unknown sound \"Coffee\"" },
+        { "garbage sound", "sounds/Coffee.wav", "assets/sounds/Coffee.wav: not a sound the game can play: not a RIFF/WAVE file" },
+        { "hints missing", Hints, "assets/hints.xml: the hint file is missing" },
+        { "hints empty", Hints, "assets/hints.xml:1: not valid XML: Root element is missing." },
+        { "hints cut off", Hints, "assets/hints.xml:10: not valid XML: Unexpected end of file" },
+        { "hint without a name", Hints, "assets/hints.xml:9: hint 1 has no \"name\"" },
+        { "hints with a DTD", Hints, "assets/hints.xml:2: not valid XML: a document type (<!DOCTYPE ...>) is not allowed here" },
+        { "hint on an undeclared flag", Hints, "assets/hints.xml:9: hint 1 names the flag \"Frist\", which the game does not declare" },
+        { "a FIFO for a view", Door, $"assets/{Door}: cannot be read: not a regular file" },
+        { "a FIFO for the hints", Hints, "assets/hints.xml: the hint file cannot be read: not a regular file" },
+    };
+
+    private static string? Break(string what, string text) => what switch
+    {
+        "one space too many" => Line(text, 10, l => " " + l),
+        "a tab" => Line(text, 10, l => "\t" + l.TrimStart()),
+        "unknown field" => Line(text, 7, l => l.Replace("left:", "lefft:")),
+        "wrong type" => Line(text, 3, l => l.Replace("stretch: true", "stretch: sometimes")),
+        "missing sprite" => Line(text, 4, l => l.Replace("Room1_FaceDoor", "Room1_NoSuchPicture")),
+        "include cycle" => text.TrimEnd() + "\n  - include: FaceDoor.yaml\n",
+        "missing view" or "missing sound" or "hints missing" or "a FIFO for a view" or "a FIFO for the hints" => null,
+        "100 000 brackets" => Line(text, 3, _ => "rect: " + new string('[', 100_000)),
+        "children 1 000 deep" => DeepChildren(text),
+        "broken sprite file" => text + "\n\tbroken: [\n",
+        "garbage sound" => "this is no sound",
+        "hints empty" => "",
+        "hints cut off" => string.Join('\n', text.Split('\n')[..10]),
+        "hint without a name" => text.Replace("<hint name=\"First\" ", "<hint "),
+        "hints with a DTD" => text.Replace("?>\n", "?>\n<!DOCTYPE hints [<!ENTITY x \"y\">]>\n"),
+        "hint on an undeclared flag" => text.Replace("<hint name=\"First\" ", "<hint name=\"Frist\" "),
+        _ => throw new ArgumentException(what),
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Broken_data_met_after_New_ends_the_game_with_one_line_naming_the_file(string what, string file, string start)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillmarsh-broken-");
+        try
+        {
+            var assets = Path.Combine(dir.FullName, "assets");
+            Copy(Repo.Assets, assets);
+            var path = Path.Combine(assets, file);
+            if (Break(what, File.ReadAllText(path)) is { } broken) File.WriteAllText(path, broken);
+            else File.Delete(path);
+            // A pipe with no writer: an ordinary read of it waits for good.
+            if (what.StartsWith("a FIFO", StringComparison.Ordinal)) Process.Start("mkfifo", path).WaitForExit();
+            var script = Path.Combine(dir.FullName, "play.txt");
+            File.WriteAllText(script, "expect-screen Title\ntap NewGame\nwait 3\nexpect-screen Main\n");
+
+            var (code, err) = Run(assets, script);
+
+            Assert.True(code == 1, $"exit {code}: {err}");
+            var lines = err.TrimEnd('\n').Split('\n');
+            Assert.True(lines.Length == 1, "more than one line:\n" + err[..Math.Min(err.Length, 2000)]);
+            Assert.True(lines[0].StartsWith("quillmarsh: " + start, StringComparison.Ordinal), lines[0]);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static (int code, string err) Run(string assets, string script)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Repo.GameDll, "--headless", "--script", script, "--lang", "eng" }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment["QUILLMARSH_ASSETS"] = assets;
+        psi.Environment["QUILLMARSH_AUDIO"] = "off";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        // Far more than a run needs (well under a second here), far less than the 60 s the loading screen may take.
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game hung: no exit within 30 s");
+        }
+        return (p.ExitCode, err.Result);
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
+}

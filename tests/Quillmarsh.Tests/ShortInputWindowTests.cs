@@ -22,7 +22,7 @@ public class ShortInputWindowTests
             File.WriteAllText(script, $$"""
                 set -u
                 still() { sleep 1.2; }
-                window() { timeout 10 xdotool search --sync --onlyvisible --name '^Quillmarsh$' | head -1; }
+                window() { timeout 10 xdotool search --sync --onlyvisible --name '^Quillmarsh( |$)' | head -1; }
                 started() { for i in $(seq 1 150); do grep -q "first frame" "$1" && break; sleep 0.1; done; }
 
                 dotnet "$1" --lang eng --start-screen Demo --data-dir "$2/data" --screenshot "$2/demo.png" --after 30 > "$3" 2>&1 &
@@ -65,7 +65,7 @@ public class ShortInputWindowTests
             }
 
             var demo = File.ReadAllText(output);
-            Assert.Contains("taps seen: 4", demo);
+            Assert.True(demo.Contains("taps seen: 4"), "not every click was seen\n" + demo);
             var sizes = demo.Split('\n').Where(l => l.StartsWith("geometry: ")).ToArray();
             Assert.Equal(new[] { "geometry: 1024x1024", "geometry: 450x800" }, sizes);
             var quit = File.ReadAllText(title);

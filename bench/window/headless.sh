@@ -20,7 +20,10 @@ echo "expect-screen Title" >"$out/start.txt"
 # Game time: every wait, and one frame (1/60 s) for each half of a tap, two taps for "open", one frame for "back".
 game_s=$(awk '$1 == "wait" { s += $2 } $1 == "tap" || $1 == "select" || $1 == "choose" { f += 2 } $1 == "open" { f += 4 } $1 == "back" { f += 1 }
     END { printf "%.1f", s + f / 60 }' "$script")
-wall() { /usr/bin/time -f '%e' -o "$out/t" dotnet "$game" --headless --lang eng --script "$1" >/dev/null; cat "$out/t"; }
+wall() { # seconds, to the millisecond
+    local t0 t1; t0=$(date +%s%N); dotnet "$game" --headless --lang eng --script "$1" >/dev/null; t1=$(date +%s%N)
+    awk -v a="$t0" -v b="$t1" 'BEGIN { printf "%.3f", (b - a) / 1e9 }'
+}
 : >"$out/pairs"
 for _ in $(seq 1 "$runs"); do echo "$(wall "$script") $(wall "$out/start.txt")" >>"$out/pairs"; done
 median() { sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }

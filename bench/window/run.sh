@@ -106,7 +106,7 @@ play() { # name, dll
     wait "$timer" || true
     read -r peak user sys wall code < <(tail -1 "$tm")
     local frames; frames=$(grep -o '[0-9]* frames presented' "$out" | grep -o '^[0-9]*' || echo 0)
-    local steady; steady=$(awk '{ v[NR] = $1 } END { n = 0; for (i = int(NR / 2) + 1; i <= NR; i++) w[++n] = v[i]; asort(w); printf "%.1f", w[int((n + 1) / 2)] / 1024 }' "$samples")
+    local steady; steady=$(tail -n +$(( $(wc -l <"$samples") / 2 + 1 )) "$samples" | sort -n | awk '{ v[NR] = $1 } END { printf "%.1f", v[int((NR + 1) / 2)] / 1024 }')
     echo "$name exit=$code wall_s=$wall peak_rss_mb=$((peak / 1024)) steady_rss_mb=$steady cpu_s=$(awk -v u="$user" -v s="$sys" 'BEGIN { print u + s }') frames=$frames frame_cpu_ms=$(awk -v u="$user" -v s="$sys" -v n="$frames" 'BEGIN { printf "%.2f", (n > 0 ? (u + s) * 1000 / n : 0) }')"
 }
 play play "$game" | tee -a "$work/all.txt"
@@ -120,7 +120,7 @@ for name in play play_before; do
 done
 
 kinds="title main demo popup item"
-[ -n "$before" ] && kinds="title title_before main main_before $kinds"
+[ -n "$before" ] && kinds="title title_before main main_before demo popup item"
 # The machine's speed drifts between rounds, so each round's game/baseline ratio is the fairer comparison.
 echo "median of the per-round ratios to the baseline:"
 for name in $kinds; do

@@ -26,7 +26,6 @@ public sealed class DesktopHost : IDisposable
         this.settings = settings;
         this.log = log;
         RL.SetTraceLogLevel(TraceLogLevel.Warning); // before anything else of raylib runs, on any thread
-        KeepLargeBlocksApart();
         // Opening the window takes the main thread a good while on software GL; the fonts, the drawing library
         // and the first use of the text code get ready meanwhile on another thread, so the first frame comes sooner.
         preparing = Task.Run(() =>
@@ -43,7 +42,8 @@ public sealed class DesktopHost : IDisposable
     /// Pictures are rasterised into, and textures kept in, blocks of a megabyte or more, made and freed all game
     /// long. The C library raises its threshold for giving such blocks their own mapping each time one is freed,
     /// after which they come from its heap, which does not shrink: over a whole game that kept 8 MB more. A
-    /// fixed threshold keeps every large block apart and returned when freed.
+    /// fixed threshold keeps every large block apart and returned when freed. Set after the first frame:
+    /// start-up stays as it was (a mapping per large block costs page faults).
     /// </summary>
     private static void KeepLargeBlocksApart()
     {
@@ -320,6 +320,7 @@ public sealed class DesktopHost : IDisposable
             if (!wakerTried && FramesPresented > 0)
             {
                 wakerTried = true;
+                KeepLargeBlocksApart();
                 waker = WindowWaker.Open();
                 if (waker != null) pacer = new FramePacer(FramePacer.EventWaitSeconds);
                 else log.Info("window: cannot wait for input here (no X11 connection); polling it instead");

@@ -6,6 +6,7 @@
 # usage: bench/window/run.sh [ROUNDS]   (needs xvfb-run; source .ci/window-setup.sh to get it)
 #   QM_BENCH_GAME=path/Quillmarsh.dll   measure that build instead of publishing this tree
 #   QM_BENCH_BEFORE=path/Quillmarsh.dll also measure that build in every round (title and room view), for an A/B
+#   QM_BENCH_SETTLE=SECONDS             start the still window later than 3 s after the first frame
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
@@ -41,7 +42,7 @@ font="$root/assets/fonts/NotoSansJP-Regular.subset.ttf"
 tick=$(getconf CLK_TCK)
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-settle=3
+settle=${QM_BENCH_SETTLE:-3} # seconds from the first frame to the still window
 window=8
 life=$((settle + window + 4))
 

@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Sourced by .ci/run: makes sure the window test can start a virtual X server and send clicks.
+# Sourced by .ci/run: makes sure the window test can start a virtual X server and send clicks, and the speech
+# test can run the voice program.
 # Quiet when everything is already there; installs xvfb and xdotool through apt-get otherwise.
 
 window_setup_missing=()
@@ -7,6 +8,8 @@ command -v xvfb-run >/dev/null 2>&1 || window_setup_missing+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || window_setup_missing+=(xdotool)
 # xvfb-run needs xauth to hand the display's cookie to the child.
 command -v xauth >/dev/null 2>&1 || window_setup_missing+=(xauth)
+# The speech test records the real voices to files (no sound card needed).
+command -v espeak-ng >/dev/null 2>&1 || window_setup_missing+=(espeak-ng)
 
 if [ ${#window_setup_missing[@]} -gt 0 ]; then
     echo "window-setup: installing ${window_setup_missing[*]}"

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Engine.Hosting.Doubles;
 
 namespace Quillmarsh.Bench;
 

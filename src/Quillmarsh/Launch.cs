@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Engine.Raylib;
 using Quillmarsh.Engine.Services;
 

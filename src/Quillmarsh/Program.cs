@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Desktop;
 using Quillmarsh;
 using Quillmarsh.Engine.Ads;
 using Quillmarsh.Engine.Hosting;

@@ -1,4 +1,4 @@
-using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Game;
 
 // Sets flags through the game's flag store on the durable settings store, one after another, and reports each

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;

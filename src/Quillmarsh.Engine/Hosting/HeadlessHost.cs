@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmarsh.Engine.Ads;
 using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;

@@ -1,5 +1,5 @@
 using System.Text;
-using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Desktop;
 
 namespace Quillmarsh.Engine.Loading;
 

@@ -1,7 +1,6 @@
 using System.Xml;
 using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
-using Quillmarsh.Engine.Services;
 
 namespace Quillmarsh.Game.Screens;
 

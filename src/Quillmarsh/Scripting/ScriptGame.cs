@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quillmarsh.Engine.Ads;
+using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
 using Quillmarsh.Engine.Timing;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Services;

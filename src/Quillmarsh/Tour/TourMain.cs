@@ -1,6 +1,6 @@
 using Quillmarsh.Engine.Raylib;
 using Quillmarsh.Engine.Scene;
-using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Desktop;
 
 namespace Quillmarsh.Tour;
 

@@ -1,6 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Xml;
+using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Engine.Hosting.Doubles;
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Services;
 
 namespace Quillmarsh.Engine.Tests.Core;

@@ -1,4 +1,5 @@
-using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Engine.Hosting.Doubles;
 
 namespace Quillmarsh.Engine.Tests.Core;
 

@@ -1,4 +1,4 @@
-using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Game.Screens;
 
 namespace Quillmarsh.Game.Tests.Core;

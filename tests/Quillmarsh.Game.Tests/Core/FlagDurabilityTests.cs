@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Engine.Loading;
-using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Desktop;
 
 namespace Quillmarsh.Game.Tests.Core;
 

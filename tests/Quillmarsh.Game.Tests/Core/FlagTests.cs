@@ -1,4 +1,4 @@
-using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Hosting.Doubles;
 
 namespace Quillmarsh.Game.Tests.Core;
 

@@ -1,5 +1,5 @@
 using Quillmarsh.Engine.Drawing;
-using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Hosting.Doubles;
 
 namespace Quillmarsh.Game.Tests.Playthrough;
 

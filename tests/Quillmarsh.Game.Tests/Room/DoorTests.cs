@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Hosting.Doubles;
 
 namespace Quillmarsh.Game.Tests.RoomContent;
 

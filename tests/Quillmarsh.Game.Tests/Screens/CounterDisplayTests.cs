@@ -6,7 +6,7 @@ namespace Quillmarsh.Game.Tests.GameScreens;
 /// <summary>The escape rate on the title screen, read from the counter server.</summary>
 public class CounterDisplayTests
 {
-    private static GameHost Title(Action<Engine.Services.FakeHttp>? server = null, string? counterUrl = null)
+    private static GameHost Title(Action<Engine.Hosting.Doubles.FakeHttp>? server = null, string? counterUrl = null)
     {
         var g = new GameHost();
         if (counterUrl != null) g.Game.settings.counterUrl = counterUrl;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillmarsh.Engine.Ads;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Input;
-using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Game.Ads;
 using Quillmarsh.Game.UI;
 

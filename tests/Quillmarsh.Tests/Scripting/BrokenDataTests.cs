@@ -30,41 +30,55 @@ public class BrokenDataTests
         return deep.ToString();
     }
 
-    /// <summary>What is broken (file under the assets folder, how; null deletes it) and how the one line must start.</summary>
+    /// <summary>
+    /// What is broken (file under the assets folder) and how the one line must start; "{line}" stands for the line
+    /// the break lands on, found from the file's own text so that editing the scene files does not break the table.
+    /// </summary>
     public static TheoryData<string, string, string> Cases => new()
     {
-        { "one space too many", Door, $"assets/{Door}:11: Stage/Room/FaceDoor/BookRect: not valid YAML: the indentation of this line" },
-        { "a tab", Door, $"assets/{Door}:10: Stage/Room/FaceDoor: a tab in the indentation" },
-        { "unknown field", Door, $"assets/{Door}:7: Stage/Room/FaceDoor: unknown field \"lefft\" on FaceDoor" },
-        { "wrong type", Door, $"assets/{Door}:3: Stage/Room/FaceDoor: rect stretch: expected true or false, got \"sometimes\"" },
-        { "missing sprite", Door, $"assets/{Door}:4: Stage/Room/FaceDoor: image sprite: unknown sprite \"Room1_NoSuchPicture\"" },
-        { "include cycle", Door, $"assets/{Door}:32: Stage/Room/FaceDoor: include cycle: assets/{Door} -> assets/{Door}" },
-        { "missing view", "scenes/Main/FaceCeiling.yaml", "assets/scenes/Main.yaml:50: Stage/Room: included file \"Main/FaceCeiling.yaml\" not found" },
-        { "100 000 brackets", Door, $"assets/{Door}:3: Stage/Room/FaceDoor: lists and mappings nested deeper than 100 levels" },
-        { "children 1 000 deep", Door, $"assets/{Door}:130: Stage/Room/FaceDoor/Deep0/Deep1/" },
-        { "broken sprite file", "sprites/ui.yaml", "assets/sprites/ui.yaml:67: a tab in the indentation" },
-        { "missing sound", "sounds/Coffee.wav", "assets/scenes/Main.yaml:116: Stage/SoundPlayer: unknown sound \"Coffee\"" },
+        { "one space too many", Door, $"assets/{Door}:{{line}}: Stage/Room/FaceDoor/BookRect: not valid YAML: the indentation of this line" },
+        { "a tab", Door, $"assets/{Door}:{{line}}: Stage/Room/FaceDoor: a tab in the indentation" },
+        { "unknown field", Door, $"assets/{Door}:{{line}}: Stage/Room/FaceDoor: unknown field \"lefft\" on FaceDoor" },
+        { "wrong type", Door, $"assets/{Door}:{{line}}: Stage/Room/FaceDoor: rect stretch: expected true or false, got \"sometimes\"" },
+        { "missing sprite", Door, $"assets/{Door}:{{line}}: Stage/Room/FaceDoor: image sprite: unknown sprite \"Room1_NoSuchPicture\"" },
+        { "include cycle", Door, $"assets/{Door}:{{line}}: Stage/Room/FaceDoor: include cycle: assets/{Door} -> assets/{Door}" },
+        { "missing view", "scenes/Main/FaceCeiling.yaml", "assets/scenes/Main.yaml:{line}: Stage/Room: included file \"Main/FaceCeiling.yaml\" not found" },
+        { "100 000 brackets", Door, $"assets/{Door}:{{line}}: Stage/Room/FaceDoor: lists and mappings nested deeper than 100 levels" },
+        { "children 1 000 deep", Door, $"assets/{Door}:{{line}}: Stage/Room/FaceDoor/Deep0/Deep1/" },
+        { "broken sprite file", "sprites/ui.yaml", "assets/sprites/ui.yaml:{line}: a tab in the indentation" },
+        { "missing sound", "sounds/Coffee.wav", "assets/scenes/Main.yaml:{line}: Stage/SoundPlayer: unknown sound \"Coffee\"" },
         { "garbage sound", "sounds/Coffee.wav", "assets/sounds/Coffee.wav: not a sound the game can play: not a RIFF/WAVE file" },
         { "hints missing", Hints, "assets/hints.xml: the hint file is missing" },
         { "hints empty", Hints, "assets/hints.xml:1: not valid XML: Root element is missing." },
         { "hints cut off", Hints, "assets/hints.xml:10: not valid XML: Unexpected end of file" },
-        { "hint without a name", Hints, "assets/hints.xml:9: hint 1 has no \"name\"" },
+        { "hint without a name", Hints, "assets/hints.xml:{line}: hint 1 has no \"name\"" },
         { "hints with a DTD", Hints, "assets/hints.xml:2: not valid XML: a document type (<!DOCTYPE ...>) is not allowed here" },
-        { "hint on an undeclared flag", Hints, "assets/hints.xml:9: hint 1 names the flag \"Frist\", which the game does not declare" },
+        { "hint on an undeclared flag", Hints, "assets/hints.xml:{line}: hint 1 names the flag \"Frist\", which the game does not declare" },
         { "a FIFO for a view", Door, $"assets/{Door}: cannot be read: not a regular file" },
         { "a FIFO for the hints", Hints, "assets/hints.xml: the hint file cannot be read: not a regular file" },
     };
 
+    /// <summary>The first line (from 1) of <paramref name="text"/> that contains <paramref name="part"/>.</summary>
+    private static int LineWith(string text, string part)
+    {
+        var n = Array.FindIndex(text.Split('\n'), l => l.Contains(part, StringComparison.Ordinal));
+        return n >= 0 ? n + 1 : throw new ArgumentException($"no line holds \"{part}\"");
+    }
+
+    private static int LineCount(string text) => text.TrimEnd().Split('\n').Length;
+
+    private const string FirstChild = "  - name: BookRect";
+
     private static string? Break(string what, string text) => what switch
     {
-        "one space too many" => Line(text, 10, l => " " + l),
-        "a tab" => Line(text, 10, l => "\t" + l.TrimStart()),
-        "unknown field" => Line(text, 7, l => l.Replace("left:", "lefft:")),
-        "wrong type" => Line(text, 3, l => l.Replace("stretch: true", "stretch: sometimes")),
-        "missing sprite" => Line(text, 4, l => l.Replace("Room1_FaceDoor", "Room1_NoSuchPicture")),
+        "one space too many" => Line(text, LineWith(text, FirstChild), l => " " + l),
+        "a tab" => Line(text, LineWith(text, FirstChild), l => "\t" + l.TrimStart()),
+        "unknown field" => Line(text, LineWith(text, "left:"), l => l.Replace("left:", "lefft:")),
+        "wrong type" => Line(text, LineWith(text, "stretch: true"), l => l.Replace("stretch: true", "stretch: sometimes")),
+        "missing sprite" => Line(text, LineWith(text, "Room1_FaceDoor"), l => l.Replace("Room1_FaceDoor", "Room1_NoSuchPicture")),
         "include cycle" => text.TrimEnd() + "\n  - include: FaceDoor.yaml\n",
         "missing view" or "missing sound" or "hints missing" or "a FIFO for a view" or "a FIFO for the hints" => null,
-        "100 000 brackets" => Line(text, 3, _ => "rect: " + new string('[', 100_000)),
+        "100 000 brackets" => Line(text, LineWith(text, "rect:"), _ => "rect: " + new string('[', 100_000)),
         "children 1 000 deep" => DeepChildren(text),
         "broken sprite file" => text + "\n\tbroken: [\n",
         "garbage sound" => "this is no sound",
@@ -74,6 +88,26 @@ public class BrokenDataTests
         "hints with a DTD" => text.Replace("?>\n", "?>\n<!DOCTYPE hints [<!ENTITY x \"y\">]>\n"),
         "hint on an undeclared flag" => text.Replace("<hint name=\"First\" ", "<hint name=\"Frist\" "),
         _ => throw new ArgumentException(what),
+    };
+
+    /// <summary>The line each break is reported on, from the unbroken text of the broken file (and of Main.yaml).</summary>
+    private static int? Where(string what, string text, string main) => what switch
+    {
+        // The extra space makes the next line's indentation match nothing above it.
+        "one space too many" => LineWith(text, FirstChild) + 1,
+        "a tab" => LineWith(text, FirstChild),
+        "unknown field" => LineWith(text, "left:"),
+        "wrong type" => LineWith(text, "stretch: true"),
+        "missing sprite" => LineWith(text, "Room1_FaceDoor"),
+        "include cycle" => LineCount(text) + 1,
+        "missing view" => LineWith(main, "include: Main/FaceCeiling.yaml"),
+        "100 000 brackets" => LineWith(text, "rect:"),
+        // Two lines per level after the file's own; the hundredth level is the one refused.
+        "children 1 000 deep" => LineCount(text) + 99,
+        "broken sprite file" => text.Split('\n').Length + 1,
+        "missing sound" => LineWith(main, "soundsList:"),
+        "hint without a name" or "hint on an undeclared flag" => LineWith(text, "<hint name=\"First\" "),
+        _ => null,
     };
 
     [Theory]
@@ -86,7 +120,10 @@ public class BrokenDataTests
             var assets = Path.Combine(dir.FullName, "assets");
             Copy(Repo.Assets, assets);
             var path = Path.Combine(assets, file);
-            if (Break(what, File.ReadAllText(path)) is { } broken) File.WriteAllText(path, broken);
+            var text = File.Exists(path) ? File.ReadAllText(path) : "";
+            if (Where(what, text, File.ReadAllText(Path.Combine(assets, "scenes/Main.yaml"))) is { } line)
+                start = start.Replace("{line}", line.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (Break(what, text) is { } broken) File.WriteAllText(path, broken);
             else File.Delete(path);
             // A pipe with no writer: an ordinary read of it waits for good.
             if (what.StartsWith("a FIFO", StringComparison.Ordinal)) Process.Start("mkfifo", path).WaitForExit();

@@ -3,7 +3,7 @@ using System.Numerics;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
-using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Game;
 using Quillmarsh.Scripting;
 

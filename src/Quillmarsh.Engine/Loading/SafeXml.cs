@@ -1,6 +1,6 @@
 using System.Xml;
 
-namespace Quillmarsh.Engine.Services;
+namespace Quillmarsh.Engine.Loading;
 
 /// <summary>Reads XML with DTDs refused, so a data file can never pull in entities or outside files.</summary>
 public static class SafeXml

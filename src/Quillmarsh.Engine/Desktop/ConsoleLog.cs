@@ -1,4 +1,6 @@
-namespace Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Services;
+
+namespace Quillmarsh.Engine.Desktop;
 
 /// <summary>Information to standard output, errors to standard error.</summary>
 public sealed class ConsoleLog : ILog

@@ -1,4 +1,6 @@
-namespace Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Services;
+
+namespace Quillmarsh.Engine.Hosting.Doubles;
 
 public sealed class RecordingLog : ILog
 {

@@ -1,4 +1,6 @@
-namespace Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Services;
+
+namespace Quillmarsh.Engine.Desktop;
 
 /// <summary>No internet: every request fails at once, and nothing leaves the machine.</summary>
 public sealed class OfflineHttp : IHttp

@@ -1,4 +1,6 @@
-namespace Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Services;
+
+namespace Quillmarsh.Engine.Hosting.Doubles;
 
 /// <summary>The sound device for tests and for machines without audio: remembers what was played.</summary>
 public sealed class RecordingSoundDevice : ISoundDevice

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quillmarsh.Engine.Services;
 
-namespace Quillmarsh.Engine.Services;
+namespace Quillmarsh.Engine.Desktop;
 
 /// <summary>The desktop: the system browser through its opener program (no shell), the desktop's language.</summary>
 public sealed class DesktopPlatform : IPlatform

@@ -1,4 +1,6 @@
-namespace Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Services;
+
+namespace Quillmarsh.Engine.Hosting.Doubles;
 
 /// <summary>
 /// Web requests for tests: answers from a table of canned replies, records every request, and can hold replies

@@ -1,4 +1,6 @@
-namespace Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Services;
+
+namespace Quillmarsh.Engine.Desktop;
 
 /// <summary>Web requests through the standard HTTP client, with a 10 s timeout.</summary>
 public sealed class SystemHttp : IHttp, IDisposable

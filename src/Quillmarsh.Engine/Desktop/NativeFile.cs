@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Quillmarsh.Engine.Services;
+namespace Quillmarsh.Engine.Desktop;
 
 /// <summary>
 /// The few file calls .NET does not offer: opening for reading without waiting (a FIFO or a device in place of a

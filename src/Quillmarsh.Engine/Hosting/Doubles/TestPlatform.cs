@@ -1,4 +1,6 @@
-namespace Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Services;
+
+namespace Quillmarsh.Engine.Hosting.Doubles;
 
 /// <summary>The platform for tests: records opened addresses and quits, with a seeded random source.</summary>
 public sealed class TestPlatform : IPlatform

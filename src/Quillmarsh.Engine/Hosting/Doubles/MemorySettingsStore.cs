@@ -1,4 +1,6 @@
-namespace Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Services;
+
+namespace Quillmarsh.Engine.Hosting.Doubles;
 
 /// <summary>The settings store for tests: a dictionary, with the flushed state kept apart so tests can "crash".</summary>
 public sealed class MemorySettingsStore : ISettingsStore

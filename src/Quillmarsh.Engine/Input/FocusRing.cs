@@ -1,0 +1,264 @@
+using System.Numerics;
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Engine.Input;
+
+/// <summary>
+/// The keyboard's and the gamepad's focus: it moves over exactly what a tap would act on right now (the places
+/// <see cref="Hotspots"/> finds, from the same hit-testing), in reading order. Tapping the focused thing presses and
+/// releases the <see cref="Pointer"/> on a point of it that a tap reaches, so a key does exactly what a click does.
+/// Every move looks at the screen afresh; the focus stays on its object, and shows whenever that can be tapped.
+/// </summary>
+public sealed class FocusRing
+{
+    /// <summary>Sample points per side, as the hotspot search tries them, so a place it lists has a point here too.</summary>
+    private const int Samples = 5;
+
+    /// <summary>How much a step to the side counts against a step in the asked direction.</summary>
+    private const float SideWeight = 2f;
+
+    /// <summary>How many places the focus remembers to go back to; deeper than any chain of pop-ups and close-ups.</summary>
+    private const int MaxOpeners = 16;
+
+    private readonly Pointer pointer;
+    /// <summary>Objects the focus left while they were out of reach, the latest last.</summary>
+    private readonly List<SceneObject> openers = new();
+    private List<Hotspot> targets = new();
+    private SceneObject? focused;
+    private Vector2? pressedAt;
+
+    public FocusRing(Pointer pointer) => this.pointer = pointer;
+
+    /// <summary>What can be focused, in reading order, as of the last look at the screen.</summary>
+    public IReadOnlyList<Hotspot> Targets => targets;
+
+    /// <summary>The focused place, or null when nothing is focused or the focused object cannot be tapped now.</summary>
+    public Hotspot? Focused
+    {
+        get
+        {
+            var i = IndexOf(focused);
+            return i < 0 ? null : targets[i];
+        }
+    }
+
+    /// <summary>
+    /// Looks at the screen again. The focus stays on the same object while it can be tapped. While it cannot (the
+    /// stage frozen for an animation after a tap, a view left for a close-up) no ring shows, and the focus comes back
+    /// by itself when the object can be tapped again, so a pause never sends the player back to the first place.
+    /// When the focus was moved on from an object out of reach (into a pop-up over it, through the view that replaced
+    /// it), it goes back to that object once the focused one is gone and that one can be tapped again: closing the
+    /// pop-up or going back returns the ring to what opened it. A destroyed object lets the focus go for good.
+    /// </summary>
+    public void Refresh()
+    {
+        targets = ReadingOrder(Hotspots.Find(pointer));
+        openers.RemoveAll(o => o.IsDestroyed);
+        if (focused is { IsDestroyed: true }) focused = null;
+        if (IndexOf(focused) >= 0) return;
+        for (var i = openers.Count - 1; i >= 0; i--)
+            if (IndexOf(openers[i]) >= 0)
+            {
+                focused = openers[i];
+                openers.RemoveRange(i, openers.Count - i);
+                return;
+            }
+    }
+
+    /// <summary>Focuses this object, when a tap could reach it now.</summary>
+    public bool Focus(SceneObject target)
+    {
+        Refresh();
+        if (IndexOf(target) < 0) return false;
+        MoveTo(target);
+        return true;
+    }
+
+    /// <summary>Nothing focused, and nothing to go back to.</summary>
+    public void Clear()
+    {
+        focused = null;
+        openers.Clear();
+    }
+
+    /// <summary>Tab: the next in reading order, after the last the first; with no ring shown, the first.</summary>
+    public bool Next() => Step(+1);
+
+    /// <summary>Shift+Tab: the one before, before the first the last; with no ring shown, the last.</summary>
+    public bool Previous() => Step(-1);
+
+    /// <summary>
+    /// An arrow: the nearest place whose centre lies that way (within 45 degrees of it when there is one), a step to
+    /// the side counting double. With no ring shown, the first in reading order. False, and the focus stays, when
+    /// nothing lies that way.
+    /// </summary>
+    public bool Move(FocusDirection direction)
+    {
+        Refresh();
+        if (targets.Count == 0) return false;
+        var from = IndexOf(focused);
+        if (from < 0)
+        {
+            MoveTo(targets[0].Target);
+            return true;
+        }
+        var origin = Centre(targets[from]);
+        var (ahead, side) = direction switch
+        {
+            FocusDirection.Up => (new Vector2(0, -1), new Vector2(1, 0)),
+            FocusDirection.Down => (new Vector2(0, 1), new Vector2(1, 0)),
+            FocusDirection.Left => (new Vector2(-1, 0), new Vector2(0, 1)),
+            _ => (new Vector2(1, 0), new Vector2(0, 1)),
+        };
+        // Within 45 degrees of the arrow first; only when nothing lies there, anything on that side.
+        var best = Nearest(from, origin, ahead, side, cone: true);
+        if (best < 0) best = Nearest(from, origin, ahead, side, cone: false);
+        if (best < 0) return false;
+        MoveTo(targets[best].Target);
+        return true;
+    }
+
+    private int Nearest(int from, Vector2 origin, Vector2 ahead, Vector2 side, bool cone)
+    {
+        var best = -1;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < targets.Count; i++)
+        {
+            if (i == from) continue;
+            var d = Centre(targets[i]) - origin;
+            var forward = Vector2.Dot(d, ahead);
+            var aside = MathF.Abs(Vector2.Dot(d, side));
+            if (forward <= 0.5f || (cone && aside > forward)) continue;
+            var score = forward + SideWeight * aside;
+            // Ties go to the earlier in reading order.
+            if (score < bestScore)
+            {
+                best = i;
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Enter or A going down: the pointer goes down on the focused thing. False when there is nothing to press.</summary>
+    public bool Press()
+    {
+        Refresh();
+        if (Focused is not { } h || TapPoint(h) is not { } p) return false;
+        pressedAt = p;
+        pointer.Down(p);
+        return true;
+    }
+
+    /// <summary>
+    /// Enter or A coming up: the pointer comes up where it went down and the click lands as a click would; then the
+    /// screen is looked at again, since the click may have changed it.
+    /// </summary>
+    public bool Release()
+    {
+        if (pressedAt is not { } p) return false;
+        pressedAt = null;
+        pointer.Up(p);
+        Refresh();
+        return true;
+    }
+
+    /// <summary>A press and a release at once.</summary>
+    public bool Tap() => Press() && Release();
+
+    private bool Step(int by)
+    {
+        Refresh();
+        if (targets.Count == 0) return false;
+        var i = IndexOf(focused);
+        i = i < 0 ? (by > 0 ? 0 : targets.Count - 1) : (i + by + targets.Count) % targets.Count;
+        MoveTo(targets[i].Target);
+        return true;
+    }
+
+    private void MoveTo(SceneObject target)
+    {
+        if (focused != null && !ReferenceEquals(focused, target) && IndexOf(focused) < 0)
+        {
+            openers.Remove(focused);
+            openers.Add(focused);
+            if (openers.Count > MaxOpeners) openers.RemoveAt(0);
+        }
+        focused = target;
+    }
+
+    private int IndexOf(SceneObject? target) =>
+        target == null ? -1 : targets.FindIndex(h => ReferenceEquals(h.Target, target));
+
+    /// <summary>
+    /// Top to bottom, then left to right. Places share a row when their centres are closer in height than half the
+    /// smaller of the two is tall, so a row of buttons a few pixels out of line still reads left to right, while a
+    /// tall place beside small ones falls between them by its centre.
+    /// </summary>
+    internal static List<Hotspot> ReadingOrder(List<Hotspot> found)
+    {
+        var byHeight = found.Select((h, i) => (h, bounds: Bounds(h), i))
+            .OrderBy(x => x.bounds.Y + x.bounds.W / 2).ThenBy(x => x.bounds.X + x.bounds.Z / 2).ThenBy(x => x.i).ToList();
+        var result = new List<Hotspot>(found.Count);
+        var row = new List<(Hotspot h, Vector4 bounds, int i)>();
+        foreach (var item in byHeight)
+        {
+            if (row.Count > 0 && !SameRow(row[0].bounds, item.bounds)) Flush();
+            row.Add(item);
+        }
+        Flush();
+        return result;
+
+        void Flush()
+        {
+            result.AddRange(row.OrderBy(x => x.bounds.X + x.bounds.Z / 2).ThenBy(x => x.i).Select(x => x.h));
+            row.Clear();
+        }
+    }
+
+    private static bool SameRow(Vector4 a, Vector4 b) =>
+        MathF.Abs(a.Y + a.W / 2 - (b.Y + b.W / 2)) <= MathF.Min(a.W, b.W) / 2;
+
+    /// <summary>The upright box around a place: x, y of its top left corner, width, height (window pixels).</summary>
+    private static Vector4 Bounds(Hotspot h)
+    {
+        var min = Vector2.Min(Vector2.Min(h.TopLeft, h.TopRight), Vector2.Min(h.BottomRight, h.BottomLeft));
+        var max = Vector2.Max(Vector2.Max(h.TopLeft, h.TopRight), Vector2.Max(h.BottomRight, h.BottomLeft));
+        return new Vector4(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static Vector2 Centre(Hotspot h) => (h.TopLeft + h.TopRight + h.BottomRight + h.BottomLeft) / 4;
+
+    /// <summary>
+    /// The point of the place nearest its centre where a tap reaches the same handler: the centre may lie under
+    /// something else (a place only half uncovered), and a tap there would act on that instead.
+    /// </summary>
+    private Vector2? TapPoint(Hotspot h)
+    {
+        var handler = ClickHandler(h.Target);
+        if (handler == null) return null;
+        Vector2? best = null;
+        var bestDistance = float.MaxValue;
+        for (var y = 0; y < Samples; y++)
+            for (var x = 0; x < Samples; x++)
+            {
+                var u = (x + 0.5f) / Samples;
+                var v = (y + 0.5f) / Samples;
+                var distance = (u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f);
+                if (distance >= bestDistance) continue;
+                var p = h.BottomLeft + u * (h.BottomRight - h.BottomLeft) + v * (h.TopLeft - h.BottomLeft);
+                var hit = pointer.HitTest(p);
+                if (hit == null || !ReferenceEquals(ClickHandler(hit), handler)) continue;
+                best = p;
+                bestDistance = distance;
+            }
+        return best;
+    }
+
+    private static IPointerClickHandler? ClickHandler(SceneObject? o)
+    {
+        for (; o != null; o = o.Parent)
+            if (o.GetComponent<IPointerClickHandler>() is { } handler) return handler;
+        return null;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+
+namespace Quillmarsh.Tests;
+
+/// <summary>
+/// Play in the window when what it opens with is broken: the font, met while the window opens, the pictures'
+/// data, met by the worker that makes the game meanwhile, and the first screen. Each is one line and exit 1, not a
+/// hang or a stack trace.
+/// </summary>
+public class WindowStartFailureTests
+{
+    [WindowFact]
+    public void A_broken_font_or_first_screen_ends_play_with_one_line_naming_the_file()
+    {
+        var cases = new (string File, Func<string, string> Break, string Says)[]
+        {
+            ("fonts/NotoSansJP-Bold.subset.ttf", text => text[..100], "not a font file this game can read"),
+            // Read while the game is made, before the window is open.
+            ("sprites/ui.yaml", text => "bogusField: 1\n" + text, ":1: sprite \"bogusField\": expected width, height and shapes"),
+            // Read when the first screen starts.
+            ("scenes/Title.yaml", text => "bogusField: 1\n" + text, ":1: (root): unknown key \"bogusField\""),
+        };
+        foreach (var (file, breakIt, says) in cases)
+        {
+            var dir = Directory.CreateTempSubdirectory("quillmarsh-window-start-");
+            try
+            {
+                var assets = Path.Combine(dir.FullName, "assets");
+                Copy(Repo.Assets, assets);
+                var path = Path.Combine(assets, file);
+                // Latin-1 keeps every byte of a binary file as one character, so cutting the text cuts the file.
+                var latin1 = System.Text.Encoding.Latin1;
+                File.WriteAllText(path, breakIt(File.ReadAllText(path, latin1)), latin1);
+
+                var (code, err) = Play(assets, Path.Combine(dir.FullName, "data"));
+
+                Assert.True(code == 1, $"{file}: exit {code}: {err}");
+                var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.StartsWith($"quillmarsh: assets/{file}", line); // named as the folder shows it
+                Assert.Contains(says, line);
+            }
+            finally
+            {
+                dir.Delete(recursive: true);
+            }
+        }
+    }
+
+    private static (int code, string err) Play(string assets, string data)
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // The screenshot ends a run that wrongly starts.
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1024x24", "dotnet", Repo.GameDll, "--lang", "eng", "--offline",
+                     "--data-dir", data, "--screenshot", Path.Combine(data, "shot.png") })
+            psi.ArgumentList.Add(a);
+        psi.Environment["QUILLMARSH_ASSETS"] = assets;
+        psi.Environment["QUILLMARSH_AUDIO"] = "off";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game hung: no exit within 60 s");
+        }
+        return (p.ExitCode, err.Result);
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
+}

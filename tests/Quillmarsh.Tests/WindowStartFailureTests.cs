@@ -26,7 +26,7 @@ public class WindowStartFailureTests
             try
             {
                 var assets = Path.Combine(dir.FullName, "assets");
-                Copy(Repo.Assets, assets);
+                Scripting.BrokenDataTests.Copy(Repo.Assets, assets);
                 var path = Path.Combine(assets, file);
                 // Latin-1 keeps every byte of a binary file as one character, so cutting the text cuts the file.
                 var latin1 = System.Text.Encoding.Latin1;
@@ -64,14 +64,5 @@ public class WindowStartFailureTests
             Assert.Fail("the game hung: no exit within 60 s");
         }
         return (p.ExitCode, err.Result);
-    }
-
-    private static void Copy(string from, string to)
-    {
-        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
     }
 }

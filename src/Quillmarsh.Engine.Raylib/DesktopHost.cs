@@ -244,7 +244,16 @@ public sealed class DesktopHost : IDisposable
         }
         now = clock.Now;
         inputChanged = false;
+        ReadWindow();
+        ReadKeys();
+        ReadPointer();
+        if (inputChanged) pacer.Activity(now);
+        return null;
+    }
 
+    /// <summary>Focus and size: either change redraws the window whole.</summary>
+    private void ReadWindow()
+    {
         // Coming back to the window redraws it whole: where the desktop keeps no copy of covered windows,
         // what was covered would otherwise wait for the next change.
         if ((bool)RL.IsWindowFocused() != focused)
@@ -258,6 +267,11 @@ public sealed class DesktopHost : IDisposable
             game.WindowSize = size;
             forceDraw = true;
         }
+    }
+
+    /// <summary>The keys the window knows: fullscreen, and back (the person's, or the driver's).</summary>
+    private void ReadKeys()
+    {
         var keys = input.TakeKeys();
         if (keys.ToggleFullscreen)
         {
@@ -269,7 +283,11 @@ public sealed class DesktopHost : IDisposable
             game.Input.PressBack();
             inputChanged = true;
         }
+    }
 
+    /// <summary>The pointer and its button (the person's, or the driver's).</summary>
+    private void ReadPointer()
+    {
         // One change of the button a frame, at the place it happened, so that a short tap still arrives as a
         // press one frame and a release the next, as a held one does.
         var edge = ((bool Down, Vector2 At)?)null;
@@ -295,8 +313,6 @@ public sealed class DesktopHost : IDisposable
             leftDown = false;
             inputChanged = true;
         }
-        if (inputChanged) pacer.Activity(now);
-        return null;
     }
 
     /// <summary>One step of the game. Returns an exit code when it failed or quit.</summary>

@@ -66,6 +66,7 @@ public sealed class Screen
     {
         if (c.destroyed) return;
         unstarted.Add(c);
+        HierarchyChanged();
         if (OverridesUpdate(c.GetType())) updatable.Add(c);
         if (awake && !c.awoken)
         {
@@ -88,11 +89,23 @@ public sealed class Screen
             setup.OnScreenCreated();
     }
 
+    /// <summary>
+    /// Something on this screen was shown or hidden, moved or added. Until then every component still waiting to
+    /// start is on an object that stays hidden: a main screen holds a thousand of them, and looking at each one in
+    /// every frame was most of the work of a still frame.
+    /// </summary>
+    internal void HierarchyChanged() => hierarchyVersion++;
+
+    private int hierarchyVersion;
+    private int lookedAtVersion = -1;
+
     /// <summary>Start for every component whose object is shown and has not started, then Update for the shown ones.</summary>
     internal void RunFrame()
     {
-        if (unstarted.Count > 0)
+        if (unstarted.Count > 0 && lookedAtVersion != hierarchyVersion)
         {
+            // A Start that shows or adds something changes the version again, so the next frame looks once more.
+            var seen = hierarchyVersion;
             var pending = unstarted.ToArray();
             unstarted.Clear();
             foreach (var c in pending)
@@ -104,6 +117,7 @@ public sealed class Screen
                 catch (Exception e) { Runtime.ReportError(e, $"Start of {c.GetType().Name} on {c.Owner.Path}"); }
                 if (IsDestroyed || Runtime.Fatal != null) return;
             }
+            lookedAtVersion = seen;
         }
         updatable.RemoveAll(c => c.destroyed);
         foreach (var c in updatable.ToArray())

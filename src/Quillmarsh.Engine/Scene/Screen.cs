@@ -43,10 +43,17 @@ public sealed class Screen
         Matrix3x2.CreateScale(ScaleFactor, -ScaleFactor) * Matrix3x2.CreateTranslation(0, PixelSize.Y);
 
     /// <summary>Finds the first object with this name among the shown objects of the screen.</summary>
-    public SceneObject? FindShown(string name)
+    public SceneObject? FindShown(string name) => FindShownBelow(Root, name);
+
+    // Parents before children, as drawn; a hidden branch holds nothing shown, so it is not walked (scripts look
+    // objects up for every tap, on a main screen of over a thousand objects, most of them hidden).
+    private static SceneObject? FindShownBelow(SceneObject o, string name)
     {
-        foreach (var o in Root.SelfAndDescendants())
-            if (o.Name == name && o.ActiveInHierarchy) return o;
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if (o.Name == name && o.ActiveInHierarchy) return o;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (FindShownBelow(children[i], name) is { } found) return found;
         return null;
     }
 

@@ -38,6 +38,27 @@ public sealed class DesktopHost : IDisposable
 
     public int FramesPresented { get; private set; }
 
+    /// <summary>
+    /// Pictures are rasterised into, and textures kept in, blocks of a megabyte or more, made and freed all game
+    /// long. The C library raises its threshold for giving such blocks their own mapping each time one is freed,
+    /// after which they come from its heap, which does not shrink: over a whole game that kept 8 MB more. A
+    /// fixed threshold keeps every large block apart and returned when freed. Set after the first frame:
+    /// start-up stays as it was (a mapping per large block costs page faults).
+    /// </summary>
+    private static void KeepLargeBlocksApart()
+    {
+        const int mmapThreshold = -3; // M_MMAP_THRESHOLD
+        if (!OperatingSystem.IsLinux()) return;
+        try { mallopt(mmapThreshold, 128 * 1024); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int mallopt(int param, int value);
+
+    /// <summary>Frames in which only the changed part of the window was drawn again.</summary>
+    public int FramesDrawnInPart { get; private set; }
+
     /// <summary>Opens the window. Call <see cref="Display.Available"/> first: without a display this would crash.</summary>
     /// <exception cref="Scene.SceneException">a font file is missing or broken</exception>
     public void Open()
@@ -76,12 +97,48 @@ public sealed class DesktopHost : IDisposable
     public int Run(Runtime runtime, IWindowDriver? driver = null)
     {
         if (!open || renderer == null) throw new InvalidOperationException("Open the window first");
+        try
+        {
+            return Loop(runtime, driver);
+        }
+        finally
+        {
+            if (hooked != null) hooked.Posted = null;
+            hooked = null;
+            waker?.Dispose();
+            waker = null;
+            log.Info($"window: {FramesPresented} frames presented, {FramesDrawnInPart} of them drawn in part; " +
+                $"textures at most {renderer!.Cache.PeakBytes / 1048576.0:F1} MB, {renderer.Cache.Uploads} uploads");
+        }
+    }
+
+    private WindowWaker? waker;
+    private Quillmarsh.Engine.Timing.MainLoopContext? hooked;
+
+    /// <summary>Work posted from other threads to this game's main loop ends the window's wait.</summary>
+    private void Hook(Runtime runtime)
+    {
+        if (hooked != null) hooked.Posted = null;
+        hooked = runtime.Scheduler.Context;
+        if (waker != null) hooked.Posted = waker.Wake;
+    }
+
+    private int Loop(Runtime runtime, IWindowDriver? driver)
+    {
         var clock = runtime.Clock;
-        var pacer = new FramePacer();
+        // Polled until the first frame is out; then the window waits for input (finding it costs a few ms at start).
+        var pacer = new FramePacer(FramePacer.IdlePollSeconds);
+        var wakerTried = false;
+        var input = new PendingInput();
+        var parts = SubBufferPresenter.Open();
+        var shown = new List<Placement>();
+        var swappedAt = default(PixelRect);
+        var drawAfterSwap = false;
+        bool focused = RL.IsWindowFocused();
         var list = new DrawList();
         var lastHash = 0;
         var forceDraw = true;
-        var presentedLast = false;
+        var polled = false;
         var leftDown = false;
         var mouse = RL.GetMousePosition();
         var handCursor = false;
@@ -93,7 +150,8 @@ public sealed class DesktopHost : IDisposable
 
         while (true)
         {
-            if (!presentedLast) RL.PollInputEvents(); // a presented frame polled already, in EndDrawing
+            if (!polled) Poll(input);
+            polled = false;
             if (RL.WindowShouldClose()) return 0;
             var scripted = driver?.Next();
             if (scripted?.Exit is { } exit) return exit;
@@ -105,47 +163,57 @@ public sealed class DesktopHost : IDisposable
                 runtime.WindowSize = WindowPixels;
                 leftDown = false;
                 forceDraw = true;
+                input.Clear();
+                Hook(runtime);
             }
             var now = clock.Now;
             var inputChanged = false;
 
+            // Coming back to the window redraws it whole: where the desktop keeps no copy of covered windows,
+            // what was covered would otherwise wait for the next change.
+            if ((bool)RL.IsWindowFocused() != focused)
+            {
+                focused = !focused;
+                forceDraw = true;
+            }
             var size = WindowPixels;
             if (RL.IsWindowResized() || size != runtime.WindowSize)
             {
                 runtime.WindowSize = size;
                 forceDraw = true;
             }
-            if (RL.IsKeyPressed(KeyboardKey.F11) ||
-                (RL.IsKeyPressed(KeyboardKey.Enter) && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt))))
+            var keys = input.TakeKeys();
+            if (keys.ToggleFullscreen)
             {
                 RL.ToggleBorderlessWindowed();
                 forceDraw = true;
             }
-            if (RL.IsKeyPressed(KeyboardKey.Escape) || scripted?.Back == true)
+            if (keys.Back || scripted?.Back == true)
             {
                 runtime.Input.PressBack();
                 inputChanged = true;
             }
 
-            var p = scripted?.Pointer ?? MousePixel();
+            // One change of the button a frame, at the place it happened, so that a short tap still arrives as a
+            // press one frame and a release the next, as a held one does.
+            var edge = ((bool Down, Vector2 At)?)null;
+            if (scripted != null) input.Clear(); // the driver owns the pointer: a person's clicks are dropped
+            else if (input.TryTakeButton(out var e)) edge = e;
+            var p = scripted?.Pointer ?? edge?.At ?? MousePixel();
             if (p != mouse)
             {
                 mouse = p;
                 runtime.Input.Move(p);
                 inputChanged = true;
             }
-            // raylib samples the button once per poll; a press shorter than one poll is not seen at all
-            // (held clicks are), so the level is compared with the last one we acted on.
-            var down = scripted?.ButtonDown ?? RL.IsMouseButtonDown(MouseButton.Left);
-            var pressed = down && !leftDown;
-            var released = !down && leftDown;
-            if (pressed && !leftDown)
+            var down = scripted?.ButtonDown ?? edge?.Down ?? leftDown;
+            if (down && !leftDown)
             {
                 runtime.Input.Down(p);
                 leftDown = true;
                 inputChanged = true;
             }
-            if (released && leftDown)
+            if (!down && leftDown)
             {
                 runtime.Input.Up(p);
                 leftDown = false;
@@ -176,33 +244,70 @@ public sealed class DesktopHost : IDisposable
             if (reveal != revealShown) forceDraw = true;
             revealShown = reveal;
             var shotDue = settings.ScreenshotPath != null && now - started >= settings.ScreenshotAfter;
-            if (forceDraw || list.Hash != lastHash || shotDue || FramesPresented == 0)
+            var presented = false;
+            var changed = false;
+            if (forceDraw || list.Hash != lastHash || shotDue || FramesPresented == 0 || drawAfterSwap)
             {
-                RL.BeginDrawing();
-                RL.ClearBackground(Raylib_cs.Color.Black);
-                if (screen != null) renderer.Draw(list.Items);
-                if (reveal && spots != null) HotspotOutlines.Draw(spots);
-                if (shotDue)
+                renderer!.Plan(screen != null ? list.Items : Array.Empty<DrawItem>());
+                var px = WindowPixels;
+                var window = new PixelRect(0, 0, (int)px.X, (int)px.Y);
+                // The outlines are drawn over the frame, so while they show every frame is drawn whole.
+                var whole = forceDraw || FramesPresented == 0 || reveal || parts == null || drawAfterSwap;
+                var redraw = whole ? window : Placement.Changed(shown, renderer.Placed, window);
+                shown.Clear();
+                shown.AddRange(renderer.Placed);
+                // A new hash with the same pixels (an invisible change) is not worth presenting.
+                if (redraw != null || shotDue)
                 {
-                    Rlgl.DrawRenderBatchActive();
-                    var ok = SaveScreenshot(settings.ScreenshotPath!);
-                    RL.EndDrawing();
-                    return ok ? 0 : 1;
+                    var r = redraw ?? default;
+                    var clipped = redraw != null && r != window;
+                    RL.BeginDrawing();
+                    if (redraw != null)
+                    {
+                        if (clipped) RL.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);
+                        RL.ClearBackground(Raylib_cs.Color.Black);
+                        renderer.Render(clipped ? r : null);
+                        if (clipped) RL.EndScissorMode();
+                    }
+                    if (reveal && spots != null) HotspotOutlines.Draw(spots);
+                    if (shotDue)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        var ok = SaveScreenshot(settings.ScreenshotPath!);
+                        RL.EndDrawing();
+                        return ok ? 0 : 1;
+                    }
+                    // A new size reaches the GL buffers only with a swap: after one, the frame is drawn whole once more
+                    // into the back buffer, from which the next ones are shown in part.
+                    var swap = parts == null || window != swappedAt;
+                    if (!swap)
+                    {
+                        // No swap: the back buffer keeps this frame for the next one to draw over.
+                        drawAfterSwap = false;
+                        Rlgl.DrawRenderBatchActive();
+                        parts!.Show(r, window.Height);
+                        RL.PollInputEvents();
+                    }
+                    else
+                    {
+                        RL.EndDrawing(); // polls input too
+                        swappedAt = window;
+                        drawAfterSwap = parts != null;
+                    }
+                    input.Gather(MousePixel);
+                    polled = true;
+                    presented = true;
+                    if (clipped) FramesDrawnInPart++;
+                    if (FramesPresented++ == 0)
+                        log.Info($"window: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
                 }
-                RL.EndDrawing();
-                if (FramesPresented++ == 0)
-                    log.Info($"window: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
-                if (list.Hash != lastHash && !forceDraw) pacer.Activity(now);
+                // A picture that changed by itself may go on changing (per-frame code): look again one frame later.
+                changed = list.Hash != lastHash && !forceDraw;
                 lastHash = list.Hash;
                 forceDraw = false;
-                presentedLast = true;
-            }
-            else
-            {
-                presentedLast = false;
             }
 
-            if (inputChanged || presentedLast)
+            if (inputChanged || presented)
             {
                 var hand = screen != null && InsideWindow(mouse) && runtime.Input.ReactsAt(mouse);
                 if (hand != handCursor)
@@ -212,16 +317,55 @@ public sealed class DesktopHost : IDisposable
                 }
             }
 
+            if (!wakerTried && FramesPresented > 0)
+            {
+                wakerTried = true;
+                KeepLargeBlocksApart();
+                waker = WindowWaker.Open();
+                if (waker != null) pacer = new FramePacer(FramePacer.EventWaitSeconds);
+                else log.Info("window: cannot wait for input here (no X11 connection); polling it instead");
+                Hook(runtime);
+            }
+            if (input.Any) continue; // a queued tap half or key: the next frame at once
             var wake = runtime.NextWake;
             if (shotDue == false && settings.ScreenshotPath != null)
             {
                 var shotAt = started + settings.ScreenshotAfter;
                 wake = wake == null ? shotAt : Math.Min(wake.Value, shotAt);
             }
-            var next = pacer.Next(clock.Now, runtime.IsAnimating || leftDown || driver != null, wake);
-            var sleep = next - clock.Now;
-            if (sleep > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+            var driverWaits = driver?.WaitingUntil;
+            if (driverWaits is { } until) wake = wake == null ? until : Math.Min(wake.Value, until);
+            var moving = runtime.IsAnimating || leftDown || changed || drawAfterSwap || (driver != null && driverWaits == null);
+            var next = pacer.Next(clock.Now, moving, wake);
+            if (waker == null)
+            {
+                var sleep = next - clock.Now;
+                if (sleep > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+                continue;
+            }
+            // Sleep until the next frame is due. On a still screen any input ends the sleep, so the press is
+            // seen on its own and acted on at once; while something moves, input is only gathered and the
+            // frame keeps its pace.
+            var still = !pacer.IsActive(clock.Now, moving);
+            while (true)
+            {
+                var left = next - clock.Now;
+                if (left <= 0.0005 || runtime.Scheduler.Context.HasWork) break;
+                waker.WakeAfter(left);
+                RL.EnableEventWaiting();
+                Poll(input);
+                RL.DisableEventWaiting();
+                polled = true;
+                if (still || input.Any) break;
+            }
+            waker.WakeAfter(null);
         }
+    }
+
+    private void Poll(PendingInput input)
+    {
+        RL.PollInputEvents();
+        input.Gather(MousePixel);
     }
 
     /// <summary>

@@ -14,6 +14,12 @@ public interface IWindowDriver
 
     /// <summary>Called once a frame before input is read.</summary>
     WindowInput Next();
+
+    /// <summary>
+    /// While the driver only waits for time to pass, when it next needs a frame; null while it acts, which keeps
+    /// the window at full rate. A waiting driver lets a still screen sleep as it would for a person.
+    /// </summary>
+    double? WaitingUntil => null;
 }
 
 /// <summary>One frame of driven input: the pointer in window pixels, whether its button is held, the back key, and an exit code that ends the run.</summary>

@@ -51,20 +51,80 @@ public sealed class Renderer : IDisposable
     private Dictionary<Graphic, object> shownLast = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Graphic, object> shownNow = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Draws every item into the current target.</summary>
     public void Draw(IReadOnlyList<DrawItem> items)
     {
-        Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        foreach (var item in items) DrawItem(item);
-        Raylib_cs.Raylib.EndBlendMode();
+        Plan(items);
+        Render(null);
+    }
+
+    /// <summary>
+    /// Works out what each item shows and where (rasterising and uploading the pictures not cached yet), for
+    /// <see cref="Render"/>; <see cref="Placed"/> lists the result, in drawing order.
+    /// </summary>
+    public void Plan(IReadOnlyList<DrawItem> items)
+    {
+        planned.Clear();
+        entries.Clear();
+        foreach (var item in items) PlanItem(item);
         (shownLast, shownNow) = (shownNow, shownLast);
         shownNow.Clear();
-        cache.EndFrame();
+        cache.EndFrame(); // what the plan took was used in this frame, so it stays
         if (ahead != null)
         {
             foreach (var r in ahead.Values) r.Dispose();
             ahead = null;
         }
+    }
+
+    /// <summary>What the last <see cref="Plan"/> found, item by item.</summary>
+    public IReadOnlyList<Placement> Placed => planned;
+
+    /// <summary>Draws the planned items; with a <paramref name="clip"/>, only those that reach into it.</summary>
+    public void Render(PixelRect? clip)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (var i = 0; i < planned.Count; i++)
+        {
+            var p = planned[i];
+            if (clip is { } c && !c.Overlaps(p.Bounds)) continue;
+            var (c0, c1, c2, c3) = p.Colour;
+            Quad(entries[i]?.Texture.Id ?? Rlgl.GetTextureIdDefault(), p.TopLeft, p.BottomLeft, p.BottomRight, p.TopRight, (c0, c1, c2, c3));
+        }
+        Raylib_cs.Raylib.EndBlendMode();
+    }
+
+    private readonly List<Placement> planned = new();
+    private readonly List<TextureCache.Entry?> entries = new();
+
+    private void PlanItem(DrawItem item)
+    {
+        if (Measure(item) is not { } g) return;
+        if (item.Graphic is Image img && img.color.A > 0 && img.fillAmount > 0 && PlainBox(img, g))
+        {
+            if (BoxCorners(g.M, g.R) is { } box)
+            {
+                planned.Add(Placement.Of(null, box.TopLeft, box.BottomLeft, box.BottomRight, box.TopRight, Premultiply(img.color, item.Alpha)));
+                entries.Add(null);
+            }
+            return;
+        }
+        if (Picture(item, g) is not { } p) return;
+        if (shownLast.TryGetValue(item.Graphic, out var before) && !before.Equals(p.Key) && OnlySizeDiffers(before, p.Key))
+            cache.Release(before);
+        shownNow[item.Graphic] = p.Key;
+        var e = cache.Get(p.Key, () => ahead != null && ahead.TryRemove(p.Key, out var made) ? made : p.Rasterise());
+        // A text's own colours are in its bitmap; only the inherited opacity is applied to it.
+        var tint = item.Graphic switch
+        {
+            Image i => i.color,
+            ShapeGraphic s => s.color,
+            _ => EColor.White,
+        };
+        var (tl, bl, br, tr) = Corners(e, g.M, g.R, g.Sx, g.Sy, g.AxisAligned);
+        planned.Add(Placement.Of(p.Key, tl, bl, br, tr, Premultiply(tint, item.Alpha)));
+        entries.Add(e);
     }
 
     private readonly record struct Geometry(Matrix3x2 M, RectF R, float Sx, float Sy, float W, float H, bool AxisAligned);
@@ -129,31 +189,8 @@ public sealed class Renderer : IDisposable
         _ => false,
     };
 
-    private void DrawItem(DrawItem item)
-    {
-        if (Measure(item) is not { } g) return;
-        if (item.Graphic is Image img && img.color.A > 0 && img.fillAmount > 0 && PlainBox(img, g))
-        {
-            FillRect(g.M, g.R, Premultiply(img.color, item.Alpha));
-            return;
-        }
-        if (Picture(item, g) is not { } p) return;
-        if (shownLast.TryGetValue(item.Graphic, out var before) && !before.Equals(p.Key) && OnlySizeDiffers(before, p.Key))
-            cache.Release(before);
-        shownNow[item.Graphic] = p.Key;
-        var e = cache.Get(p.Key, () => ahead != null && ahead.TryRemove(p.Key, out var made) ? made : p.Rasterise());
-        // A text's own colours are in its bitmap; only the inherited opacity is applied to it.
-        var tint = item.Graphic switch
-        {
-            Image i => i.color,
-            ShapeGraphic s => s.color,
-            _ => EColor.White,
-        };
-        Quad(e, g.M, g.R, g.Sx, g.Sy, g.AxisAligned, Premultiply(tint, item.Alpha));
-    }
-
     /// <summary>The bitmap's corners in local space (y up) through the matrix; snapped to whole pixels when upright.</summary>
-    private static void Quad(TextureCache.Entry e, Matrix3x2 m, RectF r, float sx, float sy, bool axisAligned, (byte, byte, byte, byte) c)
+    private static (Vector2, Vector2, Vector2, Vector2) Corners(TextureCache.Entry e, Matrix3x2 m, RectF r, float sx, float sy, bool axisAligned)
     {
         var left = r.X + e.OffsetX / sx;
         var top = r.YMax - e.OffsetY / sy;
@@ -169,32 +206,30 @@ public sealed class Renderer : IDisposable
             var shift = new Vector2(MathF.Round(min.X), MathF.Round(min.Y)) - min;
             tl += shift; tr += shift; bl += shift; br += shift;
         }
-        Rlgl.SetTexture(e.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.Item1, c.Item2, c.Item3, c.Item4);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        return (tl, bl, br, tr);
     }
 
-    private static void FillRect(Matrix3x2 m, RectF r, (byte, byte, byte, byte) c)
+    /// <summary>An upright box on whole pixels, or null when it covers none.</summary>
+    private static (Vector2 TopLeft, Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight)? BoxCorners(Matrix3x2 m, RectF r)
     {
         var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
         var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
         var min = Vector2.Min(a, b);
         var max = Vector2.Max(a, b);
         float x0 = MathF.Round(min.X), y0 = MathF.Round(min.Y), x1 = MathF.Round(max.X), y1 = MathF.Round(max.Y);
-        if (x1 <= x0 || y1 <= y0) return;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        if (x1 <= x0 || y1 <= y0) return null;
+        return (new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0));
+    }
+
+    private static void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, (byte, byte, byte, byte) c)
+    {
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.Item1, c.Item2, c.Item3, c.Item4);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x1, y0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -5,6 +5,8 @@ namespace Quillmarsh.Engine.Raylib;
 /// <summary>
 /// Textures of rasterised graphics, keyed by everything that changes their pixels. Entries not used for a while
 /// go when the cache grows past its budget, so a scale tween or a ticking label cannot fill video memory.
+/// On software GL textures live in system memory: the budget holds a few views' pictures (a view needs 2–6 MB),
+/// not every view the player has seen, which came to over 40 MB by the end of a game.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -22,10 +24,13 @@ public sealed class TextureCache : IDisposable
     private long frame;
     private long bytes;
 
-    public TextureCache(long budgetBytes = 96L << 20) => this.budgetBytes = budgetBytes;
+    public TextureCache(long budgetBytes = 16L << 20) => this.budgetBytes = budgetBytes;
 
     public int Count => entries.Count;
     public long Bytes => bytes;
+
+    /// <summary>The most the cache has held at once.</summary>
+    public long PeakBytes { get; private set; }
     public int Uploads { get; private set; }
 
     public Entry Get(object key, Func<Raster> draw)
@@ -43,6 +48,7 @@ public sealed class TextureCache : IDisposable
             };
             entries[key] = e;
             bytes += e.Bytes;
+            PeakBytes = Math.Max(PeakBytes, bytes);
             Uploads++;
         }
         e.LastUsed = frame;

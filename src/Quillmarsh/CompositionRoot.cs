@@ -1,7 +1,12 @@
+using System.Numerics;
+using Quillmarsh.Engine.Ads;
 using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Hosting.Doubles;
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Timing;
 using Quillmarsh.Game;
 using GameContext = Quillmarsh.Game.Game;
 
@@ -40,7 +45,7 @@ public static class CompositionRoot
     }
 
     /// <summary>Hands the command line's choices to the game before its first screen starts.</summary>
-    public static void Started(Runtime runtime, LaunchContext context)
+    private static void Started(Runtime runtime, LaunchContext context)
     {
         var game = GameContext.Of(runtime);
         game.language = context.Language;
@@ -52,6 +57,42 @@ public static class CompositionRoot
         if (o.StoreUrl != null) settings.storeUrl = o.StoreUrl;
         if (o.ShareUrl != null) settings.shareUrl = o.ShareUrl;
         if (o.MakerUrl != null) settings.makerUrl = o.MakerUrl;
+    }
+
+    /// <summary>A runtime for the window: real time, the desktop's services, the game's screens.</summary>
+    public static Runtime WindowRuntime(LaunchContext context, IScreenSource source, ISettingsStore settings, ISoundDevice sound, IHttp http, Vector2 windowSize) =>
+        new(new RealClock(), new EngineServices
+        {
+            Settings = settings,
+            Sound = sound,
+            Http = http,
+            Platform = context.Platform,
+            Log = context.Log,
+        }, source, windowSize);
+
+    /// <summary>
+    /// The live ad network. Made on the main thread, which its events are posted to; live, its events come on the
+    /// network's own thread, as a phone SDK's do. --offline makes every load fail. Ads are first asked for when the
+    /// screen starts. (The headless host brings its own deterministic one.)
+    /// </summary>
+    public static void AddLiveAds(Runtime runtime) => runtime.Services.Ads = new LocalAdNetwork(runtime);
+
+    /// <summary>
+    /// The headless host as scripts and the tour run the game: the virtual clock, the recording services, a sound
+    /// device that knows the clips of the assets folder, the device speaking the context's language.
+    /// </summary>
+    public static HeadlessHost Headless(LaunchContext context, IScreenSource source, Vector2 windowSize, ISettingsStore settings, IHttp? http)
+    {
+        var host = new HeadlessHost(source, windowSize, settings, new RecordingSoundDevice(AssetPaths.SoundClipNames(context.AssetsFolder)), http);
+        host.Platform.DeviceLanguage = context.Platform.DeviceLanguage;
+        return host;
+    }
+
+    /// <summary>Hands the command line's choices to the game and loads <paramref name="screen"/>, the first one.</summary>
+    public static void Begin(Runtime runtime, LaunchContext context, string screen)
+    {
+        Started(runtime, context);
+        runtime.Screens.Load(screen);
     }
 
     private sealed class FirstMatch(IScreenSource special, string specialName, IScreenSource rest) : IScreenSource

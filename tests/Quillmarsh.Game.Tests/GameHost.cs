@@ -32,8 +32,7 @@ public sealed class GameHost
     public static YamlScreenSource Source => SharedSource.Value;
 
     /// <summary>The names of the WAV clips in assets/sounds.</summary>
-    public static IReadOnlyList<string> ClipNames =>
-        Directory.GetFiles(Path.Combine(AssetsFolder, "sounds"), "*.wav").Select(Path.GetFileNameWithoutExtension).Order().ToList()!;
+    public static IReadOnlyList<string> ClipNames => AssetPaths.SoundClipNames(AssetsFolder);
 
     public HeadlessHost Host { get; }
     public ISettingsStore Settings => Host.Settings;

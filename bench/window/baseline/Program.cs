@@ -24,5 +24,6 @@ while (!Raylib.WindowShouldClose() && Raylib.GetTime() - start < seconds)
     if (frames++ == 0)
         Console.WriteLine($"window: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
 }
+Console.WriteLine($"window: {frames} frames presented");
 Raylib.UnloadFont(font);
 Raylib.CloseWindow();

@@ -45,11 +45,14 @@ internal static class HouseAdViews
         var headline = Add(o, "Headline", Label(ad.Headline, h * 0.25f, ad.Foreground, true, TextAlign.LowerLeft));
         Place(headline, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(left, 1), new Vector2(right, -h * 0.1f));
         OneLine(headline, ad.Headline, h * 0.25f, 9);
-        var body = Add(o, "Body", Label(ad.Body, h * 0.19f, ad.Foreground.WithAlpha(0.78f), false, TextAlign.UpperLeft));
-        Place(body, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(left, h * 0.08f), new Vector2(right, -3));
-        OneLine(body, ad.Body, h * 0.19f, 8);
+        // The badge leads the advertiser's line, as native ads mark themselves, instead of covering the icon's corner.
+        var bodySize = h * 0.19f;
+        var badgeSize = h < 60 ? 9f : 10f;
+        var badgeWidth = Badge(o, new Vector2(0, 0.5f), new Vector2(left, -3 - bodySize * 0.6f + badgeSize * 0.75f), badgeSize);
+        var body = Add(o, "Body", Label(ad.Body, bodySize, ad.Foreground.WithAlpha(0.78f), false, TextAlign.UpperLeft));
+        Place(body, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(left + badgeWidth + 5, h * 0.08f), new Vector2(right, -3));
+        OneLine(body, ad.Body, bodySize, 8);
 
-        Badge(o, new Vector2(0, 1), new Vector2(4, -4), h < 60 ? 9 : 10);
         network.Overlay.Root.AddChild(o);
         return o;
     }
@@ -164,7 +167,8 @@ internal static class HouseAdViews
         t.wrap = false;
     }
 
-    private static void Badge(SceneObject parent, Vector2 anchor, Vector2 pos, float fontSize)
+    /// <returns>The badge's width.</returns>
+    private static float Badge(SceneObject parent, Vector2 anchor, Vector2 pos, float fontSize)
     {
         var b = Add(parent, "AdBadge", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = new Color(0.98f, 0.78f, 0.2f), radius = 3, raycastTarget = false });
         b.Rect.AnchorMin = b.Rect.AnchorMax = anchor;
@@ -172,6 +176,7 @@ internal static class HouseAdViews
         b.Rect.SizeDelta = new Vector2(fontSize * 2.3f, fontSize * 1.5f);
         b.Rect.AnchoredPosition = pos;
         Stretch(Add(b, "Label", Label("Ad", fontSize, new Color(0.15f, 0.12f, 0.05f), true)));
+        return b.Rect.SizeDelta.X;
     }
 
     private static Graphic ArtImage(Sprite? art, Color accent) =>

@@ -38,6 +38,14 @@ public static class AssetPaths
             $"no {SolutionFile} at or above \"{startFolder}\" to find the assets beside; set {EnvironmentVariable} to the assets folder");
     }
 
+    /// <summary>The sound clips of an assets folder: the names of the WAV files in its sounds folder, in order.</summary>
+    public static IReadOnlyList<string> SoundClipNames(string assetsFolder)
+    {
+        var folder = Path.Combine(assetsFolder, "sounds");
+        if (!Directory.Exists(folder)) return Array.Empty<string>();
+        return Directory.GetFiles(folder, "*.wav").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList();
+    }
+
     /// <summary>A path as messages show it: relative to <paramref name="baseFolder"/> when inside it, with forward slashes.</summary>
     public static string Display(string path, string? baseFolder)
     {

@@ -23,7 +23,7 @@ internal sealed class DataReader
     private int line = 1;
     private int lineStart;
 
-    /// <summary>After <see cref="NextLine"/>: the column of the content at <see cref="pos"/>; -1 at the end or at a document marker.</summary>
+    /// <summary>After <see cref="NextLine"/>: the column of the content at <see cref="pos"/>; -1 at the end.</summary>
     private int nextIndent;
 
     /// <summary>While inside brackets: the indentation their continued lines must go beyond.</summary>
@@ -34,7 +34,6 @@ internal sealed class DataReader
 
     private int depth;
     private DataNode? root;
-    private Dictionary<string, DataNode>? anchors;
     private char[]? scratch;
     private string[]? pool;
 
@@ -50,39 +49,9 @@ internal sealed class DataReader
     {
         if (text.Length > 0 && text[0] == '\uFEFF') pos = lineStart = 1;
         NextLine();
-        var explicitStart = false;
-        if (nextIndent < 0 && pos < text.Length)
-        {
-            if (text[pos] == '.') throw Fault("not valid YAML: '...' ends a document that has not started");
-            explicitStart = true;
-            pos += 3;
-            EndOfLine("'---' (write the content on the next line)");
-            NextLine();
-        }
-        else if (nextIndent == 0 && text[pos] == '%')
-        {
-            throw Fault("directives ('%YAML', '%TAG') are" + NotSupported);
-        }
-
-        if (nextIndent >= 0)
-            ParseNode(-1, null, null, blockAllowed: true);
-        else if (explicitStart)
-            root = new DataScalar(file, pos < text.Length ? line : EndLine, "", true);
-
-        var ended = false;
-        while (true)
-        {
-            if (nextIndent >= 0)
-                throw ended
-                    ? new DataSyntaxException("only one document per file", line, root)
-                    : Fault("not valid YAML: this line does not fit the indentation of the lines above it");
-            if (pos >= text.Length) break;
-            if (text[pos] == '-') throw new DataSyntaxException("only one document per file", line, root);
-            pos += 3;
-            EndOfLine("'...'");
-            NextLine();
-            ended = true;
-        }
+        if (nextIndent == 0 && text[pos] == '%') throw Fault("directives ('%YAML', '%TAG') are" + NotSupported);
+        if (nextIndent >= 0) ParseNode(-1, null, null, blockAllowed: true);
+        if (nextIndent >= 0) throw Fault("not valid YAML: this line does not fit the indentation of the lines above it");
         return root ?? throw new DataSyntaxException("the file is empty", EndLine, null);
     }
 
@@ -96,53 +65,17 @@ internal sealed class DataReader
     /// <param name="blockAllowed">False for a value after "key: " on the same line, where no list or mapping may start.</param>
     private DataNode ParseNode(int parentIndent, DataNode? parent, DataScalar? key, bool blockAllowed)
     {
-        if (text[pos] != '&') return ParseBare(parentIndent, parent, key, blockAllowed, line, anchored: false);
-
-        // An anchor names the node after it, which may start on the next line.
-        var anchorLine = line;
-        var name = ReadName();
-        SkipBlanks();
-        DataNode node;
-        if (AtLineEnd())
-        {
-            EndOfLine("the anchor");
-            NextLine();
-            if (nextIndent > parentIndent || (nextIndent >= 0 && nextIndent == parentIndent && parent is DataMap && AtDash()))
-            {
-                if (text[pos] is '&' or '*') throw Fault("not valid YAML: a node can have only one anchor, and an alias none");
-                node = ParseBare(parentIndent, parent, key, blockAllowed: true, anchorLine, anchored: false);
-            }
-            else
-            {
-                node = new DataScalar(file, anchorLine, "", true);
-                Attach(node, parent, key);
-            }
-        }
-        else
-        {
-            if (text[pos] is '&' or '*') throw Fault("not valid YAML: a node can have only one anchor, and an alias none");
-            node = ParseBare(parentIndent, parent, key, blockAllowed, anchorLine, anchored: true);
-        }
-        (anchors ??= new Dictionary<string, DataNode>(StringComparer.Ordinal))[name] = node;
-        return node;
-    }
-
-    /// <param name="nodeLine">The line the node counts as starting on (its anchor's, when it has one).</param>
-    /// <param name="anchored">An anchor stands before it on the same line (so it must not turn out to be a key).</param>
-    private DataNode ParseBare(int parentIndent, DataNode? parent, DataScalar? key, bool blockAllowed, int nodeLine, bool anchored)
-    {
         var column = pos - lineStart;
         var c = text[pos];
         switch (c)
         {
             case '-' when IsBlankAt(pos + 1):
-                if (!blockAllowed || anchored)
-                    throw Fault("not valid YAML: a list item ('- ') cannot start on the line of a key or an anchor");
-                return ParseBlockList(column, parent, key, nodeLine);
+                if (!blockAllowed) throw Fault("not valid YAML: a list item ('- ') cannot start on the line of a key");
+                return ParseBlockList(column, parent, key, line);
             case '[' or '{':
             {
                 flowIndent = parentIndent;
-                var node = ParseFlow(parent, key, nodeLine, line, "");
+                var node = ParseFlow(parent, key);
                 SkipBlanks();
                 if (AtColonIndicator())
                     throw blockAllowed ? new DataSyntaxException("a key must be plain text", node.Line, root) : SecondColon();
@@ -150,29 +83,15 @@ internal sealed class DataReader
                 NextLine();
                 return node;
             }
-            case '*':
+            case '"':
             {
-                if (anchored) throw Fault("not valid YAML: a node can have only one anchor, and an alias none");
-                var target = Alias();
-                SkipBlanks();
-                if (pos < text.Length && text[pos] == ':') throw Fault("an alias as a key is" + NotSupported);
-                Attach(target, parent, key);
-                EndOfLine("the alias");
-                NextLine();
-                return target;
-            }
-            case '"' or '\'':
-            {
-                var quoted = c == '"' ? ReadDoubleQuoted(line) : ReadSingleQuoted(line);
+                var quoted = ReadDoubleQuoted();
                 SkipBlanks();
                 if (AtColonIndicator())
                 {
                     if (!blockAllowed) throw SecondColon();
-                    if (anchored) throw AnchorOnKey();
-                    return ParseBlockMapping(column, parent, key, quoted, nodeLine);
+                    return ParseBlockMapping(column, parent, key, quoted);
                 }
-                // A value counts from its anchor, which may stand on the line before.
-                if (quoted.Line != nodeLine) quoted = new DataScalar(file, nodeLine, quoted.Value, false);
                 Attach(quoted, parent, key);
                 EndOfLine("the closing quote");
                 NextLine();
@@ -186,11 +105,10 @@ internal sealed class DataReader
         if (colon)
         {
             if (!blockAllowed) throw SecondColon();
-            if (anchored) throw AnchorOnKey();
             CheckKey(value);
-            return ParseBlockMapping(column, parent, key, new DataScalar(file, line, value, true), nodeLine);
+            return ParseBlockMapping(column, parent, key, new DataScalar(file, line, value, true));
         }
-        var scalar = new DataScalar(file, nodeLine, value, true);
+        var scalar = new DataScalar(file, line, value, true);
         Attach(scalar, parent, key);
         EndOfLine("the text");
         NextLine();
@@ -198,10 +116,10 @@ internal sealed class DataReader
     }
 
     /// <summary>A mapping whose first key has just been read; <see cref="pos"/> is at the ':' after it.</summary>
-    private DataMap ParseBlockMapping(int indent, DataNode? parent, DataScalar? parentKey, DataScalar key, int mapLine)
+    private DataMap ParseBlockMapping(int indent, DataNode? parent, DataScalar? parentKey, DataScalar key)
     {
         Enter();
-        var map = new DataMap(file, mapLine);
+        var map = new DataMap(file, key.Line);
         Attach(map, parent, parentKey);
         while (true)
         {
@@ -281,17 +199,15 @@ internal sealed class DataReader
     private DataScalar ReadBlockKey()
     {
         var c = text[pos];
-        if (c is '"' or '\'')
+        if (c == '"')
         {
-            var key = c == '"' ? ReadDoubleQuoted(line) : ReadSingleQuoted(line);
+            var key = ReadDoubleQuoted();
             SkipBlanks();
             if (!AtColonIndicator()) throw Fault("not valid YAML: expected ':' after the key");
             return key;
         }
         if (c is '[' or '{') throw new DataSyntaxException("a key must be plain text", line, root);
         if (c == '-' && IsBlankAt(pos + 1)) throw Fault("not valid YAML: a list item ('- ') where a key was expected");
-        if (c == '&') throw AnchorOnKey();
-        if (c == '*') throw Fault("an alias as a key is" + NotSupported);
         CheckTextStart(c, inFlow: false);
         var start = pos;
         var end = ScanBlockText(out var colon);
@@ -328,55 +244,25 @@ internal sealed class DataReader
     // ---- brackets -----------------------------------------------------------------------------------------
 
     /// <summary>One node inside brackets (or the bracketed collection itself) at <see cref="pos"/>.</summary>
-    /// <param name="nodeLine">The line the node counts as starting on (its anchor's, when it has one).</param>
-    /// <param name="open">The line of the enclosing bracket, <paramref name="opener"/>, for the message when it is never closed.</param>
-    private DataNode ParseFlow(DataNode? parent, DataScalar? key, int nodeLine, int open, string opener)
+    private DataNode ParseFlow(DataNode? parent, DataScalar? key)
     {
         flowTextAtLineEnd = false;
-        string? anchor = null;
-        if (text[pos] == '&')
+        DataNode node = text[pos] switch
         {
-            anchor = ReadName();
-            SkipFlowSpace(open, opener);
-            // YamlDotNet cannot read an anchored text followed by ',' inside { }; only collections take anchors here.
-            if (text[pos] is not ('[' or '{')) throw Fault("an anchor on a text inside brackets is" + NotSupported);
-        }
-        DataNode node;
-        switch (text[pos])
-        {
-            case '[':
-                node = ParseFlowList(parent, key, nodeLine);
-                break;
-            case '{':
-                node = ParseFlowMapping(parent, key, nodeLine);
-                break;
-            case '*':
-                if (anchor != null) throw Fault("not valid YAML: a node can have only one anchor, and an alias none");
-                node = Alias();
-                Attach(node, parent, key);
-                return node;
-            case '"':
-                node = ReadDoubleQuoted(nodeLine);
-                Attach(node, parent, key);
-                break;
-            case '\'':
-                node = ReadSingleQuoted(nodeLine);
-                Attach(node, parent, key);
-                break;
-            default:
-                node = new DataScalar(file, nodeLine, ReadFlowText(), true);
-                Attach(node, parent, key);
-                break;
-        }
-        if (anchor != null) (anchors ??= new Dictionary<string, DataNode>(StringComparer.Ordinal))[anchor] = node;
+            '[' => ParseFlowList(parent, key),
+            '{' => ParseFlowMapping(parent, key),
+            '"' => ReadDoubleQuoted(),
+            _ => new DataScalar(file, line, ReadFlowText(), true),
+        };
+        if (node is DataScalar) Attach(node, parent, key);
         return node;
     }
 
-    private DataList ParseFlowList(DataNode? parent, DataScalar? key, int nodeLine)
+    private DataList ParseFlowList(DataNode? parent, DataScalar? key)
     {
         Enter();
         var open = line;
-        var list = new DataList(file, nodeLine);
+        var list = new DataList(file, line);
         Attach(list, parent, key);
         pos++;
         while (true)
@@ -384,7 +270,7 @@ internal sealed class DataReader
             SkipFlowSpace(open, "[");
             if (text[pos] == ']') break;
             if (text[pos] == ',') throw Fault("not valid YAML: an empty entry in a list (a ',' too many)");
-            ParseFlow(list, null, line, open, "[");
+            ParseFlow(list, null);
             SkipFlowSpace(open, "[");
             var c = text[pos];
             if (c == ',')
@@ -401,11 +287,11 @@ internal sealed class DataReader
         return list;
     }
 
-    private DataMap ParseFlowMapping(DataNode? parent, DataScalar? key, int nodeLine)
+    private DataMap ParseFlowMapping(DataNode? parent, DataScalar? key)
     {
         Enter();
         var open = line;
-        var map = new DataMap(file, nodeLine);
+        var map = new DataMap(file, line);
         Attach(map, parent, key);
         pos++;
         while (true)
@@ -425,7 +311,7 @@ internal sealed class DataReader
                 if (text[pos] is ',' or '}')
                     map.Entries.Add(new(k, new DataScalar(file, line, "", true)));
                 else
-                    ParseFlow(map, k, line, open, "{");
+                    ParseFlow(map, k);
             }
             else
             {
@@ -456,15 +342,9 @@ internal sealed class DataReader
         switch (text[pos])
         {
             case '"':
-                return ReadDoubleQuoted(line);
-            case '\'':
-                return ReadSingleQuoted(line);
+                return ReadDoubleQuoted();
             case '[' or '{':
                 throw new DataSyntaxException("a key must be plain text", line, root);
-            case '&':
-                throw AnchorOnKey();
-            case '*':
-                throw Fault("an alias as a key is" + NotSupported);
         }
         var keyLine = line;
         var key = ReadFlowText();
@@ -509,7 +389,8 @@ internal sealed class DataReader
             if (pos < text.Length && text[pos] is not ('\r' or '\n' or '#'))
             {
                 var column = pos - lineStart;
-                if (column <= flowIndent || (column == 0 && IsMarker()))
+                if (column == 0 && IsMarker()) throw MarkerFault();
+                if (column <= flowIndent)
                 {
                     throw commentLine > 0
                         ? CommentInBrackets(open, opener, commentLine)
@@ -606,12 +487,17 @@ internal sealed class DataReader
                 // YAML allows ":x", but YamlDotNet read it differently after a quoted text or brackets, so it is
                 // refused rather than read one way here and another way there.
                 throw Fault("a text starting with ':' must be quoted in the game's data files");
-            case ',' or '[' or ']' or '{' or '}' or '%' or '@' or '`' or '#' or '&' or '*':
+            case '&' or '*':
+                throw Fault("anchors and aliases ('&', '*') are" + NotSupported);
+            case '\'':
+                throw Fault("single quotes are" + NotSupported + " (write the text in double quotes)");
+            case ',' or '[' or ']' or '{' or '}' or '%' or '@' or '`' or '#':
                 throw Fault($"not valid YAML: a text cannot start with '{c}' (quote it)");
         }
     }
 
-    private DataScalar ReadDoubleQuoted(int nodeLine)
+    /// <summary>A text in double quotes on one line, with \n and \" as its only escapes.</summary>
+    private DataScalar ReadDoubleQuoted()
     {
         var start = ++pos;
         var k = start;
@@ -619,7 +505,7 @@ internal sealed class DataReader
         if (k < text.Length && text[k] == '"')
         {
             pos = k + 1;
-            return new DataScalar(file, nodeLine, Slice(start, k - start), false);
+            return new DataScalar(file, line, Slice(start, k - start), false);
         }
 
         // Escapes: decode into a scratch buffer, which never needs more room than the rest of the line.
@@ -633,7 +519,7 @@ internal sealed class DataReader
             if (i >= text.Length) throw Fault("not valid YAML: the quoted text is not closed (a '\"' is missing)");
             var c = text[i];
             if (c == '"') break;
-            if (c is '\r' or '\n') throw QuoteNotClosedOnLine('"');
+            if (c is '\r' or '\n') throw QuoteNotClosedOnLine();
             i++;
             if (c != '\\')
             {
@@ -644,102 +530,14 @@ internal sealed class DataReader
             var e = text[i++];
             switch (e)
             {
-                case '0': buffer[n++] = '\0'; break;
-                case 'a': buffer[n++] = '\a'; break;
-                case 'b': buffer[n++] = '\b'; break;
-                case 't' or '\t': buffer[n++] = '\t'; break;
                 case 'n': buffer[n++] = '\n'; break;
-                case 'v': buffer[n++] = '\v'; break;
-                case 'f': buffer[n++] = '\f'; break;
-                case 'r': buffer[n++] = '\r'; break;
-                case 'e': buffer[n++] = '\u001B'; break;
-                case ' ' or '"' or '/' or '\\': buffer[n++] = e; break;
-                case 'N': buffer[n++] = '\u0085'; break;
-                case '_': buffer[n++] = '\u00A0'; break;
-                case 'L': buffer[n++] = '\u2028'; break;
-                case 'P': buffer[n++] = '\u2029'; break;
-                case 'x': n = Unicode(buffer, n, ref i, 2); break;
-                case 'u': n = Unicode(buffer, n, ref i, 4); break;
-                case 'U': n = Unicode(buffer, n, ref i, 8); break;
-                case '\r' or '\n': throw QuoteNotClosedOnLine('"');
-                default: throw Fault($"not valid YAML: unknown escape '\\{e}' in a quoted text");
+                case '"': buffer[n++] = '"'; break;
+                case '\r' or '\n': throw QuoteNotClosedOnLine();
+                default: throw Fault("escapes other than \\n and \\\" are" + NotSupported);
             }
         }
         pos = i + 1;
-        return new DataScalar(file, nodeLine, new string(buffer, 0, n), false);
-    }
-
-    /// <summary>The character of a \x, \u or \U escape whose hex digits start at <paramref name="i"/>.</summary>
-    private int Unicode(char[] buffer, int n, ref int i, int digits)
-    {
-        var code = 0L;
-        for (var d = 0; d < digits; d++, i++)
-        {
-            var h = i < text.Length ? HexValue(text[i]) : -1;
-            if (h < 0) throw Fault($"not valid YAML: an escape needs {digits} hex digits");
-            code = (code << 4) | (uint)h;
-        }
-        if (code > 0x10FFFF || code is >= 0xD800 and <= 0xDFFF)
-            throw Fault($"not valid YAML: the escape for U+{code:X} is not a character");
-        if (code < 0x10000)
-        {
-            buffer[n++] = (char)code;
-        }
-        else
-        {
-            code -= 0x10000;
-            buffer[n++] = (char)(0xD800 + (code >> 10));
-            buffer[n++] = (char)(0xDC00 + (code & 0x3FF));
-        }
-        return n;
-    }
-
-    private static int HexValue(char c) => c switch
-    {
-        >= '0' and <= '9' => c - '0',
-        >= 'a' and <= 'f' => c - 'a' + 10,
-        >= 'A' and <= 'F' => c - 'A' + 10,
-        _ => -1,
-    };
-
-    private DataScalar ReadSingleQuoted(int nodeLine)
-    {
-        var start = ++pos;
-        var k = start;
-        while (k < text.Length && text[k] is not ('\'' or '\r' or '\n')) k++;
-        if (k < text.Length && text[k] == '\'' && (k + 1 >= text.Length || text[k + 1] != '\''))
-        {
-            pos = k + 1;
-            return new DataScalar(file, nodeLine, Slice(start, k - start), false);
-        }
-
-        // '' stands for one quote.
-        var room = LineEnd(start) - start;
-        if (scratch == null || scratch.Length < room) scratch = new char[Math.Max(room, 256)];
-        var buffer = scratch;
-        var n = 0;
-        var i = start;
-        while (true)
-        {
-            if (i >= text.Length) throw Fault("not valid YAML: the quoted text is not closed (a \"'\" is missing)");
-            var c = text[i];
-            if (c is '\r' or '\n') throw QuoteNotClosedOnLine('\'');
-            i++;
-            if (c == '\'')
-            {
-                if (i < text.Length && text[i] == '\'')
-                {
-                    i++;
-                }
-                else
-                {
-                    break;
-                }
-            }
-            buffer[n++] = c;
-        }
-        pos = i;
-        return new DataScalar(file, nodeLine, new string(buffer, 0, n), false);
+        return new DataScalar(file, line, new string(buffer, 0, n), false);
     }
 
     /// <summary>
@@ -764,27 +562,8 @@ internal sealed class DataReader
         return table[slot] = text.Substring(start, length);
     }
 
-    private DataSyntaxException QuoteNotClosedOnLine(char quote) =>
-        Fault($"not valid YAML: the quoted text is not closed on its line (a '{quote}' is missing? texts over several lines are{NotSupported})");
-
-    /// <summary>An anchor's or alias's name after the '&amp;' or '*' at <see cref="pos"/>.</summary>
-    private string ReadName()
-    {
-        var start = ++pos;
-        while (pos < text.Length && (char.IsLetterOrDigit(text[pos]) || text[pos] is '-' or '_')) pos++;
-        if (pos == start || !(IsBlankAt(pos) || text[pos] is ',' or ']' or '}'))
-            throw Fault("not valid YAML: an anchor or alias needs a name of letters, digits, '-' and '_', then a space");
-        return text.Substring(start, pos - start);
-    }
-
-    private DataNode Alias()
-    {
-        var aliasLine = line;
-        var name = ReadName();
-        if (anchors == null || !anchors.TryGetValue(name, out var target))
-            throw new DataSyntaxException($"unknown alias \"*{name}\"", aliasLine, root);
-        return target;
-    }
+    private DataSyntaxException QuoteNotClosedOnLine() =>
+        Fault($"not valid YAML: the quoted text is not closed on its line (a '\"' is missing? texts over several lines are{NotSupported})");
 
     // ---- helpers ------------------------------------------------------------------------------------------
 
@@ -825,7 +604,7 @@ internal sealed class DataReader
                 continue;
             }
             nextIndent = i - lineStart;
-            if (nextIndent == 0 && IsMarker()) nextIndent = -1;
+            if (nextIndent == 0 && IsMarker()) throw MarkerFault();
             return;
         }
     }
@@ -909,5 +688,5 @@ internal sealed class DataReader
     private DataSyntaxException SecondColon() =>
         Fault("not valid YAML: a second ': ' on one line (quote a text that holds ': ')");
 
-    private DataSyntaxException AnchorOnKey() => Fault("an anchor on a key is" + NotSupported);
+    private DataSyntaxException MarkerFault() => Fault("document markers ('---', '...') are" + NotSupported + " (one file holds one document)");
 }

@@ -24,9 +24,59 @@ internal static class FieldBinder
         return table;
     });
 
-    /// <summary>Sets every entry of <paramref name="map"/> except the keys <paramref name="skip"/> accepts.</summary>
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> requiredTables = new();
+
+    /// <summary>
+    /// The fields the data must give: declared non-nullable, of a reference type, and still null in a new instance
+    /// (so written "= null!", waiting for the scene), unless marked <see cref="SetInCodeAttribute"/>. Taken from
+    /// <paramref name="fresh"/>, an instance nothing has been set on yet, the first time the type is bound.
+    /// </summary>
+    private static FieldInfo[] Required(object fresh) => requiredTables.GetOrAdd(fresh.GetType(), static (type, fresh) =>
+    {
+        List<FieldInfo>? found = null;
+        NullabilityInfoContext? nullability = null;
+        foreach (var f in Fields(type).Values)
+        {
+            // Reading a field's nullability costs about 20 µs at start, so only the fields left null are asked.
+            if (f.FieldType.IsValueType || f.GetValue(fresh) != null || f.IsDefined(typeof(SetInCodeAttribute), false)) continue;
+            nullability ??= new NullabilityInfoContext();
+            if (nullability.Create(f).WriteState == NullabilityState.NotNull) (found ??= new()).Add(f);
+        }
+        return found?.ToArray() ?? Array.Empty<FieldInfo>();
+    }, fresh);
+
+    /// <summary>
+    /// Refuses a component that leaves out a field it cannot work without (found now, at its line, rather than when
+    /// a player taps). <paramref name="map"/> is null where the component was given as a single value or true.
+    /// </summary>
+    public static void CheckRequired(object fresh, string label, DataMap? map, DataNode at, BindScope scope) =>
+        CheckRequired(Required(fresh), label, map, at, scope);
+
+    private static void CheckRequired(FieldInfo[] required, string label, DataMap? map, DataNode at, BindScope scope)
+    {
+        List<string>? missing = null;
+        foreach (var f in required)
+        {
+            var value = map?[f.Name];
+            if (value == null) (missing ??= new()).Add(f.Name);
+            else if (value is DataScalar { IsNull: true } && f.FieldType != typeof(string) && !IsCollection(f.FieldType))
+                throw LoadError.At(value, scope.Where, $"field \"{f.Name}\" of {label} cannot be empty");
+        }
+        if (missing != null)
+            throw LoadError.At(map ?? at, scope.Where,
+                $"{label} needs {(missing.Count == 1 ? "the field" : "the fields")} {string.Join(", ", missing.Select(m => $"\"{m}\""))}");
+    }
+
+    private static bool IsCollection(Type type) =>
+        type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>));
+
+    /// <summary>
+    /// Sets every entry of <paramref name="map"/> except the keys <paramref name="skip"/> accepts, and refuses a
+    /// map that leaves out a required field (see <see cref="CheckRequired"/>).
+    /// </summary>
     public static void Bind(object target, string label, DataMap map, BindScope scope, Func<string, bool>? skip = null)
     {
+        var required = Required(target);
         var fields = Fields(target.GetType());
         foreach (var (key, value) in map.Entries)
         {
@@ -44,6 +94,7 @@ internal static class FieldBinder
             }
             BindField(target, field, label, key, value, scope, sounds);
         }
+        if (required.Length > 0) CheckRequired(required, label, map, map, scope);
     }
 
     private static void BindField(object target, FieldInfo field, string label, DataScalar key, DataNode value, BindScope scope, bool sounds)

@@ -183,7 +183,7 @@ internal sealed class ScreenBuilder
             var made = BuildObject(tmap, parent, parentPath, nameNode);
             fileStack.RemoveAt(fileStack.Count - 1);
             made.Origin = map.Where;
-            ApplyBody(made, map, Join(parentPath, made.Name));
+            ApplyBody(made, map, Join(parentPath, made.Name), overTemplate: true);
             return made;
         }
 
@@ -205,8 +205,12 @@ internal sealed class ScreenBuilder
         return obj;
     }
 
-    /// <summary>Everything of an object but its name, in the order written (components are attached in that order).</summary>
-    private void ApplyBody(SceneObject obj, DataMap map, string path)
+    /// <summary>
+    /// Everything of an object but its name, in the order written (components are attached in that order).
+    /// <paramref name="overTemplate"/>: the object was built from a template, and a shorthand refines the
+    /// template's component of its type rather than adding a second one.
+    /// </summary>
+    private void ApplyBody(SceneObject obj, DataMap map, string path, bool overTemplate = false)
     {
         var where = Label(path);
         var scope = new BindScope(where) { Sprites = source.Sprites, Sounds = source.Sounds, References = references, Owner = obj };
@@ -223,27 +227,27 @@ internal sealed class ScreenBuilder
                     RectSyntax.Apply(obj.Rect, value, scope);
                     break;
                 case "image":
-                    Shorthand<Image>(obj, value, scope, (c, s) =>
+                    Shorthand<Image>(obj, overTemplate, value, scope, (c, s) =>
                     {
                         if (s.Value.StartsWith('#')) c.color = FieldBinder.Colour(s, scope, "image colour", false)!.Value;
                         else FieldBinder.Assign(typeof(Sprite), s, scope, "image sprite", v => c.sprite = (Sprite?)v);
                     });
                     break;
                 case "text":
-                    Shorthand<Text>(obj, value, scope, (c, s) => c.text = s.IsNull ? "" : s.Value);
+                    Shorthand<Text>(obj, overTemplate, value, scope, (c, s) => c.text = s.IsNull ? "" : s.Value);
                     break;
                 case "shape":
-                    Shorthand<ShapeGraphic>(obj, value, scope,
+                    Shorthand<ShapeGraphic>(obj, overTemplate, value, scope,
                         (c, s) => FieldBinder.Assign(typeof(ShapeKind), s, scope, "shape", v => c.shape = (ShapeKind)v!));
                     break;
                 case "invisible":
-                    Shorthand<InvisibleGraphic>(obj, value, scope, null);
+                    Shorthand<InvisibleGraphic>(obj, overTemplate, value, scope, null);
                     break;
                 case "panel":
-                    Shorthand<PanelGroup>(obj, value, scope, null);
+                    Shorthand<PanelGroup>(obj, overTemplate, value, scope, null);
                     break;
                 case "button":
-                    Shorthand<Button>(obj, value, scope, null);
+                    Shorthand<Button>(obj, overTemplate, value, scope, null);
                     break;
                 case "components":
                     AddComponents(obj, value, scope);
@@ -261,25 +265,28 @@ internal sealed class ScreenBuilder
     /// An engine component by its short key: a mapping of its fields, true for the defaults, or (where
     /// <paramref name="fromScalar"/> is given) a single value such as a sprite name or a text.
     /// </summary>
-    private static void Shorthand<T>(SceneObject obj, DataNode value, BindScope scope, Action<T, DataScalar>? fromScalar)
+    private static void Shorthand<T>(SceneObject obj, bool refine, DataNode value, BindScope scope, Action<T, DataScalar>? fromScalar)
         where T : Component, new()
     {
-        var c = new T();
+        var existing = refine ? obj.Components.FirstOrDefault(k => k.GetType() == typeof(T)) as T : null;
+        var c = existing ?? new T();
         switch (value)
         {
             case DataMap m:
                 FieldBinder.Bind(c, typeof(T).Name, m, scope);
                 break;
             case DataScalar { Plain: true, Value: "true" }:
+                FieldBinder.CheckRequired(c, typeof(T).Name, null, value, scope);
                 break;
             case DataScalar s when fromScalar != null:
+                FieldBinder.CheckRequired(c, typeof(T).Name, null, value, scope);
                 fromScalar(c, s);
                 break;
             default:
                 throw LoadError.At(value, scope.Where,
                     $"{typeof(T).Name}: expected a mapping of its fields{(fromScalar != null ? ", a single value" : "")} or true, got {value.Describe}");
         }
-        obj.AddComponent(c);
+        if (existing == null) obj.AddComponent(c);
     }
 
     private void AddComponents(SceneObject obj, DataNode value, BindScope scope)

@@ -41,11 +41,10 @@ public sealed class YamlScreenSource : IScreenSource
 
     private IReadOnlySet<string> ReadSounds()
     {
-        var folder = Path.Combine(AssetsFolder, "sounds");
-        if (!Directory.Exists(folder)) return new HashSet<string>();
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var file in Directory.GetFiles(folder, "*.wav"))
+        foreach (var name in AssetPaths.SoundClipNames(AssetsFolder))
         {
+            var file = Path.Combine(AssetsFolder, "sounds", name + ".wav");
             byte[] bytes;
             try
             {
@@ -57,7 +56,7 @@ public sealed class YamlScreenSource : IScreenSource
             }
             if (WavCheck.Problem(bytes) is { } problem)
                 throw new SceneException($"{Display(file)}: not a sound the game can play: {problem}");
-            names.Add(Path.GetFileNameWithoutExtension(file));
+            names.Add(name);
         }
         return names;
     }

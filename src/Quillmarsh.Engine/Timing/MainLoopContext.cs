@@ -10,7 +10,14 @@ public sealed class MainLoopContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback, object?)> queue = new();
 
-    public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        queue.Enqueue((d, state));
+        Posted?.Invoke();
+    }
+
+    /// <summary>Called on the posting thread after each post, so a host that sleeps while nothing moves can wake.</summary>
+    public Action? Posted { get; set; }
 
     public override void Send(SendOrPostCallback d, object? state) =>
         throw new NotSupportedException("the main loop does not block for other threads");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarsh.Engine.Input;
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Screens;
 using Quillmarsh.Game.UI;
@@ -33,10 +34,10 @@ public sealed class Room : GameComponent
 
     private static readonly string[] ConnectableItems = { "USBKey1", "USBKey2", "USBKey3", "KeyDeviceR", "KeyDeviceM" };
 
-    public Button leftButton = null!;
-    public Button rightButton = null!;
-    public Button backButton = null!;
-    public Button upButton = null!;
+    [SetInCode] public Button leftButton = null!;
+    [SetInCode] public Button rightButton = null!;
+    [SetInCode] public Button backButton = null!;
+    [SetInCode] public Button upButton = null!;
 
     /// <summary>The click region copied by <see cref="Container.Add"/>: an invisible rectangle with a <see cref="RoomRect"/>.</summary>
     public SceneObject roomRectTemplate = null!;

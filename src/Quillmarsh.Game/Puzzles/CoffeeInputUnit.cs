@@ -1,4 +1,5 @@
 using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Loading;
 
 namespace Quillmarsh.Game.Puzzles;
 
@@ -8,7 +9,7 @@ public class CoffeeInputUnit : StateInputUnit
     public static readonly Color Clean = new(1, 1, 1);
     public static readonly Color Stained = new(166 / 255f, 93 / 255f, 62 / 255f);
 
-    public Image image = null!;
+    [SetInCode] public Image image = null!;
 
     public override void Init(int id, StateInputChecker checker)
     {

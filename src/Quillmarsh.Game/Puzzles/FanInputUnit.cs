@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Game.Puzzles;
@@ -6,7 +7,7 @@ namespace Quillmarsh.Game.Puzzles;
 public class FanInputUnit : StateInputUnit
 {
     public SceneObject cursor = null!;
-    public RectTransform rect = null!;
+    [SetInCode] public RectTransform rect = null!;
 
     public override void Init(int id, StateInputChecker checker)
     {

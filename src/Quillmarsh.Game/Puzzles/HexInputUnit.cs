@@ -1,4 +1,5 @@
 using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Game.Puzzles;
@@ -10,8 +11,8 @@ public class HexInputUnit : StateInputUnit
     public static readonly Color Dark = Rgb(50, 50, 50);
     public static readonly Color Red = Rgb(174, 0, 0);
 
-    public Text text = null!;
-    public Image image = null!;
+    [SetInCode] public Text text = null!;
+    [SetInCode] public Image image = null!;
     public string[] c = { "a", "b", "c", "d", "e", "f" };
 
     public override void Init(int id, StateInputChecker checker)

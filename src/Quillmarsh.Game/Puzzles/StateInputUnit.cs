@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Game.Puzzles;
@@ -12,7 +13,7 @@ public class StateInputUnit : GameComponent
     public int extent;
     public int state;
     public int id;
-    public StateInputChecker checker = null!;
+    [SetInCode] public StateInputChecker checker = null!;
 
     public virtual void Init(int id, StateInputChecker checker)
     {

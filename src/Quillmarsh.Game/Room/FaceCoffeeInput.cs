@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Puzzles;
 
@@ -13,8 +14,8 @@ public class FaceCoffeeInput : KeyCompartmentFace
     /// <summary>Wedges 0, 1, 3 and 6 stained, clockwise from 12 o'clock.</summary>
     public static readonly int[] Key = { 1, 1, 0, 1, 0, 0, 1, 0 };
 
-    public RectTransform rect = null!;
-    public StateInputChecker checker = null!;
+    [SetInCode] public RectTransform rect = null!;
+    [SetInCode] public StateInputChecker checker = null!;
 
     public override void Init()
     {

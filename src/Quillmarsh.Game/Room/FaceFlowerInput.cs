@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Puzzles;
 
@@ -12,8 +13,8 @@ public class FaceFlowerInput : KeyCompartmentFace
     /// <summary>Newest first: entered as left, left, right, left, right (1 = left, 2 = right).</summary>
     public static readonly int[] Key = { 2, 1, 2, 1, 1 };
 
-    public RectTransform rect = null!;
-    public SequentialInputChecker checker = null!;
+    [SetInCode] public RectTransform rect = null!;
+    [SetInCode] public SequentialInputChecker checker = null!;
 
     public override void Init()
     {

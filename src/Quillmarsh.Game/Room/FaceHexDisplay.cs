@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Loading;
 
 namespace Quillmarsh.Game;
 
@@ -7,7 +8,7 @@ namespace Quillmarsh.Game;
 public class FaceHexDisplay : Face
 {
     public readonly bool[] states = new bool[4];
-    public Text text = null!;
+    [SetInCode] public Text text = null!;
     public readonly string[] c = { "a", "b", "c", "d", "e", "f" };
 
     public override void Init()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Puzzles;
 
@@ -11,7 +12,7 @@ public class FaceHexInput : Face
     public static readonly int[] Key = { 0, 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 1, 0, 0 };
 
     public SceneObject unitTemplate = null!;
-    public HexInputChecker checker = null!;
+    [SetInCode] public HexInputChecker checker = null!;
 
     public override void Init()
     {

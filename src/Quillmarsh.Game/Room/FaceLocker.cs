@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Loading;
 
 namespace Quillmarsh.Game;
 
@@ -9,8 +10,8 @@ namespace Quillmarsh.Game;
 /// </summary>
 public class FaceLocker : Face
 {
-    public Image bottom = null!;
-    public Image top = null!;
+    [SetInCode] public Image bottom = null!;
+    [SetInCode] public Image top = null!;
     public readonly Dictionary<string, Color> color = new()
     {
         ["Locker1"] = new Color(1f, 0f, 0f),

@@ -1,4 +1,5 @@
 using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Game.Puzzles;
 
 namespace Quillmarsh.Game;
@@ -13,8 +14,8 @@ public class FacePC2 : Face
     public static readonly int[] Key = { 1, 3, 0, 2, 1 };
 
     public int cursor;
-    public StateInputChecker checker = null!;
-    public Text USBMessage = null!;
+    [SetInCode] public StateInputChecker checker = null!;
+    [SetInCode] public Text USBMessage = null!;
 
     public override void Init()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Puzzles;
 
@@ -17,7 +18,7 @@ public class FacePC3 : Face
     public List<Sprite> views = new();
     public Image view = null!;
     public SceneObject point = null!;
-    public Text USBMessage = null!;
+    [SetInCode] public Text USBMessage = null!;
     public int cameraPosition;
     public readonly Vector2[] pointPosition = { new(0, 0), new(0, 1), new(1, 0), new(0, -1), new(-1, 0) };
 

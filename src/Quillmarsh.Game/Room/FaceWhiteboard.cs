@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Game.UI;
 
 namespace Quillmarsh.Game;
@@ -8,7 +9,7 @@ public class FaceWhiteboard : Face
     // Where each page of the turn stands, in page order (x, y pairs).
     private static readonly int[] PagePositions = { 185, -199, 178, -199, 195, -199, 209, -197 };
 
-    public Flipbook rotate = null!;
+    [SetInCode] public Flipbook rotate = null!;
 
     public override void Init()
     {

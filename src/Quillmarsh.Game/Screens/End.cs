@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Input;
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Services;
 using Quillmarsh.Game.UI;
@@ -14,7 +15,7 @@ namespace Quillmarsh.Game.Screens;
 /// </summary>
 public class End : GameComponent
 {
-    public Text counter = null!;
+    [SetInCode] public Text counter = null!;
     public Text mobThanks = null!;
     public Text rating = null!;
     public Text tweet = null!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Input;
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Ads;
 using Quillmarsh.Game.UI;
@@ -13,7 +14,7 @@ namespace Quillmarsh.Game.Screens;
 /// </summary>
 public class Title : GameComponent
 {
-    public Counter counter = null!;
+    [SetInCode] public Counter counter = null!;
     public bool saved;
 
     public UIEffect effect = null!;

@@ -1,11 +1,8 @@
 using System.Numerics;
-using Quillmarsh.Engine.Ads;
 using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Engine.Hosting;
-using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
-using Quillmarsh.Engine.Timing;
 using Quillmarsh.Game;
 
 namespace Quillmarsh.Scripting;
@@ -29,8 +26,7 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
     {
         var settings = Reopen();
         http ??= Launch.HeadlessHttp(context.Options);
-        var host = new HeadlessHost(source, windowSize, settings, new RecordingSoundDevice(ClipNames(context.AssetsFolder)), http);
-        host.Platform.DeviceLanguage = context.Platform.DeviceLanguage;
+        var host = CompositionRoot.Headless(context, source, windowSize, settings, http);
         Begin(host.Runtime);
         host.Frame();
         return host;
@@ -39,16 +35,8 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
     /// <summary>For the window: real time and the real services, with a settings store read back from disk.</summary>
     public Runtime StartWindowed(ISoundDevice sound, IHttp http, Vector2 windowSize)
     {
-        var runtime = new Runtime(new RealClock(), new EngineServices
-        {
-            Settings = Reopen(),
-            Sound = sound,
-            Http = http,
-            Platform = context.Platform,
-            Log = context.Log,
-        }, source, windowSize);
-        // The live network, as the game itself runs it (the headless host brings its own deterministic one).
-        runtime.Services.Ads = new LocalAdNetwork(runtime);
+        var runtime = CompositionRoot.WindowRuntime(context, source, Reopen(), sound, http, windowSize);
+        CompositionRoot.AddLiveAds(runtime);
         Begin(runtime);
         return runtime;
     }
@@ -67,12 +55,6 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
         return store = new FileSettingsStore(SettingsPath, context.Log, FlagStore.Fault);
     }
 
-    private void Begin(Runtime runtime)
-    {
-        CompositionRoot.Started(runtime, context);
-        runtime.Screens.Load(context.Options.StartScreen ?? CompositionRoot.FirstScreen);
-    }
-
-    public static IReadOnlyList<string> ClipNames(string assetsFolder) =>
-        Directory.GetFiles(Path.Combine(assetsFolder, "sounds"), "*.wav").Select(f => Path.GetFileNameWithoutExtension(f)).Order().ToList();
+    private void Begin(Runtime runtime) =>
+        CompositionRoot.Begin(runtime, context, context.Options.StartScreen ?? CompositionRoot.FirstScreen);
 }

@@ -37,6 +37,8 @@ public sealed class WindowScriptDriver : IWindowDriver
 
     public int? ExitCode { get; private set; }
 
+    public double? WaitingUntil => step is ScriptStep.Wait && started ? waitUntil : null;
+
     public WindowInput Next()
     {
         if (errorsLogged() > 0) return Finish(1);

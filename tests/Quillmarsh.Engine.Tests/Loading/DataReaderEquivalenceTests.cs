@@ -54,6 +54,33 @@ public class DataReaderEquivalenceTests
     }
 
     /// <summary>
+    /// What the game's files leave out is refused, though it is YAML that YamlDotNet reads: anchors and aliases,
+    /// single quotes, document markers and the escapes besides \n and \". Each refusal names its line.
+    /// </summary>
+    [Theory]
+    [InlineData("a: &x {b: 1}\nc: 2", 1, "anchors and aliases ('&', '*') are not supported")]
+    [InlineData("a: &x\n  - 1\nb: 2", 1, "anchors and aliases ('&', '*') are not supported")]
+    [InlineData("a: [1]\nb: [&x c, d]", 2, "anchors and aliases ('&', '*') are not supported")]
+    [InlineData("- &x a\n- *x", 1, "anchors and aliases ('&', '*') are not supported")]
+    [InlineData("a: 'it''s'", 1, "single quotes are not supported")]
+    [InlineData("a: 1\n'b': 2", 2, "single quotes are not supported")]
+    [InlineData("a: {'b': c}", 1, "single quotes are not supported")]
+    [InlineData("a: ['b']", 1, "single quotes are not supported")]
+    [InlineData("---\na: 1", 1, "document markers ('---', '...') are not supported")]
+    [InlineData("a: 1\n...\n", 2, "document markers ('---', '...') are not supported")]
+    [InlineData("---\n", 1, "document markers ('---', '...') are not supported")]
+    [InlineData("a: \"\\t\"", 1, "escapes other than \\n and \\\" are not supported")]
+    [InlineData("a: b\nc: [\"\\u00e9\"]", 2, "escapes other than \\n and \\\" are not supported")]
+    [InlineData("a: \"\\\\\"", 1, "escapes other than \\n and \\\" are not supported")]
+    public void What_the_files_leave_out_is_refused_though_YamlDotNet_reads_it(string yaml, int line, string message)
+    {
+        YamlDotNetTree.Read(yaml, "f");
+        var e = Assert.Throws<DataSyntaxException>(() => DataReader.Read(yaml, "f"));
+        Assert.StartsWith(message, e.Message);
+        Assert.Equal(line, e.Line);
+    }
+
+    /// <summary>
     /// Damaged documents (a character or two dropped, added or doubled, a line indented further) either read as with
     /// YamlDotNet or fail with a syntax fault of their own; never a different tree, never another exception.
     /// </summary>

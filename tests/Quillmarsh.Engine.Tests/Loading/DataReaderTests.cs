@@ -19,9 +19,9 @@ public class DataReaderTests
     [InlineData("k: a#b", "{k: a#b}")]
     [InlineData("k: a #b", "{k: a}")]
     [InlineData("k: \"a # b\"  # a comment", "{k: \"a # b\"}")]
-    [InlineData("k: '#FF0000'", "{k: \"#FF0000\"}")]
+    [InlineData("k: \"#FF0000\"", "{k: \"#FF0000\"}")]
     [InlineData("k:\nj: ~\nn: null\nq: \"\"", "{k: ∅, j: ~, n: null, q: \"\"}")]
-    [InlineData("k: 'it''s'", "{k: \"it's\"}")]
+    [InlineData("k: it's\nj: \"it's\"", "{k: it's, j: \"it's\"}")]
     [InlineData("k: a:b\nurl: http://x/y\nlist: x], y}", "{k: a:b, url: http://x/y, list: x], y}}")]
     [InlineData("\"quoted key\" : 1", "{\"quoted key\": 1}")]
     [InlineData("k: {a: [1, {b: [2, 3]}], c: {}, d: []}", "{k: {a: [1, {b: [2, 3]}], c: {}, d: []}}")]
@@ -32,43 +32,38 @@ public class DataReaderTests
     [InlineData("- a: 1\n  b: 2\n- - x\n  - y\n-\n- z", "[{a: 1, b: 2}, [x, y], ∅, z]")]
     [InlineData("k:\n- a\n- b\nj: 1", "{k: [a, b], j: 1}")]
     [InlineData("k:\n  value on its own line", "{k: value on its own line}")]
-    [InlineData("---\n# comment\nk: v\n...\n", "{k: v}")]
-    [InlineData("---\n", "∅")]
+    [InlineData("k: ---\nj: [...]", "{k: ---, j: [...]}")]
     [InlineData("k: v\r\nj:\r\n  - w\r\n", "{k: v, j: [w]}")]
-    [InlineData("a: &x {b: 1}\nc: *x\nd: &y\n  - 2\ne: *y", "{a: {b: 1}, c: {b: 1}, d: [2], e: [2]}")]
+    [InlineData("\uFEFFk: v", "{k: v}")]
     public void Reads_the_documented_subset(string yaml, string expected)
     {
         Assert.Equal(expected, Show(DataReader.Read(yaml, "f")));
     }
 
     [Fact]
-    public void Double_quoted_escapes_are_decoded()
+    public void Double_quoted_texts_decode_their_two_escapes()
     {
-        var s = (DataScalar)((DataMap)DataReader.Read(@"k: ""\t\n\r\""\\\/\0\x41\u00e9\U0001F600\ \_\N\L\P\e\a\b\v\f""", "f"))["k"]!;
-        Assert.Equal("\t\n\r\"\\/\0Aé😀 \u00A0\u0085\u2028\u2029\u001B\a\b\v\f", s.Value);
+        var s = (DataScalar)((DataMap)DataReader.Read("k: \"a\\nb \\\"c\\\" #\"", "f"))["k"]!;
+        Assert.Equal("a\nb \"c\" #", s.Value);
         Assert.False(s.Plain);
     }
 
     [Fact]
     public void Nodes_carry_the_lines_of_where_they_start()
     {
-        const string yaml = "# header\n\nroot:\n  first: 1\n  empty:\n  list:\n    - a\n  flow: [\n    x]\n  anchored: &n\n    k: v\n";
+        const string yaml = "# header\n\nroot:\n  first: 1\n  empty:\n  list:\n    - a\n  flow: [\n    x]\n";
         var root = (DataMap)DataReader.Read(yaml, "f");
         var map = (DataMap)root["root"]!;
         Assert.Equal((3, 4), (root.Line, map.Line)); // a mapping starts at its first key
         Assert.Equal(5, map["empty"]!.Line); // an empty value is on its key's line
         Assert.Equal((7, 7), (map["list"]!.Line, ((DataList)map["list"]!).Items[0].Line));
         Assert.Equal((8, 9), (map["flow"]!.Line, ((DataList)map["flow"]!).Items[0].Line)); // a bracket's line
-        Assert.Equal(10, map["anchored"]!.Line); // an anchored node starts at its anchor
     }
 
     [Theory]
     [InlineData("a: 1\nb: \"abc", 2, "not valid YAML: the quoted text is not closed")]
-    [InlineData("a: 'abc\nb: 1", 1, "not valid YAML: the quoted text is not closed on its line")]
-    [InlineData("a: \"\\q\"", 1, "not valid YAML: unknown escape '\\q'")]
-    [InlineData("a: \"\\x4\"", 1, "not valid YAML: an escape needs 2 hex digits")]
-    [InlineData("a: \"\\uD800\"", 1, "not valid YAML: the escape for U+D800 is not a character")]
-    [InlineData("a: \"\\UFFFFFFFF\"", 1, "not valid YAML: the escape for U+FFFFFFFF is not a character")]
+    [InlineData("a: \"abc\nb: 1", 1, "not valid YAML: the quoted text is not closed on its line")]
+    [InlineData("a: \"\\q\"", 1, "escapes other than \\n and \\\" are not supported in the game's data files")]
     [InlineData("a:\n\tb: 1", 2, "a tab in the indentation")]
     [InlineData("a: x\n  y", 2, "a text that runs on over more than one line is not supported")]
     [InlineData("a:\n    b: 1\n  c: 2", 3, "not valid YAML: the indentation of this line matches no entry above it")]
@@ -91,19 +86,16 @@ public class DataReaderTests
     [InlineData("b: 1\n? a\n: b", 2, "complex keys ('? ') are not supported in the game's data files")]
     [InlineData("%YAML 1.2\n---\na: 1", 1, "directives ('%YAML', '%TAG') are not supported in the game's data files")]
     [InlineData("a: [x: 1]", 1, "key: value pairs inside [ ] are not supported in the game's data files")]
-    [InlineData("a: {b: &x c}", 1, "an anchor on a text inside brackets is not supported in the game's data files")]
     [InlineData("a: 1\nb: :x", 2, "a text starting with ':' must be quoted in the game's data files")]
     [InlineData("a *b: 1", 1, "a key holding ' *' must be quoted in the game's data files")]
     [InlineData("a: 1\nb: 2\na: 3", 3, "duplicate key \"a\" (first at line 1)")]
     [InlineData("a: {x: 1,\n  x: 2}", 2, "duplicate key \"x\" (first at line 1)")]
-    [InlineData("a: 1\n'a': 2", 2, "duplicate key \"a\" (first at line 1)")]
+    [InlineData("a: 1\n\"a\": 2", 2, "duplicate key \"a\" (first at line 1)")]
     [InlineData("x: 1\n[a]: 1", 2, "a key must be plain text")]
     [InlineData("{a: 1}: x", 1, "a key must be plain text")]
     [InlineData("{[a]: 1}", 1, "a key must be plain text")]
-    [InlineData("a: *nope", 1, "unknown alias \"*nope\"")]
-    [InlineData("a: &x [*x]", 1, "unknown alias \"*x\"")]
-    [InlineData("a: 1\n---\nb: 2", 2, "only one document per file")]
-    [InlineData("a: 1\n...\nb: 2", 3, "only one document per file")]
+    [InlineData("a: 1\n---\nb: 2", 2, "document markers ('---', '...') are not supported")]
+    [InlineData("a: [1,\n---\n  2]", 2, "document markers ('---', '...') are not supported")]
     [InlineData("# nothing but a comment\n", 2, "the file is empty")]
     [InlineData("", 1, "the file is empty")]
     public void A_fault_names_its_line(string yaml, int line, string message)

@@ -32,7 +32,10 @@ public class HappyScreenTests
         Assert.Equal(new Vector2(50, 50), unit0.Rect.SizeDelta);
         Assert.True(unit0.ActiveSelf);
         Assert.False(unit1.ActiveSelf);
-        Assert.Equal(ShapeKind.RoundedRect, unit1.GetRequiredComponent<ShapeGraphic>().shape);
+        // Over a template a shorthand refines the template's component of its type: one shape, both settings.
+        var shape = Assert.Single(unit1.Components.OfType<ShapeGraphic>());
+        Assert.Equal((ShapeKind.RoundedRect, "#336699"), (shape.shape, shape.fill!.Value.ToHex()));
+        Assert.Equal("#FFFFFF", unit0.GetRequiredComponent<ShapeGraphic>().fill!.Value.ToHex());
         Assert.Equal("0", unit1.FindRequired("Label").GetRequiredComponent<Text>().text);
 
         Assert.Equal("Good/scenes/Happy/Stage.yaml:2", root.FindRequired("Canvas/Stage").Origin);

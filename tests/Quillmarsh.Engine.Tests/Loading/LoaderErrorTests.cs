@@ -28,6 +28,8 @@ public class LoaderErrorTests
         { "DuplicateKey", Bad + "DuplicateKey.yaml:6: Canvas/Lamp: duplicate key \"image\" (first at line 5)" },
         { "UnknownSound", Bad + "UnknownSound.yaml:5: Bell: unknown sound \"Dong\" in field \"clips\" of Chime (no assets/sounds/Dong.wav)" },
         { "UnknownSingleSound", Bad + "UnknownSingleSound.yaml:5: Bell: unknown sound \"Ding \" in field \"single\" of Chime" },
+        { "MissingField", Bad + "MissingField.yaml:5: Opener: DoorOpener needs the fields \"button\", \"door\"" },
+        { "EmptyField", Bad + "EmptyField.yaml:7: Opener: field \"button\" of DoorOpener cannot be empty" },
         { "NoSuchScreen", Bad + "NoSuchScreen.yaml: no such file for the screen \"NoSuchScreen\"" },
     };
 

@@ -23,11 +23,18 @@ public sealed class DoorOpener : Component
 
     public int opened;
 
-    public override void Awake() => button?.AddListener(() =>
+    /// <summary>Found at start, so the data need not name it.</summary>
+    [SetInCode] public SceneObject self = null!;
+
+    public override void Awake()
     {
-        opened++;
-        door.SetActive(false);
-    });
+        self = Owner;
+        button?.AddListener(() =>
+        {
+            opened++;
+            door.SetActive(false);
+        });
+    }
 }
 
 /// <summary>Points at another object, for the large generated screen.</summary>

@@ -4,8 +4,8 @@ namespace Quillmarsh.Engine.Tests.Loading;
 
 /// <summary>
 /// Random documents in the part of YAML the game's files use: nested block mappings and lists (compact ones too),
-/// bracketed collections over one or more lines, plain and quoted texts with escapes, empty values, comments, blank
-/// lines, anchors and aliases. The same seed gives the same documents.
+/// bracketed collections over one or more lines, plain and double-quoted texts with their two escapes, empty values,
+/// comments and blank lines. The same seed gives the same documents.
 /// </summary>
 internal sealed class SampleYaml
 {
@@ -20,22 +20,17 @@ internal sealed class SampleYaml
         { "Door", "-3", "0.5", "~", "null", "a#b", "a:b", "ドア", "a  b", "Canvas/Stage/Door", "..", "true", "-x", "?x", "x-" };
 
     private static readonly string[] QuotedPieces =
-        { "a", " ", "#", ": ", "ド", "\\n", "\\t", "\\\"", "\\\\", "\\/", "\\u00e9", "\\x41", "\\U0001F600", "\\0", "\\ ", "'" };
+        { "a", " ", "#", ": ", "ド", "\\n", "\\\"", "'", "\\n\\n" };
 
     private readonly Random random;
     private readonly StringBuilder sb = new();
-    private readonly List<string> anchors = new();
-    private int nextAnchor;
 
     public SampleYaml(int seed) => random = new Random(seed);
 
     public string Document()
     {
         sb.Clear();
-        anchors.Clear();
-        nextAnchor = 0;
         if (Chance(0.1)) sb.Append("# a file\n\n");
-        if (Chance(0.1)) sb.Append("---\n");
         switch (random.Next(6))
         {
             case 0:
@@ -49,7 +44,6 @@ internal sealed class SampleYaml
                 BlockMapping(0, 0, firstKeyInline: false);
                 break;
         }
-        if (Chance(0.1)) sb.Append("...\n");
         if (Chance(0.1)) sb.Append("# the end");
         return sb.ToString();
     }
@@ -106,19 +100,13 @@ internal sealed class SampleYaml
                 LineEnd();
                 break;
             case 4 or 5:
-            {
-                var anchor = AnchorOnOwnLine();
+                LineEnd();
                 BlockMapping(indent + 2 + 2 * random.Next(2), depth + 1, firstKeyInline: false);
-                if (anchor != null) anchors.Add(anchor);
                 break;
-            }
             case 6 or 7:
-            {
-                var anchor = AnchorOnOwnLine();
+                LineEnd();
                 BlockList(Chance(0.3) ? indent : indent + 2, depth + 1, firstInline: false);
-                if (anchor != null) anchors.Add(anchor);
                 break;
-            }
             default:
                 sb.Append('\n');
                 Indent(indent + 2);
@@ -126,15 +114,6 @@ internal sealed class SampleYaml
                 LineEnd();
                 break;
         }
-    }
-
-    /// <summary>Ends the line of a key whose value follows on the next lines, maybe naming that value.</summary>
-    private string? AnchorOnOwnLine()
-    {
-        var name = Chance(0.1) ? NewAnchorName() : null;
-        if (name != null) sb.Append(" &").Append(name);
-        LineEnd();
-        return name;
     }
 
     /// <summary>A list at <paramref name="indent"/>; with <paramref name="firstInline"/> its first '-' follows another "- ".</summary>
@@ -186,8 +165,6 @@ internal sealed class SampleYaml
     private string Flow(int depth, int blockIndent)
     {
         var f = new StringBuilder();
-        var anchor = Chance(0.05) ? NewAnchorName() : null;
-        if (anchor != null) f.Append('&').Append(anchor).Append(' ');
         var list = Chance(0.5);
         f.Append(list ? '[' : '{');
         var count = random.Next(4);
@@ -228,37 +205,16 @@ internal sealed class SampleYaml
         if (count > 0 && Chance(0.1)) f.Append(',');
         if (Chance(0.2)) f.Append(' ');
         f.Append(list ? ']' : '}');
-        if (anchor != null) anchors.Add(anchor);
         return f.ToString();
     }
 
-    private string Key(string key)
-    {
-        return random.Next(5) switch
-        {
-            0 => "\"" + key + "\"",
-            1 => "'" + key + "'",
-            _ => key,
-        };
-    }
+    private string Key(string key) => random.Next(5) == 0 ? "\"" + key + "\"" : key;
 
-    private string Scalar(bool inFlow)
+    private string Scalar(bool inFlow) => random.Next(6) switch
     {
-        if (anchors.Count > 0 && Chance(0.05)) return "*" + Pick(anchors);
-        var text = random.Next(6) switch
-        {
-            0 => DoubleQuoted(),
-            1 => "'" + string.Concat(Enumerable.Range(0, random.Next(4)).Select(_ => Pick(new[] { "a", "''", " ", "#", ": ", "\\n" }))) + "'",
-            _ => Pick(inFlow ? FlowTexts : BlockTexts),
-        };
-        // YamlDotNet cannot read an anchored text followed by ',' inside { }, so samples anchor texts only outside brackets.
-        if (inFlow || !Chance(0.05)) return text;
-        var anchor = NewAnchorName();
-        anchors.Add(anchor);
-        return "&" + anchor + " " + text;
-    }
+        0 or 1 => DoubleQuoted(),
+        _ => Pick(inFlow ? FlowTexts : BlockTexts),
+    };
 
     private string DoubleQuoted() => "\"" + string.Concat(Enumerable.Range(0, random.Next(5)).Select(_ => Pick(QuotedPieces))) + "\"";
-
-    private string NewAnchorName() => "a" + nextAnchor++;
 }

@@ -20,7 +20,7 @@ public class FrameBench
     {
         host = new HeadlessHost(new DelegateScreenSource().Add("Big", BigScreen.Build), new Vector2(450, 800));
         host.Load("Big");
-        targets = host.Screen.Root.SelfAndDescendants().Where(o => o.Name.StartsWith("Item")).Take(200).ToList();
+        targets = host.Screen.Root.SelfAndDescendants().Where(o => o.Name.StartsWith("Item", StringComparison.Ordinal)).Take(200).ToList();
         Restart();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Quillmarsh.Engine.Loading;
@@ -26,11 +27,11 @@ public class LoadBench
         var sb = new StringBuilder("children:\n");
         for (var p = 0; p < 40; p++)
         {
-            sb.Append($"  - name: Panel{p}\n    rect: {{size: [400, 700]}}\n    panel: true\n    image: \"#E6E6E6\"\n    children:\n");
+            sb.Append(CultureInfo.InvariantCulture, $"  - name: Panel{p}\n    rect: {{size: [400, 700]}}\n    panel: true\n    image: \"#E6E6E6\"\n    children:\n");
             for (var i = 0; i < 49; i++)
             {
-                sb.Append($"      - name: Item{i}\n        rect: {{pos: [{(i % 7) * 50 - 150}, {(i / 7) * 60 - 180}], size: [40, 30], rotation: {(i % 5 == 0 ? 15 : 0)}}}\n");
-                if (i % 3 == 0) sb.Append($"        text: {{text: \"ドア {i}\", fontSize: 14}}\n");
+                sb.Append(CultureInfo.InvariantCulture, $"      - name: Item{i}\n        rect: {{pos: [{(i % 7) * 50 - 150}, {(i / 7) * 60 - 180}], size: [40, 30], rotation: {(i % 5 == 0 ? 15 : 0)}}}\n");
+                if (i % 3 == 0) sb.Append(CultureInfo.InvariantCulture, $"        text: {{text: \"ドア {i}\", fontSize: 14}}\n");
                 else sb.Append("        image: Dot\n");
                 if (i % 4 == 0) sb.Append("        button: true\n");
             }

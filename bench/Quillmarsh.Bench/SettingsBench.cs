@@ -48,8 +48,8 @@ public class SettingsBench
         }
         File.Move(temp, path, true);
         var fd = open(dir, 0);
-        fsync(fd);
-        close(fd);
+        if (fd < 0 || fsync(fd) != 0) throw new IOException($"cannot sync the folder {dir}");
+        _ = close(fd);
     }
 
     [System.Runtime.InteropServices.DllImport("libc.so.6")] private static extern int open(string path, int flags);

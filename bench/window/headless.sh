@@ -8,12 +8,9 @@ root=$(cd "$here/../.." && pwd)
 runs=${1:-15}
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
-game=${QM_BENCH_GAME:-}
-if [ -z "$game" ]; then
-    dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
-        "$root/src/Quillmarsh/Quillmarsh.csproj" -o "$out/game" -v q -nologo >/dev/null
-    game="$out/game/Quillmarsh.dll"
-fi
+# shellcheck source=game-build.sh
+source "$here/game-build.sh"
+bench_game "$out"
 export QUILLMARSH_AUDIO=off QUILLMARSH_ASSETS="$root/assets"
 script="$root/scripts/walkthrough.txt"
 echo "expect-screen Title" >"$out/start.txt"

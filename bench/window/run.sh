@@ -17,12 +17,9 @@ if [ -z "${QM_BENCH_INNER:-}" ]; then
     # start-up is not spent compiling. The baseline is a plain Release build: it has almost no code to compile.
     out=$(mktemp -d)
     trap 'rm -rf "$out"' EXIT
-    game=${QM_BENCH_GAME:-}
-    if [ -z "$game" ]; then
-        dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
-            "$root/src/Quillmarsh/Quillmarsh.csproj" -o "$out/game" -v q -nologo >/dev/null
-        game="$out/game/Quillmarsh.dll"
-    fi
+    # shellcheck source=game-build.sh
+    source "$here/game-build.sh"
+    bench_game "$out"
     dotnet build -c Release "$here/baseline/Baseline.csproj" -v q -nologo >/dev/null
     uptime
     QM_BENCH_INNER=1 QM_BENCH_GAME="$game" xvfb-run -a -s '-screen 0 1024x1024x24' "$0" "$rounds"

@@ -49,7 +49,7 @@ public sealed class DesktopHost : IDisposable
     {
         const int mmapThreshold = -3; // M_MMAP_THRESHOLD
         if (!OperatingSystem.IsLinux()) return;
-        try { mallopt(mmapThreshold, 128 * 1024); }
+        try { _ = mallopt(mmapThreshold, 128 * 1024); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 

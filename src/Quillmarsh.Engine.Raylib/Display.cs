@@ -25,7 +25,7 @@ public static class Display
             var connection = XOpenDisplay(x);
             if (connection == IntPtr.Zero)
                 return $"cannot reach the display \"{x}\" named by DISPLAY: is its X server running, and may this user use it?";
-            XCloseDisplay(connection);
+            _ = XCloseDisplay(connection);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

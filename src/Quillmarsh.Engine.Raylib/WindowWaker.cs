@@ -47,7 +47,7 @@ public sealed class WindowWaker : IDisposable
         var found = pidAtom == 0 ? 0 : FindWindow(display, X.XDefaultRootWindow(display), pidAtom, (uint)Environment.ProcessId, 0);
         if (found == 0)
         {
-            X.XCloseDisplay(display);
+            _ = X.XCloseDisplay(display);
             return null;
         }
         return new WindowWaker(display, found);
@@ -60,8 +60,8 @@ public sealed class WindowWaker : IDisposable
         {
             if (disposed) return;
             var e = new X.ClientMessage { Type = X.ClientMessageType, Window = window, MessageType = messageType, Format = 32 };
-            X.XSendEvent(display, window, 0, 0, ref e);
-            X.XFlush(display);
+            _ = X.XSendEvent(display, window, 0, 0, ref e);
+            _ = X.XFlush(display);
         }
     }
 
@@ -99,7 +99,7 @@ public sealed class WindowWaker : IDisposable
             && data != IntPtr.Zero)
         {
             var match = format == 32 && items == 1 && (uint)Marshal.ReadInt64(data) == pid;
-            X.XFree(data);
+            _ = X.XFree(data);
             if (match) return w;
         }
         if (depth > 3 || X.XQueryTree(display, w, out _, out _, out var children, out var n) == 0) return 0;
@@ -114,7 +114,7 @@ public sealed class WindowWaker : IDisposable
         }
         finally
         {
-            if (children != IntPtr.Zero) X.XFree(children);
+            if (children != IntPtr.Zero) _ = X.XFree(children);
         }
     }
 
@@ -124,7 +124,7 @@ public sealed class WindowWaker : IDisposable
         {
             if (disposed) return;
             Volatile.Write(ref disposed, true);
-            X.XCloseDisplay(display);
+            _ = X.XCloseDisplay(display);
         }
         changed.Set();
         timing.Join();

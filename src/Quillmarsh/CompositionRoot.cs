@@ -21,9 +21,12 @@ public static class CompositionRoot
 {
     public static string FirstScreen => "Title";
 
+    /// <summary>The screen of play, which the loading screen builds in the background.</summary>
+    public static string MainScreen => "Main";
+
     /// <summary>The screen to open: --continue goes straight to the saved game, past the title.</summary>
     public static string StartScreen(LaunchOptions options) =>
-        options.StartScreen ?? (options.Continue ? "Main" : FirstScreen);
+        options.StartScreen ?? (options.Continue ? MainScreen : FirstScreen);
 
     /// <summary>The screens that can be opened: one scene file each, and the display check.</summary>
     public static IReadOnlyList<string> ScreenNames(string assetsFolder)

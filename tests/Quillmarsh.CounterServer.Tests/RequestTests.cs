@@ -3,7 +3,9 @@ using System.Text;
 
 namespace Quillmarsh.CounterServer.Tests;
 
+#pragma warning disable CA1001 // xUnit disposes a fixture through IAsyncLifetime.DisposeAsync
 public sealed class SqliteServerFixture : IAsyncLifetime
+#pragma warning restore CA1001
 {
     private readonly TempDirectory directory = new();
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Game;
 
@@ -9,7 +10,7 @@ if (args.Length < 1)
     Console.Error.WriteLine("usage: Quillmarsh.FlagProbe <settings file> [count]");
     return 2;
 }
-var count = args.Length > 1 ? int.Parse(args[1]) : 100_000;
+var count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100_000;
 var flags = new FlagStore(new FileSettingsStore(args[0], new ConsoleLog()), new ConsoleLog());
 for (var i = 0; i < count; i++)
 {

@@ -66,7 +66,7 @@ public class ShortInputWindowTests
 
             var demo = File.ReadAllText(output);
             Assert.True(demo.Contains("taps seen: 4"), "not every click was seen\n" + demo);
-            var sizes = demo.Split('\n').Where(l => l.StartsWith("geometry: ")).ToArray();
+            var sizes = demo.Split('\n').Where(l => l.StartsWith("geometry: ", StringComparison.Ordinal)).ToArray();
             Assert.Equal(new[] { "geometry: 1024x1024", "geometry: 450x800" }, sizes);
             var quit = File.ReadAllText(title);
             Assert.DoesNotContain("still running", quit);

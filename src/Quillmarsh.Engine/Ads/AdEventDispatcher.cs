@@ -7,6 +7,8 @@ namespace Quillmarsh.Engine.Ads;
 /// Raises a network's events in the order they happen. Live: on one background thread, as a phone SDK does.
 /// Deterministic: at once, on the main loop or on a thread the main loop waits for.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001",
+    Justification = "Lives as long as the game; its queue's reader is a background thread that ends with the process.")]
 internal sealed class AdEventDispatcher
 {
     private readonly Runtime runtime;
@@ -44,7 +46,8 @@ internal sealed class AdEventDispatcher
         new Thread(() =>
         {
             foreach (var raise in q.GetConsumingEnumerable()) Guarded(raise);
-        }) { IsBackground = true, Name = "ad events" }.Start();
+        })
+        { IsBackground = true, Name = "ad events" }.Start();
         return q;
     }
 

@@ -47,6 +47,13 @@ public sealed class FileSettingsStore : ISettingsStore
 
     public string FilePath { get; }
 
+    /// <summary>
+    /// True (the default): every flush waits until the disk has the store. False, for a store in a throwaway folder
+    /// (a scripted run's own): a flush still writes a temp file and renames it over the old one, so the file is never
+    /// torn and a restart reads back exactly what was saved, but nothing waits for the disk.
+    /// </summary>
+    public bool Durable { get; init; } = true;
+
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -75,7 +82,8 @@ public sealed class FileSettingsStore : ISettingsStore
         if (!dirty) return;
         try
         {
-            WriteDurably(FilePath, tempPath, Serialize());
+            if (Durable) WriteDurably(FilePath, tempPath, Serialize());
+            else WriteReplacing(FilePath, tempPath, Serialize());
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -94,6 +102,12 @@ public sealed class FileSettingsStore : ISettingsStore
         }
         File.Move(tempPath, path, overwrite: true);
         NativeFile.SyncFolder(Path.GetDirectoryName(path)!);
+    }
+
+    private static void WriteReplacing(string path, string tempPath, byte[] bytes)
+    {
+        File.WriteAllBytes(tempPath, bytes);
+        File.Move(tempPath, path, overwrite: true);
     }
 
     private byte[] Serialize()

@@ -46,8 +46,8 @@ internal static class NativeFile
         {
             var fd = LinuxOpen(folder, 0 /* O_RDONLY */ | 0x80000 /* O_CLOEXEC */);
             if (fd < 0) return;
-            try { fsync(fd); }
-            finally { close(fd); }
+            try { _ = fsync(fd); }
+            finally { _ = close(fd); }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -41,7 +41,12 @@ public sealed class SceneObject
         }
     }
 
-    public void SetActive(bool value) => activeSelf = value;
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        Screen?.HierarchyChanged();
+    }
 
     /// <summary>The path from the screen root, for messages ("Canvas/Stage/Room").</summary>
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
@@ -54,7 +59,10 @@ public sealed class SceneObject
         child.Parent = this;
         if (index < 0 || index > children.Count) children.Add(child);
         else children.Insert(index, child);
-        if (Screen != null) child.AttachTo(Screen);
+        if (Screen == null) return;
+        child.AttachTo(Screen);
+        // A move within the screen can show what was hidden.
+        Screen.HierarchyChanged();
     }
 
     /// <summary>Moves this object to the front of its parent's children: drawn first, beneath its siblings.</summary>

@@ -43,10 +43,17 @@ public sealed class Screen
         Matrix3x2.CreateScale(ScaleFactor, -ScaleFactor) * Matrix3x2.CreateTranslation(0, PixelSize.Y);
 
     /// <summary>Finds the first object with this name among the shown objects of the screen.</summary>
-    public SceneObject? FindShown(string name)
+    public SceneObject? FindShown(string name) => FindShownBelow(Root, name);
+
+    // Parents before children, as drawn; a hidden branch holds nothing shown, so it is not walked (scripts look
+    // objects up for every tap, on a main screen of over a thousand objects, most of them hidden).
+    private static SceneObject? FindShownBelow(SceneObject o, string name)
     {
-        foreach (var o in Root.SelfAndDescendants())
-            if (o.Name == name && o.ActiveInHierarchy) return o;
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if (o.Name == name && o.ActiveInHierarchy) return o;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (FindShownBelow(children[i], name) is { } found) return found;
         return null;
     }
 
@@ -66,6 +73,7 @@ public sealed class Screen
     {
         if (c.destroyed) return;
         unstarted.Add(c);
+        HierarchyChanged();
         if (OverridesUpdate(c.GetType())) updatable.Add(c);
         if (awake && !c.awoken)
         {
@@ -88,11 +96,23 @@ public sealed class Screen
             setup.OnScreenCreated();
     }
 
+    /// <summary>
+    /// Something on this screen was shown or hidden, moved or added. Until then every component still waiting to
+    /// start is on an object that stays hidden: a main screen holds a thousand of them, and looking at each one in
+    /// every frame was most of the work of a still frame.
+    /// </summary>
+    internal void HierarchyChanged() => hierarchyVersion++;
+
+    private int hierarchyVersion;
+    private int lookedAtVersion = -1;
+
     /// <summary>Start for every component whose object is shown and has not started, then Update for the shown ones.</summary>
     internal void RunFrame()
     {
-        if (unstarted.Count > 0)
+        if (unstarted.Count > 0 && lookedAtVersion != hierarchyVersion)
         {
+            // A Start that shows or adds something changes the version again, so the next frame looks once more.
+            var seen = hierarchyVersion;
             var pending = unstarted.ToArray();
             unstarted.Clear();
             foreach (var c in pending)
@@ -104,6 +124,7 @@ public sealed class Screen
                 catch (Exception e) { Runtime.ReportError(e, $"Start of {c.GetType().Name} on {c.Owner.Path}"); }
                 if (IsDestroyed || Runtime.Fatal != null) return;
             }
+            lookedAtVersion = seen;
         }
         updatable.RemoveAll(c => c.destroyed);
         foreach (var c in updatable.ToArray())

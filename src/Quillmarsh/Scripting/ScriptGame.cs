@@ -12,7 +12,13 @@ namespace Quillmarsh.Scripting;
 /// restarts it. Each start is a fresh process as far as the game can tell: a new runtime, and with it a new game
 /// context, and the settings store read back from disk.
 /// </summary>
-public sealed class ScriptGame(LaunchContext context, IScreenSource source, string dataDir)
+/// <param name="throwawayFolder">The data folder is the run's own and goes when it ends: saves need not wait for the disk.</param>
+/// <param name="buildAhead">
+/// A screen that every headless start begins building on a worker thread at once, as the window's launch does for
+/// its first screen, so the loading screen finds it ready instead of waiting real time for it.
+/// </param>
+public sealed class ScriptGame(LaunchContext context, IScreenSource source, string dataDir, bool throwawayFolder = false,
+    string? buildAhead = null)
 {
     private FileSettingsStore? store;
     private IHttp? http;
@@ -26,7 +32,8 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
     {
         var settings = Reopen();
         http ??= Launch.HeadlessHttp(context.Options);
-        var host = CompositionRoot.Headless(context, source, windowSize, settings, http);
+        var screens = buildAhead == null ? source : new PrefetchingScreenSource(source, buildAhead);
+        var host = CompositionRoot.Headless(context, screens, windowSize, settings, http);
         Begin(host.Runtime);
         host.Frame();
         return host;
@@ -52,7 +59,7 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
     private FileSettingsStore Reopen()
     {
         Close();
-        return store = new FileSettingsStore(SettingsPath, context.Log, FlagStore.Fault);
+        return store = new FileSettingsStore(SettingsPath, context.Log, FlagStore.Fault) { Durable = !throwawayFolder };
     }
 
     private void Begin(Runtime runtime) =>

@@ -47,7 +47,8 @@ public static class ScriptMain
         var context = new LaunchContext(options, assets, log, platform);
         try
         {
-            var game = new ScriptGame(context, CompositionRoot.ScreenSource(context), options.DataDir ?? ownFolder!);
+            var game = new ScriptGame(context, CompositionRoot.ScreenSource(context), options.DataDir ?? ownFolder!, throwawayFolder: ownFolder != null,
+                buildAhead: options.Headless ? CompositionRoot.MainScreen : null);
             var failures = Console.Error;
             return options.Headless
                 ? HeadlessScriptRun.Run(commands, game, new System.Numerics.Vector2(options.Width, options.Height), path, failures)

@@ -99,21 +99,21 @@ public class DrawListHashTests
         Assert.Empty(members.Except(SceneChanges.Keys));
 
         foreach (var (member, changes) in SceneChanges)
-        foreach (var (what, change) in changes)
-        {
-            SceneObject thing = null!;
-            var host = TestScenes.Host(() =>
+            foreach (var (what, change) in changes)
             {
-                var root = TestScenes.Obj("Root");
-                root.AddComponent(new PanelGroup());
-                thing = TestScenes.Obj("Thing", root);
-                thing.AddComponent(new Image());
-                return root;
-            });
-            var before = Hash(host);
-            change(thing);
-            Assert.True(before != Hash(host), $"{member}: changing the {what} leaves the hash as it was");
-        }
+                SceneObject thing = null!;
+                var host = TestScenes.Host(() =>
+                {
+                    var root = TestScenes.Obj("Root");
+                    root.AddComponent(new PanelGroup());
+                    thing = TestScenes.Obj("Thing", root);
+                    thing.AddComponent(new Image());
+                    return root;
+                });
+                var before = Hash(host);
+                change(thing);
+                Assert.True(before != Hash(host), $"{member}: changing the {what} leaves the hash as it was");
+            }
     }
 
     private static int Hash(Quillmarsh.Engine.Hosting.HeadlessHost host)

@@ -121,7 +121,9 @@ public class ErrorPolicyTests
 
     private sealed class BrokenSetup : Component, IScreenSetup
     {
+#pragma warning disable CA2201 // stands in for a null dereference in a screen's own set-up code
         public void OnScreenCreated() => throw new NullReferenceException("no stage");
+#pragma warning restore CA2201
     }
 
     [Fact]

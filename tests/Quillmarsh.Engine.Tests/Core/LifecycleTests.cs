@@ -44,6 +44,62 @@ public class LifecycleTests
         Assert.Equal(new[] { "start hidden", "update display", "update parent", "update hidden" }, Recorder.Log);
     }
 
+    private sealed class Shows : Component
+    {
+        public SceneObject? target;
+        public override void Start() { Recorder.Log.Add("start shows"); target?.SetActive(true); }
+    }
+
+    /// <summary>
+    /// A screen that has been still for a while stops looking at its hidden components; every way of showing one
+    /// must still start it on the next frame.
+    /// </summary>
+    [Theory]
+    [InlineData("itself shown")]
+    [InlineData("parent shown")]
+    [InlineData("moved under a shown object")]
+    [InlineData("shown by another's Start")]
+    [InlineData("added shown")]
+    public void A_component_hidden_through_still_frames_starts_on_the_frame_after_it_is_shown(string how)
+    {
+        Recorder.Log = new();
+        SceneObject root = null!, hiddenParent = null!, item = null!, trigger = null!;
+        var host = Host(() =>
+        {
+            root = Obj("Root");
+            hiddenParent = Obj("HiddenParent", root);
+            hiddenParent.SetActive(false);
+            item = Obj("Item", how == "itself shown" || how == "shown by another's Start" ? root : hiddenParent);
+            item.AddComponent(new Recorder { tag = "item" });
+            if (how == "itself shown" || how == "shown by another's Start") item.SetActive(false);
+            // Later in the waiting list than the item, so the item was already passed over when this starts.
+            trigger = Obj("Trigger", root);
+            trigger.AddComponent(new Shows { target = item });
+            trigger.SetActive(false);
+            return root;
+        });
+        host.Advance(1);
+        Recorder.Log.Clear();
+
+        switch (how)
+        {
+            case "itself shown": item.SetActive(true); break;
+            case "parent shown": hiddenParent.SetActive(true); break;
+            case "moved under a shown object": root.AddChild(item); break;
+            case "shown by another's Start": trigger.SetActive(true); break;
+            case "added shown": Obj("Late", root).AddComponent(new Recorder { tag = "item" }); break;
+        }
+        Recorder.Log.Clear(); // an added component wakes at once
+        host.Frame();
+        if (how == "shown by another's Start")
+        {
+            Assert.Equal(new[] { "start shows" }, Recorder.Log);
+            Recorder.Log.Clear();
+            host.Frame();
+        }
+        Assert.Equal(new[] { "start item", "update item" }, Recorder.Log);
+    }
+
     [Fact]
     public void Changing_screen_destroys_the_old_one_before_the_new_one_wakes()
     {

@@ -25,6 +25,8 @@ public class SceneTreeTests
         var unit = Obj("Unit0", display);
         var hiddenTwin = Obj("Twin", root);
         var shownTwin = Obj("Twin", Obj("B", root));
+        var deepFirst = Obj("Deep", Obj("C", a)); // in drawing order before the shallower one below
+        Obj("Deep", root);
         hiddenTwin.SetActive(false);
         display.SetActive(false);
         var host = Host(() => root);
@@ -34,6 +36,7 @@ public class SceneTreeTests
         Assert.False(unit.ActiveInHierarchy);
         Assert.True(unit.ActiveSelf);
         Assert.Same(shownTwin, host.Screen.FindShown("Twin"));
+        Assert.Same(deepFirst, host.Screen.FindShown("Deep"));
         Assert.Null(host.Screen.FindShownPath("Unit0"));
         Assert.Same(unit, host.Screen.FindShownPath("A/Display/Unit0"));
     }

@@ -10,24 +10,26 @@ public sealed class SettingsStoreTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    [Fact]
-    public void Flushed_values_survive_a_new_process_and_delete_all_empties_the_file()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a throwaway folder's store: written the same way, only not waited for
+    public void Flushed_values_survive_a_new_process_and_delete_all_empties_the_file(bool durable)
     {
         var log = new RecordingLog();
-        var store = new FileSettingsStore(StorePath, log);
+        var store = new FileSettingsStore(StorePath, log) { Durable = durable };
         store.SetInt("Flags_First", 1);
         store.SetInt("Negative", -7);
         store.Flush();
         Assert.False(File.Exists(StorePath + ".tmp"));
 
-        var again = new FileSettingsStore(StorePath, log);
+        var again = new FileSettingsStore(StorePath, log) { Durable = durable };
         Assert.Equal(1, again.GetInt("Flags_First"));
         Assert.Equal(-7, again.GetInt("Negative"));
         Assert.Equal(42, again.GetInt("Missing", 42));
 
         again.DeleteAll();
         again.Flush();
-        Assert.False(new FileSettingsStore(StorePath, log).HasKey("Flags_First"));
+        Assert.False(new FileSettingsStore(StorePath, log) { Durable = durable }.HasKey("Flags_First"));
         Assert.Empty(log.Errors);
     }
 

@@ -80,7 +80,10 @@ public class TimingTests
             fired.Add("async");
         });
         Assert.Equal(0.25, host.Runtime.NextWake!.Value - start, 3);
-        Task.Run(() => gate.SetResult()).Wait();
+        // Released from another thread while the test stays on this one, the thread the frames run on.
+        var other = new Thread(() => gate.SetResult());
+        other.Start();
+        other.Join();
         host.Advance(1);
 
         Assert.Equal(new[] { "async", "delay 0.25", "tween 0.50" }, fired.Select(f => f.Replace(",", ".")));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Loading;
@@ -19,10 +20,10 @@ public class LargeScreenTests(ITestOutputHelper output)
             const int count = 2000;
             for (var i = 0; i < count; i++)
             {
-                yaml.Append($"      - name: Item{i}\n        rect: {{pos: [{i % 40 * 10}, {i / 40 * 10}], size: [8, 8]}}\n");
+                yaml.Append(CultureInfo.InvariantCulture, $"      - name: Item{i}\n        rect: {{pos: [{i % 40 * 10}, {i / 40 * 10}], size: [8, 8]}}\n");
                 yaml.Append("        image: \"#336699\"\n");
                 // Each points back at an earlier sibling and at the last one, so lookups span the whole list.
-                yaml.Append($"        components:\n          - {{type: Link, target: ../Item{i / 2}, image: Canvas/Item{count - 1}}}\n");
+                yaml.Append(CultureInfo.InvariantCulture, $"        components:\n          - {{type: Link, target: ../Item{i / 2}, image: Canvas/Item{count - 1}}}\n");
             }
             File.WriteAllText(Path.Combine(scenes.FullName, "Large.yaml"), yaml.ToString());
             var source = new YamlScreenSource(Path.Combine(dir.FullName, "assets"), LoaderFixtures.NewRegistry(), new SpriteLibrary());

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Desktop;
@@ -23,7 +24,7 @@ public class FlagDurabilityTests
                 var log = new RecordingLog();
                 var flags = new FlagStore(new FileSettingsStore(file, log), log);
                 Assert.Empty(log.Errors); // the file is whole, not torn
-                var last = int.Parse(lastReported["set Probe".Length..]);
+                var last = int.Parse(lastReported["set Probe".Length..], CultureInfo.InvariantCulture);
                 Assert.True(last >= killAfter - 1);
                 for (var i = 0; i <= last; i++) flags.AddFlag("Probe" + i);
                 flags.LoadFlag();

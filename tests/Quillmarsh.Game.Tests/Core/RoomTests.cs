@@ -158,7 +158,7 @@ public class RoomTests
         g.Room.SetFlag("QRPut");
 
         g.Room.Escape();
-        Assert.DoesNotContain(store.Durable.Keys, k => k.StartsWith("Flags_"));
+        Assert.DoesNotContain(store.Durable.Keys, k => k.StartsWith("Flags_", StringComparison.Ordinal));
         Assert.False(g.Room.Played());
         var post = Assert.Single(g.Host.Http.Requests);
         Assert.Equal(("POST", "http://127.0.0.1:5080/quillmarsh/counter.php"), (post.Method, post.Url));

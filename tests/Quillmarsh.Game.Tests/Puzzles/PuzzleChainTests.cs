@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Puzzles;
@@ -40,7 +41,7 @@ public class PuzzleChainTests
             Assert.All(state.units, u =>
             {
                 Assert.Equal(line.unit, u.GetType().Name);
-                Assert.Equal(int.Parse(line.states), u.stateCount);
+                Assert.Equal(int.Parse(line.states, CultureInfo.InvariantCulture), u.stateCount);
             });
         }
     }
@@ -64,7 +65,7 @@ public class PuzzleChainTests
         // The mail passcode is the three shown numbers in the order of their marks on the passcode screen.
         var code = string.Concat(facts["mail.order"].Select(mark => facts["mail.number." + mark][0]));
         Assert.Equal(code, string.Concat(keys["mail"].key));
-        Assert.Equal(new[] { "39", "43", "57" }, facts.Where(f => f.Key.StartsWith("mail.number.")).Select(f => f.Value[0]).Order());
+        Assert.Equal(new[] { "39", "43", "57" }, facts.Where(f => f.Key.StartsWith("mail.number.", StringComparison.Ordinal)).Select(f => f.Value[0]).Order());
 
         // A fan other than the first must turn, so the first fan alone never opens the drawer.
         Assert.Contains(keys["fans"].key.Skip(1), k => k != 0);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillmarsh.Game.Puzzles;
 
 namespace Quillmarsh.Game.Tests.Puzzles;
@@ -22,8 +23,10 @@ public class PuzzleKeyTests
         }
     }
 
+    private static int Number(string s) => int.Parse(s, CultureInfo.InvariantCulture);
+
     internal static Dictionary<string, KeyLine> KeyBlock() => Block("puzzle-keys").ToDictionary(f => f[0], f =>
-        new KeyLine(f[1], f[2], f[3], int.Parse(f[4]), f[5], int.Parse(f[6]), int.Parse(f[7]), f[8..].Select(int.Parse).ToArray()));
+        new KeyLine(f[1], f[2], f[3], Number(f[4]), f[5], Number(f[6]), Number(f[7]), f[8..].Select(Number).ToArray()));
 
     public static TheoryData<string, string> Owned => new() { { "book", "BookInput" }, { "diamond", "DiamondInput" } };
 
@@ -46,7 +49,7 @@ public class PuzzleKeyTests
         Assert.All(checker.units, u =>
         {
             Assert.Equal(line.unit, u.GetType().Name);
-            Assert.Equal(int.Parse(line.states), u.stateCount);
+            Assert.Equal(Number(line.states), u.stateCount);
         });
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Game.Puzzles;
@@ -25,7 +26,7 @@ public class LockerWallTests
         var body = g.Obj("FaceLocker/Display/PadlockBottom").GetRequiredComponent<Image>().color;
         Assert.Equal((r, gr, b), ((int)body.R8, (int)body.G8, (int)body.B8));
         Assert.Equal(body, g.Obj("FaceLocker/Display/PadlockTop").GetRequiredComponent<Image>().color);
-        Assert.Equal(n.ToString(), g.Obj("FaceLocker/Number").GetRequiredComponent<Text>().text);
+        Assert.Equal(n.ToString(CultureInfo.InvariantCulture), g.Obj("FaceLocker/Number").GetRequiredComponent<Text>().text);
         g.On("FaceLocker/Rect");
         Assert.Equal("ロックされている。\nUSBポートがある。", g.MessageText);
     }

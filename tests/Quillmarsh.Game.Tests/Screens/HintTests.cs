@@ -22,7 +22,7 @@ public class HintTests
         """;
 
     /// <summary>The main screen with this hint file, once its first rewarded video has had time to load.</summary>
-    private static GameHost Main(string file, Action<LocalAdNetworkOptions>? ads = null)
+    private static GameHost MainWith(string file, Action<LocalAdNetworkOptions>? ads = null)
     {
         var path = Path.Combine(Path.GetTempPath(), $"quillmarsh-hints-{Guid.NewGuid():N}.xml");
         File.WriteAllText(path, file);
@@ -55,7 +55,7 @@ public class HintTests
     [Fact]
     public void The_offered_hint_is_the_first_whose_flag_is_not_set()
     {
-        var g = Main(TwoHints);
+        var g = MainWith(TwoHints);
         // The door sets "First" when the game starts; while it is false its hint comes first.
         g.Room.Flags.flags["First"] = false;
         Assert.Equal(("First", "ドア", "扉を見よう。"), (Panel(g).GetHint().name, Panel(g).GetHint().location, Panel(g).GetHint().content));
@@ -70,7 +70,7 @@ public class HintTests
     [Fact]
     public void A_watched_ad_unlocks_the_hint_which_then_opens_free_until_its_flag_is_set()
     {
-        var g = Main(TwoHints);
+        var g = MainWith(TwoHints);
         g.Room.SetFlag("First");
         Assert.False(g.IsShown("Hint"));
         Assert.Equal("ヒント", g.TextAt("Stage/Hint/Frame/Title"));
@@ -104,7 +104,7 @@ public class HintTests
     [Fact]
     public void No_leaves_the_panel_shut_and_an_ad_closed_early_shows_nothing()
     {
-        var g = Main(TwoHints);
+        var g = MainWith(TwoHints);
         g.Tap("HintButton");
         Answer(g, 2);
         Assert.False(g.IsShown("Hint"));
@@ -122,7 +122,7 @@ public class HintTests
     [Fact]
     public void With_no_ad_ready_yes_just_closes_the_question()
     {
-        var g = Main(TwoHints, ads => ads.Fill = false);
+        var g = MainWith(TwoHints, ads => ads.Fill = false);
         g.Tap("HintButton");
         Answer(g, 1);
         Assert.Null(g.Host.Ads.Showing);
@@ -134,7 +134,7 @@ public class HintTests
     [Fact]
     public void With_every_hint_done_and_none_bought_the_panel_opens_as_it_is_without_asking()
     {
-        var g = Main(TwoHints);
+        var g = MainWith(TwoHints);
         g.Room.SetFlag("First");
         g.Room.SetFlag("BookInputUnlocked");
         g.Tap("HintButton");
@@ -147,7 +147,7 @@ public class HintTests
     [Fact]
     public void A_hint_tied_to_a_flag_never_set_stays_current()
     {
-        var g = Main("""<hints><hint name="DoorUnlocked" loc_jpn="ドア" loc_eng="Door"><j>a</j><e>b</e></hint></hints>""");
+        var g = MainWith("""<hints><hint name="DoorUnlocked" loc_jpn="ドア" loc_eng="Door"><j>a</j><e>b</e></hint></hints>""");
         g.Tap("HintButton");
         Answer(g, 1);
         Watch(g);
@@ -177,7 +177,7 @@ public class HintTests
     [Fact]
     public void A_hint_tied_to_a_flag_the_game_does_not_declare_stops_the_main_screen_with_its_line()
     {
-        var e = Assert.Throws<SceneException>(() => Main("<hints>\n<hint name=\"First\"><j>a</j><e>b</e></hint>\n<hint name=\"Frist\"><j>a</j><e>b</e></hint></hints>"));
+        var e = Assert.Throws<SceneException>(() => MainWith("<hints>\n<hint name=\"First\"><j>a</j><e>b</e></hint>\n<hint name=\"Frist\"><j>a</j><e>b</e></hint></hints>"));
         Assert.EndsWith(".xml:3: hint 2 names the flag \"Frist\", which the game does not declare", e.Message);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Hosting;
@@ -34,10 +35,10 @@ public class FlipbookTests
     {
         var size = book.Rect.Size;
         if (size == Vector2.Zero) return "-";
-        var k = int.Parse(image.sprite!.name[4..]);
+        var k = int.Parse(image.sprite!.name[4..], CultureInfo.InvariantCulture);
         Assert.Equal(new Vector2(k * 100, -k), book.Rect.AnchoredPosition);
         Assert.Equal(new Vector2(10 + k, 20 + k), size);
-        return k.ToString();
+        return k.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>What is shown at each tenth of a second, and whether the stage is still frozen.</summary>

@@ -35,7 +35,7 @@ public sealed class PackagesFixture : IDisposable
     private string Make()
     {
         var copy = Path.Combine(work.FullName, "repo");
-        foreach (var file in new[] { "Directory.Build.props", "LICENSE" })
+        foreach (var file in new[] { "Directory.Build.props", ".editorconfig", "LICENSE" })
         {
             Directory.CreateDirectory(copy);
             File.Copy(Path.Combine(Repo.Root, file), Path.Combine(copy, file));

@@ -11,7 +11,7 @@ public class WalkthroughTests
     [Theory]
     [InlineData("walkthrough.txt")]
     [InlineData("walkthrough-restart.txt")]
-    public void The_script_plays_from_the_title_to_the_ending_with_every_expectation_held(string name)
+    public async Task The_script_plays_from_the_title_to_the_ending_with_every_expectation_held(string name)
     {
         var script = Path.Combine(Repo.Root, "scripts", name);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -22,6 +22,6 @@ public class WalkthroughTests
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(120_000)) { p.Kill(entireProcessTree: true); Assert.Fail($"{name} did not finish in 120 s"); }
-        Assert.Equal((0, "", ""), (p.ExitCode, output, err.Result));
+        Assert.Equal((0, "", ""), (p.ExitCode, output, await err));
     }
 }

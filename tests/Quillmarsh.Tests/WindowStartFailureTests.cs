@@ -48,21 +48,26 @@ public class WindowStartFailureTests
 
     private static (int code, string err) Play(string assets, string data)
     {
+        // The game's own exit code and error output, kept apart from xvfb-run's (whose clean-up may complain).
+        var err = data + ".err";
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // The screenshot ends a run that wrongly starts.
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1024x24", "dotnet", Repo.GameDll, "--lang", "eng", "--offline",
-                     "--data-dir", data, "--screenshot", Path.Combine(data, "shot.png") })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1024x24", "bash", "-c", "dotnet \"$@\" 2> \"$0\"; echo $? > \"$0.code\"", err,
+                     Repo.GameDll, "--lang", "eng", "--offline", "--data-dir", data, "--screenshot", Path.Combine(data, "shot.png") })
             psi.ArgumentList.Add(a);
         psi.Environment["QUILLMARSH_ASSETS"] = assets;
         psi.Environment["QUILLMARSH_AUDIO"] = "off";
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(60_000))
+        using (var p = Process.Start(psi)!)
         {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game hung: no exit within 60 s");
+            var noise = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(60_000))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the game hung: no exit within 60 s");
+            }
+            Assert.True(File.Exists(err + ".code"), $"the game did not run: xvfb-run exited {p.ExitCode}: {noise.Result}");
         }
-        return (p.ExitCode, err.Result);
+        return (int.Parse(File.ReadAllText(err + ".code").Trim(), System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(err));
     }
 }

@@ -76,11 +76,49 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Rasterises the pictures the runtime would show now, so that the first frame only uploads them. Meant for a
-    /// worker thread while <see cref="Open"/> runs on the main one (it touches no GL); the runtime must not be
-    /// stepped meanwhile. Pictures the first frame turns out not to need are dropped after it.
+    /// Opens the window on this thread while <paramref name="whileOpening"/> makes the game on a worker, and runs
+    /// it. The worker also rasterises the first screen's pictures, so that the first frame only uploads them; it
+    /// must not touch the window. <paramref name="opened"/> runs here once the window is open, before the game is
+    /// awaited; <paramref name="beforeRun"/> once it is made. Returns the exit code, as <see cref="Run"/> does;
+    /// a broken font, or broken scene data met by the worker or <paramref name="beforeRun"/>, is one line and exit 1.
     /// </summary>
-    public void PrepareFirstFrame(Runtime runtime)
+    public int RunWhenOpen(Func<Runtime> whileOpening, Action? opened = null, Action<Runtime>? beforeRun = null)
+    {
+        // The main loop takes the runtime over once the window is open; nothing touches it meanwhile.
+        var making = Task.Run(() =>
+        {
+            var made = whileOpening();
+            PrepareFirstFrame(made);
+            return made;
+        });
+        try
+        {
+            Open();
+        }
+        catch (Scene.SceneException e)
+        {
+            // A missing or broken font: one line naming the file.
+            log.Error($"quillmarsh: {e.Message}");
+            return 1;
+        }
+        opened?.Invoke();
+        Runtime runtime;
+        try
+        {
+            runtime = making.GetAwaiter().GetResult();
+            beforeRun?.Invoke(runtime);
+        }
+        catch (Scene.SceneException e)
+        {
+            // Broken scene data: refuse to start, naming the file and line, rather than limp on.
+            log.Error($"quillmarsh: {e.Message}");
+            return 1;
+        }
+        return Run(runtime);
+    }
+
+    /// <summary>Rasterises the pictures the runtime would show now; pictures the first frame does not use are dropped after it.</summary>
+    private void PrepareFirstFrame(Runtime runtime)
     {
         var list = new DrawList();
         list.Build(runtime);
@@ -99,7 +137,16 @@ public sealed class DesktopHost : IDisposable
         if (!open || renderer == null) throw new InvalidOperationException("Open the window first");
         try
         {
-            return Loop(runtime, driver);
+            Begin(runtime, driver);
+            while (true)
+            {
+                if (ReadInput() is { } closed) return closed;
+                if (StepGame() is { } ended) return ended;
+                if (DrawDue() && Draw() is { } shot) return shot;
+                UpdateCursor();
+                if (!waitTried && FramesPresented > 0) StartWaiting();
+                Pace();
+            }
         }
         finally
         {
@@ -115,251 +162,331 @@ public sealed class DesktopHost : IDisposable
     private WindowWaker? waker;
     private Quillmarsh.Engine.Timing.MainLoopContext? hooked;
 
+    // What the loop keeps from frame to frame, set afresh by each run.
+    private Runtime game = null!;
+    private IWindowDriver? driver;
+    private Quillmarsh.Engine.Timing.IClock clock = null!;
+    private FramePacer pacer = null!;
+    private bool waitTried;
+    private PendingInput input = null!;
+    private SubBufferPresenter? parts;
+    private readonly List<Placement> shown = new();
+    private PixelRect swappedAt;
+    private bool drawAfterSwap;
+    private bool focused;
+    private readonly DrawList list = new();
+    private int lastHash;
+    private bool forceDraw;
+    private bool polled;
+    private bool leftDown;
+    private Vector2 mouse;
+    private bool handCursor;
+    private double started;
+    private bool revealShown;
+    private int revealHash;
+    private List<Quillmarsh.Engine.Input.Hotspot>? spots;
+
+    // What one frame learns as it goes.
+    private WindowInput? scripted;
+    private double now;
+    private bool inputChanged;
+    private Scene.Screen? screen;
+    private bool reveal;
+    private bool shotDue;
+    private bool presented;
+    private bool changed;
+
+    private void Begin(Runtime runtime, IWindowDriver? by)
+    {
+        game = runtime;
+        driver = by;
+        clock = runtime.Clock;
+        // Polled until the first frame is out; then the window waits for input (finding it costs a few ms at start).
+        pacer = new FramePacer(FramePacer.IdlePollSeconds);
+        waitTried = false;
+        input = new PendingInput();
+        parts = SubBufferPresenter.Open();
+        shown.Clear();
+        swappedAt = default;
+        drawAfterSwap = false;
+        focused = RL.IsWindowFocused();
+        lastHash = 0;
+        forceDraw = true;
+        polled = false;
+        leftDown = false;
+        mouse = RL.GetMousePosition();
+        handCursor = false;
+        started = clock.Now;
+        game.WindowSize = WindowPixels;
+        revealShown = false;
+        revealHash = 0;
+        spots = null;
+    }
+
+    /// <summary>Takes the window's events, the driver's next move and a restart, and hands them to the game. Returns an exit code to stop.</summary>
+    private int? ReadInput()
+    {
+        if (!polled) Poll(input);
+        polled = false;
+        if (RL.WindowShouldClose()) return 0;
+        scripted = driver?.Next();
+        if (scripted?.Exit is { } exit) return exit;
+        if (driver != null && !ReferenceEquals(driver.Runtime, game))
+        {
+            // A restart: the same window, a new game.
+            game = driver.Runtime;
+            clock = game.Clock;
+            game.WindowSize = WindowPixels;
+            leftDown = false;
+            forceDraw = true;
+            input.Clear();
+            Hook(game);
+        }
+        now = clock.Now;
+        inputChanged = false;
+        ReadWindow();
+        ReadKeys();
+        ReadPointer();
+        if (inputChanged) pacer.Activity(now);
+        return null;
+    }
+
+    /// <summary>Focus and size: either change redraws the window whole.</summary>
+    private void ReadWindow()
+    {
+        // Coming back to the window redraws it whole: where the desktop keeps no copy of covered windows,
+        // what was covered would otherwise wait for the next change.
+        if ((bool)RL.IsWindowFocused() != focused)
+        {
+            focused = !focused;
+            forceDraw = true;
+        }
+        var size = WindowPixels;
+        if (RL.IsWindowResized() || size != game.WindowSize)
+        {
+            game.WindowSize = size;
+            forceDraw = true;
+        }
+    }
+
+    /// <summary>The keys the window knows: fullscreen, and back (the person's, or the driver's).</summary>
+    private void ReadKeys()
+    {
+        var keys = input.TakeKeys();
+        if (keys.ToggleFullscreen)
+        {
+            RL.ToggleBorderlessWindowed();
+            forceDraw = true;
+        }
+        if (keys.Back || scripted?.Back == true)
+        {
+            game.Input.PressBack();
+            inputChanged = true;
+        }
+    }
+
+    /// <summary>The pointer and its button (the person's, or the driver's).</summary>
+    private void ReadPointer()
+    {
+        // One change of the button a frame, at the place it happened, so that a short tap still arrives as a
+        // press one frame and a release the next, as a held one does.
+        var edge = ((bool Down, Vector2 At)?)null;
+        if (scripted != null) input.Clear(); // the driver owns the pointer: a person's clicks are dropped
+        else if (input.TryTakeButton(out var e)) edge = e;
+        var p = scripted?.Pointer ?? edge?.At ?? MousePixel();
+        if (p != mouse)
+        {
+            mouse = p;
+            game.Input.Move(p);
+            inputChanged = true;
+        }
+        var down = scripted?.ButtonDown ?? edge?.Down ?? leftDown;
+        if (down && !leftDown)
+        {
+            game.Input.Down(p);
+            leftDown = true;
+            inputChanged = true;
+        }
+        if (!down && leftDown)
+        {
+            game.Input.Up(p);
+            leftDown = false;
+            inputChanged = true;
+        }
+    }
+
+    /// <summary>One step of the game. Returns an exit code when it failed or quit.</summary>
+    private int? StepGame()
+    {
+        game.Step();
+        if (game.Fatal is { } fatal)
+        {
+            // Broken data, or a screen that could not start: one line and out, never a half-drawn game.
+            log.Error($"quillmarsh: {fatal.Line}");
+            return 1;
+        }
+        if (game.Services.Platform.QuitRequested) return 0;
+        return null;
+    }
+
+    /// <summary>Builds the draw list and tells whether this frame is drawn: something changed, or a redraw or the screenshot is due.</summary>
+    private bool DrawDue()
+    {
+        screen = game.Screen;
+        list.Build(game); // the screen, then the overlay (ad banners and full-window ads) above it
+        // Hotspot reveal: while H is held, outline where a tap would be acted on. It only draws; taps are untouched.
+        reveal = screen != null && RL.IsKeyDown(KeyboardKey.H);
+        if (reveal)
+        {
+            spots = Quillmarsh.Engine.Input.Hotspots.Find(game.Input);
+            var h = HotspotOutlines.Hash(spots);
+            if (h != revealHash || !revealShown) forceDraw = true;
+            revealHash = h;
+        }
+        if (reveal != revealShown) forceDraw = true;
+        revealShown = reveal;
+        shotDue = settings.ScreenshotPath != null && now - started >= settings.ScreenshotAfter;
+        presented = false;
+        changed = false;
+        return forceDraw || list.Hash != lastHash || shotDue || FramesPresented == 0 || drawAfterSwap;
+    }
+
+    /// <summary>Draws what changed (or the whole window) and presents it. Returns an exit code once the screenshot is saved.</summary>
+    private int? Draw()
+    {
+        renderer!.Plan(screen != null ? list.Items : Array.Empty<DrawItem>());
+        var px = WindowPixels;
+        var window = new PixelRect(0, 0, (int)px.X, (int)px.Y);
+        // The outlines are drawn over the frame, so while they show every frame is drawn whole.
+        var whole = forceDraw || FramesPresented == 0 || reveal || parts == null || drawAfterSwap;
+        var redraw = whole ? window : Placement.Changed(shown, renderer.Placed, window);
+        shown.Clear();
+        shown.AddRange(renderer.Placed);
+        // A new hash with the same pixels (an invisible change) is not worth presenting.
+        if (redraw != null || shotDue)
+        {
+            var r = redraw ?? default;
+            var clipped = redraw != null && r != window;
+            RL.BeginDrawing();
+            if (redraw != null)
+            {
+                if (clipped) RL.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);
+                RL.ClearBackground(Raylib_cs.Color.Black);
+                renderer.Render(clipped ? r : null);
+                if (clipped) RL.EndScissorMode();
+            }
+            if (reveal && spots != null) HotspotOutlines.Draw(spots);
+            if (shotDue)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var ok = SaveScreenshot(settings.ScreenshotPath!);
+                RL.EndDrawing();
+                return ok ? 0 : 1;
+            }
+            Present(window, r);
+            if (clipped) FramesDrawnInPart++;
+            if (FramesPresented++ == 0)
+                log.Info($"window: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
+        }
+        // A picture that changed by itself may go on changing (per-frame code): look again one frame later.
+        changed = list.Hash != lastHash && !forceDraw;
+        lastHash = list.Hash;
+        forceDraw = false;
+        return null;
+    }
+
+    /// <summary>Shows the frame drawn into the back buffer: only its changed part <paramref name="r"/> where it can, else with a swap.</summary>
+    private void Present(PixelRect window, PixelRect r)
+    {
+        // A new size reaches the GL buffers only with a swap: after one, the frame is drawn whole once more
+        // into the back buffer, from which the next ones are shown in part.
+        var swap = parts == null || window != swappedAt;
+        if (!swap)
+        {
+            // No swap: the back buffer keeps this frame for the next one to draw over.
+            drawAfterSwap = false;
+            Rlgl.DrawRenderBatchActive();
+            parts!.Show(r, window.Height);
+            RL.PollInputEvents();
+        }
+        else
+        {
+            RL.EndDrawing(); // polls input too
+            swappedAt = window;
+            drawAfterSwap = parts != null;
+        }
+        input.Gather(MousePixel);
+        polled = true;
+        presented = true;
+    }
+
+    /// <summary>The hand over what a tap would act on, checked when the pointer moved or the frame changed.</summary>
+    private void UpdateCursor()
+    {
+        if (!inputChanged && !presented) return;
+        var hand = screen != null && InsideWindow(mouse) && game.Input.ReactsAt(mouse);
+        if (hand != handCursor)
+        {
+            RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+            handCursor = hand;
+        }
+    }
+
+    /// <summary>Once the first frame is out: from now on a still window waits for input instead of polling, where it can.</summary>
+    private void StartWaiting()
+    {
+        waitTried = true;
+        KeepLargeBlocksApart();
+        waker = WindowWaker.Open();
+        if (waker != null) pacer = new FramePacer(FramePacer.EventWaitSeconds);
+        else log.Info("window: cannot wait for input here (no X11 connection); polling it instead");
+        Hook(game);
+    }
+
+    /// <summary>Waits until the next frame is due: the pacer's next tick, the game's next timer, the screenshot or the driver.</summary>
+    private void Pace()
+    {
+        if (input.Any) return; // a queued tap half or key: the next frame at once
+        var wake = game.NextWake;
+        if (shotDue == false && settings.ScreenshotPath != null)
+        {
+            var shotAt = started + settings.ScreenshotAfter;
+            wake = wake == null ? shotAt : Math.Min(wake.Value, shotAt);
+        }
+        var driverWaits = driver?.WaitingUntil;
+        if (driverWaits is { } until) wake = wake == null ? until : Math.Min(wake.Value, until);
+        var moving = game.IsAnimating || leftDown || changed || drawAfterSwap || (driver != null && driverWaits == null);
+        var next = pacer.Next(clock.Now, moving, wake);
+        if (waker == null)
+        {
+            var sleep = next - clock.Now;
+            if (sleep > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+            return;
+        }
+        // Sleep until the next frame is due. On a still screen any input ends the sleep, so the press is
+        // seen on its own and acted on at once; while something moves, input is only gathered and the
+        // frame keeps its pace.
+        var still = !pacer.IsActive(clock.Now, moving);
+        while (true)
+        {
+            var left = next - clock.Now;
+            if (left <= 0.0005 || game.Scheduler.Context.HasWork) break;
+            waker.WakeAfter(left);
+            RL.EnableEventWaiting();
+            Poll(input);
+            RL.DisableEventWaiting();
+            polled = true;
+            if (still || input.Any) break;
+        }
+        waker.WakeAfter(null);
+    }
+
     /// <summary>Work posted from other threads to this game's main loop ends the window's wait.</summary>
     private void Hook(Runtime runtime)
     {
         if (hooked != null) hooked.Posted = null;
         hooked = runtime.Scheduler.Context;
         if (waker != null) hooked.Posted = waker.Wake;
-    }
-
-    private int Loop(Runtime runtime, IWindowDriver? driver)
-    {
-        var clock = runtime.Clock;
-        // Polled until the first frame is out; then the window waits for input (finding it costs a few ms at start).
-        var pacer = new FramePacer(FramePacer.IdlePollSeconds);
-        var wakerTried = false;
-        var input = new PendingInput();
-        var parts = SubBufferPresenter.Open();
-        var shown = new List<Placement>();
-        var swappedAt = default(PixelRect);
-        var drawAfterSwap = false;
-        bool focused = RL.IsWindowFocused();
-        var list = new DrawList();
-        var lastHash = 0;
-        var forceDraw = true;
-        var polled = false;
-        var leftDown = false;
-        var mouse = RL.GetMousePosition();
-        var handCursor = false;
-        var started = clock.Now;
-        runtime.WindowSize = WindowPixels;
-        var revealShown = false;
-        var revealHash = 0;
-        List<Quillmarsh.Engine.Input.Hotspot>? spots = null;
-
-        while (true)
-        {
-            if (!polled) Poll(input);
-            polled = false;
-            if (RL.WindowShouldClose()) return 0;
-            var scripted = driver?.Next();
-            if (scripted?.Exit is { } exit) return exit;
-            if (driver != null && !ReferenceEquals(driver.Runtime, runtime))
-            {
-                // A restart: the same window, a new game.
-                runtime = driver.Runtime;
-                clock = runtime.Clock;
-                runtime.WindowSize = WindowPixels;
-                leftDown = false;
-                forceDraw = true;
-                input.Clear();
-                Hook(runtime);
-            }
-            var now = clock.Now;
-            var inputChanged = false;
-
-            // Coming back to the window redraws it whole: where the desktop keeps no copy of covered windows,
-            // what was covered would otherwise wait for the next change.
-            if ((bool)RL.IsWindowFocused() != focused)
-            {
-                focused = !focused;
-                forceDraw = true;
-            }
-            var size = WindowPixels;
-            if (RL.IsWindowResized() || size != runtime.WindowSize)
-            {
-                runtime.WindowSize = size;
-                forceDraw = true;
-            }
-            var keys = input.TakeKeys();
-            if (keys.ToggleFullscreen)
-            {
-                RL.ToggleBorderlessWindowed();
-                forceDraw = true;
-            }
-            if (keys.Back || scripted?.Back == true)
-            {
-                runtime.Input.PressBack();
-                inputChanged = true;
-            }
-
-            // One change of the button a frame, at the place it happened, so that a short tap still arrives as a
-            // press one frame and a release the next, as a held one does.
-            var edge = ((bool Down, Vector2 At)?)null;
-            if (scripted != null) input.Clear(); // the driver owns the pointer: a person's clicks are dropped
-            else if (input.TryTakeButton(out var e)) edge = e;
-            var p = scripted?.Pointer ?? edge?.At ?? MousePixel();
-            if (p != mouse)
-            {
-                mouse = p;
-                runtime.Input.Move(p);
-                inputChanged = true;
-            }
-            var down = scripted?.ButtonDown ?? edge?.Down ?? leftDown;
-            if (down && !leftDown)
-            {
-                runtime.Input.Down(p);
-                leftDown = true;
-                inputChanged = true;
-            }
-            if (!down && leftDown)
-            {
-                runtime.Input.Up(p);
-                leftDown = false;
-                inputChanged = true;
-            }
-            if (inputChanged) pacer.Activity(now);
-
-            runtime.Step();
-            if (runtime.Fatal is { } fatal)
-            {
-                // Broken data, or a screen that could not start: one line and out, never a half-drawn game.
-                log.Error($"quillmarsh: {fatal.Line}");
-                return 1;
-            }
-            if (runtime.Services.Platform.QuitRequested) return 0;
-
-            var screen = runtime.Screen;
-            list.Build(runtime); // the screen, then the overlay (ad banners and full-window ads) above it
-            // Hotspot reveal: while H is held, outline where a tap would be acted on. It only draws; taps are untouched.
-            var reveal = screen != null && RL.IsKeyDown(KeyboardKey.H);
-            if (reveal)
-            {
-                spots = Quillmarsh.Engine.Input.Hotspots.Find(runtime.Input);
-                var h = HotspotOutlines.Hash(spots);
-                if (h != revealHash || !revealShown) forceDraw = true;
-                revealHash = h;
-            }
-            if (reveal != revealShown) forceDraw = true;
-            revealShown = reveal;
-            var shotDue = settings.ScreenshotPath != null && now - started >= settings.ScreenshotAfter;
-            var presented = false;
-            var changed = false;
-            if (forceDraw || list.Hash != lastHash || shotDue || FramesPresented == 0 || drawAfterSwap)
-            {
-                renderer!.Plan(screen != null ? list.Items : Array.Empty<DrawItem>());
-                var px = WindowPixels;
-                var window = new PixelRect(0, 0, (int)px.X, (int)px.Y);
-                // The outlines are drawn over the frame, so while they show every frame is drawn whole.
-                var whole = forceDraw || FramesPresented == 0 || reveal || parts == null || drawAfterSwap;
-                var redraw = whole ? window : Placement.Changed(shown, renderer.Placed, window);
-                shown.Clear();
-                shown.AddRange(renderer.Placed);
-                // A new hash with the same pixels (an invisible change) is not worth presenting.
-                if (redraw != null || shotDue)
-                {
-                    var r = redraw ?? default;
-                    var clipped = redraw != null && r != window;
-                    RL.BeginDrawing();
-                    if (redraw != null)
-                    {
-                        if (clipped) RL.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);
-                        RL.ClearBackground(Raylib_cs.Color.Black);
-                        renderer.Render(clipped ? r : null);
-                        if (clipped) RL.EndScissorMode();
-                    }
-                    if (reveal && spots != null) HotspotOutlines.Draw(spots);
-                    if (shotDue)
-                    {
-                        Rlgl.DrawRenderBatchActive();
-                        var ok = SaveScreenshot(settings.ScreenshotPath!);
-                        RL.EndDrawing();
-                        return ok ? 0 : 1;
-                    }
-                    // A new size reaches the GL buffers only with a swap: after one, the frame is drawn whole once more
-                    // into the back buffer, from which the next ones are shown in part.
-                    var swap = parts == null || window != swappedAt;
-                    if (!swap)
-                    {
-                        // No swap: the back buffer keeps this frame for the next one to draw over.
-                        drawAfterSwap = false;
-                        Rlgl.DrawRenderBatchActive();
-                        parts!.Show(r, window.Height);
-                        RL.PollInputEvents();
-                    }
-                    else
-                    {
-                        RL.EndDrawing(); // polls input too
-                        swappedAt = window;
-                        drawAfterSwap = parts != null;
-                    }
-                    input.Gather(MousePixel);
-                    polled = true;
-                    presented = true;
-                    if (clipped) FramesDrawnInPart++;
-                    if (FramesPresented++ == 0)
-                        log.Info($"window: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
-                }
-                // A picture that changed by itself may go on changing (per-frame code): look again one frame later.
-                changed = list.Hash != lastHash && !forceDraw;
-                lastHash = list.Hash;
-                forceDraw = false;
-            }
-
-            if (inputChanged || presented)
-            {
-                var hand = screen != null && InsideWindow(mouse) && runtime.Input.ReactsAt(mouse);
-                if (hand != handCursor)
-                {
-                    RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
-                    handCursor = hand;
-                }
-            }
-
-            if (!wakerTried && FramesPresented > 0)
-            {
-                wakerTried = true;
-                KeepLargeBlocksApart();
-                waker = WindowWaker.Open();
-                if (waker != null) pacer = new FramePacer(FramePacer.EventWaitSeconds);
-                else log.Info("window: cannot wait for input here (no X11 connection); polling it instead");
-                Hook(runtime);
-            }
-            if (input.Any) continue; // a queued tap half or key: the next frame at once
-            var wake = runtime.NextWake;
-            if (shotDue == false && settings.ScreenshotPath != null)
-            {
-                var shotAt = started + settings.ScreenshotAfter;
-                wake = wake == null ? shotAt : Math.Min(wake.Value, shotAt);
-            }
-            var driverWaits = driver?.WaitingUntil;
-            if (driverWaits is { } until) wake = wake == null ? until : Math.Min(wake.Value, until);
-            var moving = runtime.IsAnimating || leftDown || changed || drawAfterSwap || (driver != null && driverWaits == null);
-            var next = pacer.Next(clock.Now, moving, wake);
-            if (waker == null)
-            {
-                var sleep = next - clock.Now;
-                if (sleep > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(sleep));
-                continue;
-            }
-            // Sleep until the next frame is due. On a still screen any input ends the sleep, so the press is
-            // seen on its own and acted on at once; while something moves, input is only gathered and the
-            // frame keeps its pace.
-            var still = !pacer.IsActive(clock.Now, moving);
-            while (true)
-            {
-                var left = next - clock.Now;
-                if (left <= 0.0005 || runtime.Scheduler.Context.HasWork) break;
-                waker.WakeAfter(left);
-                RL.EnableEventWaiting();
-                Poll(input);
-                RL.DisableEventWaiting();
-                polled = true;
-                if (still || input.Any) break;
-            }
-            waker.WakeAfter(null);
-        }
     }
 
     private void Poll(PendingInput input)

@@ -1,7 +1,6 @@
 using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Raylib;
-using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
 
@@ -33,50 +32,34 @@ public static class LaunchPlay
         }, Path.Combine(assets, "fonts"), log);
         // The sound device (its driver, and every clip) opens alongside the window; it never touches the window.
         var soundTask = Task.Run(() => RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), Launch.AudioOn, log));
-        // The main loop takes the runtime over once the window is open; nothing touches it meanwhile.
-        var firstTask = Task.Run(() =>
-        {
-            var made = CompositionRoot.WindowRuntime(context, sourceTask.GetAwaiter().GetResult(),
-                storeTask.GetAwaiter().GetResult(), soundTask.GetAwaiter().GetResult(), httpTask.GetAwaiter().GetResult(),
-                new System.Numerics.Vector2(options.Width, options.Height));
-            CompositionRoot.Begin(made, context, startScreen);
-            host.PrepareFirstFrame(made);
-            return made;
-        });
+        ISoundDevice? sound = null;
+        FileSettingsStore? store = null;
+        IHttp? http = null;
         try
         {
-            host.Open();
-        }
-        catch (SceneException e)
-        {
-            // A missing or broken font: one line naming the file.
-            log.Error($"quillmarsh: {e.Message}");
-            return 1;
-        }
-
-        var sound = soundTask.GetAwaiter().GetResult();
-        var store = storeTask.GetAwaiter().GetResult();
-        using var http = httpTask.GetAwaiter().GetResult() as IDisposable;
-        try
-        {
-            Runtime runtime;
-            try
-            {
-                runtime = firstTask.GetAwaiter().GetResult();
-                CompositionRoot.AddLiveAds(runtime);
-            }
-            catch (SceneException e)
-            {
-                // Broken scene data: refuse to start, naming the file and line, rather than limp on.
-                log.Error($"quillmarsh: {e.Message}");
-                return 1;
-            }
-            return host.Run(runtime);
+            return host.RunWhenOpen(
+                whileOpening: () =>
+                {
+                    var made = CompositionRoot.WindowRuntime(context, sourceTask.GetAwaiter().GetResult(),
+                        storeTask.GetAwaiter().GetResult(), soundTask.GetAwaiter().GetResult(), httpTask.GetAwaiter().GetResult(),
+                        new System.Numerics.Vector2(options.Width, options.Height));
+                    CompositionRoot.Begin(made, context, startScreen);
+                    return made;
+                },
+                opened: () =>
+                {
+                    sound = soundTask.GetAwaiter().GetResult();
+                    store = storeTask.GetAwaiter().GetResult();
+                    http = httpTask.GetAwaiter().GetResult();
+                },
+                beforeRun: CompositionRoot.AddLiveAds);
         }
         finally
         {
-            store.Flush();
+            // Only a window that opened got as far as using them.
+            store?.Flush();
             (sound as IDisposable)?.Dispose();
+            (http as IDisposable)?.Dispose();
         }
     }
 }

@@ -185,6 +185,8 @@ public sealed class DesktopHost : IDisposable
     private bool revealShown;
     private int revealHash;
     private List<Quillmarsh.Engine.Input.Hotspot>? spots;
+    private Quillmarsh.Engine.Input.FocusKeys focusKeys = null!;
+    private Quillmarsh.Engine.Input.Hotspot? ringShown;
 
     // What one frame learns as it goes.
     private WindowInput? scripted;
@@ -192,6 +194,7 @@ public sealed class DesktopHost : IDisposable
     private bool inputChanged;
     private Scene.Screen? screen;
     private bool reveal;
+    private Quillmarsh.Engine.Input.Hotspot? ring;
     private bool shotDue;
     private bool presented;
     private bool changed;
@@ -221,6 +224,8 @@ public sealed class DesktopHost : IDisposable
         revealShown = false;
         revealHash = 0;
         spots = null;
+        focusKeys = new Quillmarsh.Engine.Input.FocusKeys(new Quillmarsh.Engine.Input.FocusRing(game.Input));
+        ringShown = null;
     }
 
     /// <summary>Takes the window's events, the driver's next move and a restart, and hands them to the game. Returns an exit code to stop.</summary>
@@ -240,12 +245,14 @@ public sealed class DesktopHost : IDisposable
             leftDown = false;
             forceDraw = true;
             input.Clear();
+            focusKeys = new Quillmarsh.Engine.Input.FocusKeys(new Quillmarsh.Engine.Input.FocusRing(game.Input));
             Hook(game);
         }
         now = clock.Now;
         inputChanged = false;
         ReadWindow();
         ReadKeys();
+        ReadFocusKeys();
         ReadPointer();
         if (inputChanged) pacer.Activity(now);
         return null;
@@ -285,6 +292,16 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Tab, Shift+Tab and the arrows move the focus ring; Enter or Space taps what it is on.</summary>
+    private void ReadFocusKeys()
+    {
+        focusKeys.BeginFrame();
+        // With the driver on the pointer, a person's keys would tap under it: they are dropped as its clicks are.
+        while (input.TryTakeFocusKey(out var key))
+            if (scripted == null && game.Screen != null && focusKeys.Handle(key)) inputChanged = true;
+        if (focusKeys.EndFrame(input.ActivateHeld)) inputChanged = true;
+    }
+
     /// <summary>The pointer and its button (the person's, or the driver's).</summary>
     private void ReadPointer()
     {
@@ -303,6 +320,7 @@ public sealed class DesktopHost : IDisposable
         var down = scripted?.ButtonDown ?? edge?.Down ?? leftDown;
         if (down && !leftDown)
         {
+            focusKeys.Hide(); // a mouse player has no use for the ring
             game.Input.Down(p);
             leftDown = true;
             inputChanged = true;
@@ -345,6 +363,11 @@ public sealed class DesktopHost : IDisposable
         }
         if (reveal != revealShown) forceDraw = true;
         revealShown = reveal;
+        // The focus ring is drawn only when it moves: a new place redraws the window whole once, so the old ring
+        // goes; after that it is drawn with whatever part of the frame changes, and a still screen costs nothing.
+        ring = screen != null ? focusKeys.Drawn : null;
+        if (!Nullable.Equals(ring, ringShown)) forceDraw = true;
+        ringShown = ring;
         shotDue = settings.ScreenshotPath != null && now - started >= settings.ScreenshotAfter;
         presented = false;
         changed = false;
@@ -373,6 +396,7 @@ public sealed class DesktopHost : IDisposable
                 if (clipped) RL.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);
                 RL.ClearBackground(Raylib_cs.Color.Black);
                 renderer.Render(clipped ? r : null);
+                if (ring is { } focus) HotspotOutlines.DrawFocus(focus);
                 if (clipped) RL.EndScissorMode();
             }
             if (reveal && spots != null) HotspotOutlines.Draw(spots);
@@ -455,7 +479,7 @@ public sealed class DesktopHost : IDisposable
         }
         var driverWaits = driver?.WaitingUntil;
         if (driverWaits is { } until) wake = wake == null ? until : Math.Min(wake.Value, until);
-        var moving = game.IsAnimating || leftDown || changed || drawAfterSwap || (driver != null && driverWaits == null);
+        var moving = game.IsAnimating || leftDown || focusKeys.Pressing || changed || drawAfterSwap || (driver != null && driverWaits == null);
         var next = pacer.Next(clock.Now, moving, wake);
         if (waker == null)
         {

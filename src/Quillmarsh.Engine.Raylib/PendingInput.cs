@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Quillmarsh.Engine.Input;
 using RL = Raylib_cs.Raylib;
 
 namespace Quillmarsh.Engine.Raylib;
@@ -13,11 +14,15 @@ namespace Quillmarsh.Engine.Raylib;
 public sealed class PendingInput
 {
     private readonly Queue<(bool Down, Vector2 At)> edges = new();
+    private readonly Queue<FocusKey> focusKeys = new();
     private bool level;
 
     public bool Back { get; private set; }
     public bool ToggleFullscreen { get; private set; }
-    public bool Any => Back || ToggleFullscreen || edges.Count > 0;
+    public bool Any => Back || ToggleFullscreen || edges.Count > 0 || focusKeys.Count > 0;
+
+    /// <summary>Whether Enter or Space was down at the last poll: a focused thing pressed with one is released when it is not.</summary>
+    public bool ActivateHeld { get; private set; }
 
     /// <summary>Call after each <c>PollInputEvents</c> (EndDrawing polls too); <paramref name="pointer"/> gives the pointer in pixels.</summary>
     public void Gather(Func<Vector2> pointer)
@@ -32,8 +37,18 @@ public sealed class PendingInput
                     when RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt):
                     ToggleFullscreen = true;
                     break;
+                case KeyboardKey.Tab:
+                    focusKeys.Enqueue(RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift)
+                        ? FocusKey.Previous : FocusKey.Next);
+                    break;
+                case KeyboardKey.Up: focusKeys.Enqueue(FocusKey.Up); break;
+                case KeyboardKey.Down: focusKeys.Enqueue(FocusKey.Down); break;
+                case KeyboardKey.Left: focusKeys.Enqueue(FocusKey.Left); break;
+                case KeyboardKey.Right: focusKeys.Enqueue(FocusKey.Right); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space: focusKeys.Enqueue(FocusKey.Activate); break;
             }
         }
+        ActivateHeld = RL.IsKeyDown(KeyboardKey.Enter) || RL.IsKeyDown(KeyboardKey.KpEnter) || RL.IsKeyDown(KeyboardKey.Space);
         var down = RL.IsMouseButtonDown(MouseButton.Left);
         if (down != level) edges.Enqueue((down, pointer()));
         level = down;
@@ -47,6 +62,9 @@ public sealed class PendingInput
         return keys;
     }
 
+    /// <summary>The oldest focus key not yet acted on.</summary>
+    public bool TryTakeFocusKey(out FocusKey key) => focusKeys.TryDequeue(out key);
+
     /// <summary>The oldest change of the button not yet acted on: pressed (true) or released, and where.</summary>
     public bool TryTakeButton(out (bool Down, Vector2 At) edge) => edges.TryDequeue(out edge);
 
@@ -54,6 +72,7 @@ public sealed class PendingInput
     public void Clear()
     {
         edges.Clear();
+        focusKeys.Clear();
         Back = ToggleFullscreen = false;
     }
 }

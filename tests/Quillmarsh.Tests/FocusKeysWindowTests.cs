@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace Quillmarsh.Tests;
+
+/// <summary>The keyboard alone, in a real window: real key presses move the focus ring and start a new game.</summary>
+public class FocusKeysWindowTests
+{
+    [WindowFact]
+    public void Tab_puts_the_ring_on_New_and_Enter_starts_the_game()
+    {
+        var dir = Directory.CreateTempSubdirectory("quillmarsh-keys-");
+        try
+        {
+            var ringShot = Path.Combine(dir.FullName, "ring.png");
+            var roomShot = Path.Combine(dir.FullName, "room.png");
+            var output = Path.Combine(dir.FullName, "out.txt");
+            // Two runs on the title: Tab twice (the language button, then New) and a picture; the same and Enter,
+            // and a picture once the game has had time to load the room.
+            var script = Path.Combine(dir.FullName, "run.sh");
+            File.WriteAllText(script, """
+                set -u
+                run() {
+                  rm -rf "$2/data"
+                  dotnet "$1" --lang eng --data-dir "$2/data" --screenshot "$3" --after 5 > "$4" 2>&1 &
+                  game=$!
+                  for i in $(seq 1 150); do grep -q "first frame" "$4" && break; sleep 0.1; done
+                  wid=$(timeout 10 xdotool search --sync --onlyvisible --name '^Quillmarsh( |$)' | head -1)
+                  if [ -z "$wid" ]; then echo "test: no window appeared" >> "$4"; fi
+                  xdotool windowfocus "$wid"; sleep 0.3
+                  for i in 1 2; do xdotool keydown Tab sleep 0.02 keyup Tab; sleep 0.3; done
+                  if [ "$5" = enter ]; then xdotool keydown Return sleep 0.02 keyup Return; fi
+                  wait $game
+                  echo "exit=$?" >> "$4"
+                }
+                run "$1" "$2" "$2/ring.png" "$2/ring.txt" tab
+                run "$1" "$2" "$2/room.png" "$2/room.txt" enter
+                cat "$2/ring.txt" "$2/room.txt" > "$3"
+                """);
+            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1024x24", "bash", script, Repo.GameDll, dir.FullName, output })
+                psi.ArgumentList.Add(a);
+            psi.Environment["QUILLMARSH_AUDIO"] = "off";
+            using (var p = Process.Start(psi)!)
+            {
+                var stderr = p.StandardError.ReadToEndAsync();
+                p.StandardOutput.ReadToEnd();
+                if (!p.WaitForExit(90_000)) { p.Kill(entireProcessTree: true); Assert.Fail("window run did not finish in 90 s"); }
+                Assert.True(p.ExitCode == 0, $"xvfb-run exited {p.ExitCode}: {stderr.Result}");
+            }
+            var log = File.ReadAllText(output);
+            Assert.DoesNotContain("no window appeared", log);
+            Assert.DoesNotContain("exit=1", log);
+            Assert.True(File.Exists(ringShot) && File.Exists(roomShot), "a screenshot is missing\n" + log);
+
+            // The ring is the only bright, pure yellow line on the title: round the New button, 400 px down the middle.
+            using var ring = SKBitmap.Decode(ringShot);
+            Assert.Equal((450, 800), (ring.Width, ring.Height));
+            Assert.True(Ring(ring, 480, 600) > 400, $"only {Ring(ring, 480, 600)} ring pixels round New\n" + log);
+            Assert.True(Ring(ring, 0, 480) < 20, $"{Ring(ring, 0, 480)} ring pixels above New: the ring is elsewhere too");
+            Assert.True(Wall(ring) < 100, "the title was left without Enter");
+
+            // After Enter: the room's light wall where the title is dark blue.
+            using var room = SKBitmap.Decode(roomShot);
+            Assert.True(Wall(room) > 180, $"no room after Enter (brightness {Wall(room)} where the wall is)\n" + log);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static int Ring(SKBitmap shot, int fromY, int toY)
+    {
+        var n = 0;
+        for (var y = fromY; y < toY; y++)
+            for (var x = 0; x < shot.Width; x++)
+            {
+                var c = shot.GetPixel(x, y);
+                if (c.Red > 245 && c.Green is > 200 and < 228 && c.Blue < 40) n++;
+            }
+        return n;
+    }
+
+    /// <summary>Left of the door, under the panel: the wall in the room, a night window on the title.</summary>
+    private static int Wall(SKBitmap shot)
+    {
+        var c = shot.GetPixel(80, 460);
+        return (c.Red + c.Green + c.Blue) / 3;
+    }
+}

@@ -6,6 +6,7 @@ namespace Quillmarsh.Tests;
 /// Taps far shorter than a frame, sent while the window stands still (and so sleeps waiting for input): each one
 /// has to take effect. xdotool holds each press for 5 ms.
 /// </summary>
+[Collection(RealWindow.Name)]
 public class ShortInputWindowTests
 {
     [WindowFact]

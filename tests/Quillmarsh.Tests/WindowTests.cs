@@ -5,6 +5,7 @@ using Quillmarsh.Engine.Drawing;
 namespace Quillmarsh.Tests;
 
 /// <summary>The executable as a player starts it: a real window on a virtual display, a real click.</summary>
+[Collection(RealWindow.Name)]
 public class WindowTests
 {
     [WindowFact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SkiaSharp;
 
 namespace Quillmarsh.Tests;
@@ -38,17 +37,7 @@ public class FocusKeysWindowTests
                 run "$1" "$2" "$2/room.png" "$2/room.txt" enter
                 cat "$2/ring.txt" "$2/room.txt" > "$3"
                 """);
-            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1024x24", "bash", script, Repo.GameDll, dir.FullName, output })
-                psi.ArgumentList.Add(a);
-            psi.Environment["QUILLMARSH_AUDIO"] = "off";
-            using (var p = Process.Start(psi)!)
-            {
-                var stderr = p.StandardError.ReadToEndAsync();
-                p.StandardOutput.ReadToEnd();
-                if (!p.WaitForExit(90_000)) { p.Kill(entireProcessTree: true); Assert.Fail("window run did not finish in 90 s"); }
-                Assert.True(p.ExitCode == 0, $"xvfb-run exited {p.ExitCode}: {stderr.Result}");
-            }
+            XvfbScript.Run(90, script, Repo.GameDll, dir.FullName, output);
             var log = File.ReadAllText(output);
             Assert.DoesNotContain("no window appeared", log);
             Assert.DoesNotContain("exit=1", log);

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Quillmarsh.Tests;
 
 /// <summary>
@@ -53,17 +51,7 @@ public class ShortInputWindowTests
                 wait $game
                 echo "exit=$?" >> "$4"
                 """);
-            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1024x24", "bash", script, Repo.GameDll, dir.FullName, output, title })
-                psi.ArgumentList.Add(a);
-            psi.Environment["QUILLMARSH_AUDIO"] = "off";
-            using (var p = Process.Start(psi)!)
-            {
-                var stderr = p.StandardError.ReadToEndAsync();
-                p.StandardOutput.ReadToEnd();
-                if (!p.WaitForExit(90_000)) { p.Kill(entireProcessTree: true); Assert.Fail("window run did not finish in 90 s"); }
-                Assert.True(p.ExitCode == 0, $"xvfb-run exited {p.ExitCode}: {stderr.Result}");
-            }
+            XvfbScript.Run(90, script, Repo.GameDll, dir.FullName, output, title);
 
             var demo = File.ReadAllText(output);
             Assert.True(demo.Contains("taps seen: 4"), "not every click was seen\n" + demo);

@@ -34,22 +34,7 @@ public class WindowTests
                 wait $game
                 echo "exit=$?" >> "$4"
                 """);
-            var psi = new ProcessStartInfo("xvfb-run")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1024x24", "bash", script, Repo.GameDll, dir.FullName, png, output })
-                psi.ArgumentList.Add(a);
-            psi.Environment["QUILLMARSH_AUDIO"] = "off";
-            using (var p = Process.Start(psi)!)
-            {
-                var stderr = p.StandardError.ReadToEndAsync();
-                p.StandardOutput.ReadToEnd();
-                if (!p.WaitForExit(60_000)) { p.Kill(entireProcessTree: true); Assert.Fail("window run did not finish in 60 s"); }
-                Assert.True(p.ExitCode == 0, $"xvfb-run exited {p.ExitCode}: {stderr.Result}");
-            }
+            XvfbScript.Run(60, script, Repo.GameDll, dir.FullName, png, output);
 
             var log = File.ReadAllText(output);
             Assert.Contains(DemoScreen.TapLogLine, log);

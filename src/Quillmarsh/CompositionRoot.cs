@@ -1,5 +1,7 @@
 using System.Numerics;
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Ads;
+using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Engine.Loading;
@@ -63,7 +65,8 @@ public static class CompositionRoot
     }
 
     /// <summary>A runtime for the window: real time, the desktop's services, the game's screens.</summary>
-    public static Runtime WindowRuntime(LaunchContext context, IScreenSource source, ISettingsStore settings, ISoundDevice sound, IHttp http, Vector2 windowSize) =>
+    public static Runtime WindowRuntime(LaunchContext context, IScreenSource source, ISettingsStore settings, ISoundDevice sound, IHttp http,
+        WindowVoice voice, Vector2 windowSize) =>
         new(new RealClock(), new EngineServices
         {
             Settings = settings,
@@ -71,6 +74,8 @@ public static class CompositionRoot
             Http = http,
             Platform = context.Platform,
             Log = context.Log,
+            Speech = voice.Speech,
+            AccessStore = voice.AccessStore,
         }, source, windowSize);
 
     /// <summary>
@@ -101,6 +106,20 @@ public static class CompositionRoot
     private sealed class FirstMatch(IScreenSource special, string specialName, IScreenSource rest) : IScreenSource
     {
         public SceneObject Build(string screenName) => (screenName == specialName ? special : rest).Build(screenName);
+    }
+}
+
+/// <summary>The window's speech and the access settings' store (a file of its own beside the saved game).</summary>
+public sealed record WindowVoice(ISpeech Speech, ISettingsStore AccessStore)
+{
+    public static WindowVoice Open(string dataDir, ILog log, bool durable = true) =>
+        new(DesktopSpeech.Create(log), new FileSettingsStore(Path.Combine(dataDir, AccessSettings.FileName), log) { Durable = durable });
+
+    /// <summary>Writes what is pending and stops the voice.</summary>
+    public void Close()
+    {
+        AccessStore.Flush();
+        (Speech as IDisposable)?.Dispose();
     }
 }
 

@@ -21,6 +21,7 @@ public static class LaunchPlay
         var assets = context.AssetsFolder;
         var storeTask = Task.Run(() => new FileSettingsStore(Path.Combine(dataDir, SaveFolder.FileName), log, Quillmarsh.Game.FlagStore.Fault));
         var httpTask = Task.Run(() => Launch.Http(options));
+        var voiceTask = Task.Run(() => WindowVoice.Open(dataDir, log));
         // The first screen is built as soon as the scene data is read, so it is ready when the window is.
         var startScreen = CompositionRoot.StartScreen(options);
         var sourceTask = Task.Run(() => new PrefetchingScreenSource(CompositionRoot.ScreenSource(context), startScreen));
@@ -35,6 +36,7 @@ public static class LaunchPlay
         ISoundDevice? sound = null;
         FileSettingsStore? store = null;
         IHttp? http = null;
+        WindowVoice? voice = null;
         try
         {
             return host.RunWhenOpen(
@@ -42,7 +44,7 @@ public static class LaunchPlay
                 {
                     var made = CompositionRoot.WindowRuntime(context, sourceTask.GetAwaiter().GetResult(),
                         storeTask.GetAwaiter().GetResult(), soundTask.GetAwaiter().GetResult(), httpTask.GetAwaiter().GetResult(),
-                        new System.Numerics.Vector2(options.Width, options.Height));
+                        voiceTask.GetAwaiter().GetResult(), new System.Numerics.Vector2(options.Width, options.Height));
                     CompositionRoot.Begin(made, context, startScreen);
                     return made;
                 },
@@ -51,6 +53,7 @@ public static class LaunchPlay
                     sound = soundTask.GetAwaiter().GetResult();
                     store = storeTask.GetAwaiter().GetResult();
                     http = httpTask.GetAwaiter().GetResult();
+                    voice = voiceTask.GetAwaiter().GetResult();
                 },
                 beforeRun: CompositionRoot.AddLiveAds);
         }
@@ -60,6 +63,7 @@ public static class LaunchPlay
             store?.Flush();
             (sound as IDisposable)?.Dispose();
             (http as IDisposable)?.Dispose();
+            voice?.Close();
         }
     }
 }

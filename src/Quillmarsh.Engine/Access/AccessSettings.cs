@@ -1,4 +1,3 @@
-using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Engine.Services;
 
 namespace Quillmarsh.Engine.Access;
@@ -44,9 +43,6 @@ public sealed class AccessSettings
 
     /// <summary>The pace as <see cref="ISpeech.Rate"/> takes it.</summary>
     public float SpeechRate => speechRatePercent / 100f;
-
-    /// <summary>The access store, in its own file in <paramref name="saveFolder"/>: as durable as the saved game.</summary>
-    public static FileSettingsStore OpenStore(string saveFolder, ILog log) => new(Path.Combine(saveFolder, FileName), log);
 
     public static AccessSettings Load(ISettingsStore store) => new()
     {

@@ -19,7 +19,7 @@ public sealed class HeadlessHost
 
     /// <param name="http">A real client for runs that talk to a real server; the recording fake otherwise.</param>
     public HeadlessHost(IScreenSource source, Vector2? windowSize = null, ISettingsStore? settings = null,
-        ISoundDevice? sound = null, IHttp? http = null)
+        ISoundDevice? sound = null, IHttp? http = null, ISettingsStore? access = null, ISpeech? speech = null)
     {
         Clock = new VirtualClock();
         Log = new RecordingLog();
@@ -27,6 +27,8 @@ public sealed class HeadlessHost
         Http = new FakeHttp();
         Platform = new TestPlatform();
         Settings = settings ?? new MemorySettingsStore();
+        AccessStore = access ?? new MemorySettingsStore();
+        Speech = speech ?? new RecordingSpeech();
         Runtime = new Runtime(Clock, new EngineServices
         {
             Settings = Settings,
@@ -34,6 +36,8 @@ public sealed class HeadlessHost
             Http = http ?? Http,
             Platform = Platform,
             Log = Log,
+            Speech = Speech,
+            AccessStore = AccessStore,
         }, source, windowSize ?? new Vector2(450, 800));
         // In the window a fault is logged and play goes on; here it fails the test or script where it happens.
         Runtime.RethrowFaults = true;
@@ -49,6 +53,13 @@ public sealed class HeadlessHost
     public FakeHttp Http { get; }
     public TestPlatform Platform { get; }
     public ISettingsStore Settings { get; }
+    public ISettingsStore AccessStore { get; }
+
+    /// <summary>The speech: the recording double unless the host was given another.</summary>
+    public ISpeech Speech { get; }
+
+    /// <summary>What was read aloud, when <see cref="Speech"/> is the recording double.</summary>
+    public IReadOnlyList<Utterance> Spoken => (Speech as RecordingSpeech)?.Spoken ?? Array.Empty<Utterance>();
 
     /// <summary>
     /// False (the default): a fault in any phase is thrown out of the frame it happened in, and an error the game

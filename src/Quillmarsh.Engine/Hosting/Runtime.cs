@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.ExceptionServices;
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
@@ -39,6 +40,8 @@ public sealed class Runtime
         Tweens = new Tweener(clock, ReportError);
         Input = new Pointer { OnError = e => ReportError(e, "tap") };
         Screens = new ScreenManager(this, source);
+        Access = AccessSettings.Load(services.AccessStore);
+        services.Speech.Rate = Access.SpeechRate;
         Overlay = new Screen("Overlay", new SceneObject("Overlay"), this);
         Overlay.Activate();
         Input.CurrentScreens = () => Screens.Active is { } active ? new[] { Overlay, active } : new[] { Overlay };
@@ -55,6 +58,20 @@ public sealed class Runtime
     public Scheduler Scheduler { get; }
     public Tweener Tweens { get; }
     public Pointer Input { get; }
+
+    /// <summary>How the player wants to play beyond the pointer and the eye, read from the access store at start.</summary>
+    public AccessSettings Access { get; }
+
+    /// <summary>Raised after <see cref="SaveAccess"/>, so what draws, moves or speaks can follow the new settings.</summary>
+    public event Action? AccessChanged;
+
+    /// <summary>Makes the access settings durable and applies them: the speech's pace at once, the rest through <see cref="AccessChanged"/>.</summary>
+    public void SaveAccess()
+    {
+        Access.Save(Services.AccessStore);
+        Services.Speech.Rate = Access.SpeechRate;
+        AccessChanged?.Invoke();
+    }
     public ScreenManager Screens { get; }
     public Screen? Screen => Screens.Active;
     public long FrameCount { get; private set; }

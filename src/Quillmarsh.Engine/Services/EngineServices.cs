@@ -9,6 +9,15 @@ public sealed class EngineServices
     public required IPlatform Platform { get; init; }
     public required ILog Log { get; init; }
 
+    /// <summary>The system's speech, for self-voicing.</summary>
+    public required ISpeech Speech { get; init; }
+
+    /// <summary>
+    /// The access settings' own store, apart from <see cref="Settings"/>: a new game empties that one, and how the
+    /// player wants to play must outlive it.
+    /// </summary>
+    public required ISettingsStore AccessStore { get; init; }
+
     /// <summary>
     /// The ad network, when the host has one. Set after the runtime is built, because a network draws into the
     /// runtime's overlay; null means the game shows no ads.

@@ -22,6 +22,7 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
 {
     private FileSettingsStore? store;
     private IHttp? http;
+    private WindowVoice? voice;
 
     public LaunchContext Context => context;
 
@@ -42,7 +43,9 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
     /// <summary>For the window: real time and the real services, with a settings store read back from disk.</summary>
     public Runtime StartWindowed(ISoundDevice sound, IHttp http, Vector2 windowSize)
     {
-        var runtime = CompositionRoot.WindowRuntime(context, source, Reopen(), sound, http, windowSize);
+        var settings = Reopen(); // closes the voice too
+        voice = WindowVoice.Open(dataDir, context.Log, durable: !throwawayFolder);
+        var runtime = CompositionRoot.WindowRuntime(context, source, settings, sound, http, voice, windowSize);
         CompositionRoot.AddLiveAds(runtime);
         Begin(runtime);
         return runtime;
@@ -54,6 +57,8 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
         store?.Flush();
         (http as IDisposable)?.Dispose();
         http = null;
+        voice?.Close();
+        voice = null;
     }
 
     private FileSettingsStore Reopen()

@@ -1,6 +1,8 @@
 using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Hosting.Doubles;
+using Quillmarsh.Engine.Screens;
 
 namespace Quillmarsh.Engine.Tests.Access;
 
@@ -25,13 +27,13 @@ public sealed class AccessSettingsTests : IDisposable
             HighContrastFocus = true,
             ReducedMotion = true,
             SecondColourCue = true,
-        }.Save(AccessSettings.OpenStore(dir, log));
+        }.Save(new FileSettingsStore(Path.Combine(dir, AccessSettings.FileName), log));
 
         // A new game empties the progress store.
         progress.DeleteAll();
         progress.Flush();
 
-        var back = AccessSettings.Load(AccessSettings.OpenStore(dir, log));
+        var back = AccessSettings.Load(new FileSettingsStore(Path.Combine(dir, AccessSettings.FileName), log));
         Assert.False(new FileSettingsStore(Path.Combine(dir, "settings.txt"), log).HasKey("Flags_Locker1_Opened"));
         Assert.True(back.SelfVoicing);
         Assert.Equal(150, back.SpeechRatePercent);
@@ -61,5 +63,26 @@ public sealed class AccessSettingsTests : IDisposable
         Assert.Equal(expected, $"voice {(s.SelfVoicing ? "on" : "off")}, {s.SpeechRatePercent}%, {s.TextSize}, " +
                                $"contrast {(s.HighContrastFocus ? "on" : "off")}, motion {(s.ReducedMotion ? "reduced" : "full")}, " +
                                $"{(s.SecondColourCue ? "patterned" : "colour only")}");
+    }
+
+    [Fact]
+    public void The_runtime_reads_them_at_start_and_saving_applies_the_pace_and_tells_who_follows()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(nameof(AccessSettings.SpeechRatePercent), 150);
+        var host = new HeadlessHost(new DelegateScreenSource(), access: store);
+        Assert.Equal(150, host.Runtime.Access.SpeechRatePercent);
+        Assert.Equal(1.5f, host.Speech.Rate);
+
+        var told = 0;
+        host.Runtime.AccessChanged += () => told++;
+        host.Runtime.Access.SpeechRatePercent = 50;
+        host.Runtime.Access.SelfVoicing = true;
+        host.Runtime.SaveAccess();
+
+        Assert.Equal(1, told);
+        Assert.Equal(0.5f, host.Speech.Rate);
+        Assert.True(AccessSettings.Load(store).SelfVoicing);
+        Assert.False(host.Settings.HasKey(nameof(AccessSettings.SelfVoicing))); // never in the progress store
     }
 }

@@ -56,7 +56,14 @@ public sealed class Game
     /// <summary>The addresses the game talks to or opens, and where its data lives.</summary>
     public readonly GameSettings settings = new();
 
-    private Game(Runtime runtime) => Runtime = runtime;
+    /// <summary>What is read aloud while self-voicing is on.</summary>
+    public readonly SelfVoicing voice;
+
+    private Game(Runtime runtime)
+    {
+        Runtime = runtime;
+        voice = new SelfVoicing(this);
+    }
 
     /// <summary>The engine this game runs on.</summary>
     public Runtime Runtime { get; }
@@ -103,6 +110,7 @@ public sealed class Game
         itemWindow.Init();
         messageBox.Init();
         room.Init();
+        voice.TellUnavailable();
     }
 
     public void PlaySound(string name)

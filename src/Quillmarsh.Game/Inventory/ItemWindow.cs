@@ -83,6 +83,7 @@ public class ItemWindow : GameComponent
         if (current != "" && current != name) GetUnit(current).Leave();
         current = name;
         Game.messageBox.UpdatePosition();
+        Game.voice.SayView(shown.Owner);
     }
 
     public bool Showing() => Owner.ActiveInHierarchy;

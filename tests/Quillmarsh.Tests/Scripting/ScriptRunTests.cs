@@ -134,6 +134,8 @@ public class ScriptRunTests
         { "expect-visible Nothing/Here", "play.txt:1: expect-visible Nothing/Here\n  found: hidden or missing\n" },
         { "expect-hidden RightButton", "play.txt:1: expect-hidden RightButton\n  found: shown\n" },
         { "expect-screen End", "play.txt:1: expect-screen End\n  found: Main\n" },
+        // Self-voicing is off in a new data folder, so nothing is read; a line for the other language is passed over.
+        { "expect-spoken\nexpect-spoken jpn ひだり\nexpect-spoken eng Self-voicing on.", "play.txt:3: expect-spoken eng Self-voicing on.\n  found: nothing spoken\n" },
     };
 
     [Theory]

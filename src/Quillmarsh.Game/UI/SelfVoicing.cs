@@ -1,0 +1,212 @@
+using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Engine.Timing;
+
+namespace Quillmarsh.Game.UI;
+
+/// <summary>
+/// What the game reads aloud while self-voicing is on, in the game's language: the focused thing, every message
+/// line, a dialog's question and choices, a screen's or view's name, an item got or selected, a hint.
+/// <para>
+/// Everything said in one frame is read as one text, in a fixed order (screen, view, message, item), so a tap that
+/// changes the view and shows a message is heard whole. A new text cuts off the old, except the focus: when it
+/// moves by itself (a tapped thing went away, the stage came back after a pause) while a message is still being
+/// read, it waits until the message should be over, so the line that says what happened is never lost to the
+/// name of whatever the ring landed on. A focus the player moves cuts at once: they chose to go on.
+/// </para>
+/// </summary>
+public sealed class SelfVoicing
+{
+    /// <summary>The order of what is said in one frame.</summary>
+    public enum Kind { Screen, View, Message, Item }
+
+    // Rough reading speeds of the voices at their own pace, to guess when a text is over (the speech never says).
+    private const double EnglishCharsPerSecond = 14;
+    private const double KanaPerSecond = 7;
+    private const double Breath = 0.3;
+
+    private readonly Game game;
+    private readonly List<(Kind kind, string text)> pending = new();
+    private bool flushQueued;
+    private string? waitingFocus;
+    private bool focusByPlayer;
+    private double readUntil;
+    private DelayHandle? focusLater;
+    private bool wasOn;
+    private bool toldUnavailable;
+    private bool unavailableOwed;
+
+    public SelfVoicing(Game game)
+    {
+        this.game = game;
+        wasOn = Runtime.Access.SelfVoicing;
+        unavailableOwed = wasOn && !Runtime.Services.Speech.IsAvailable;
+        Runtime.AccessChanged += AccessChanged;
+        Runtime.Screens.Changed += screen => Say(Kind.Screen, Describe(screen.Root));
+    }
+
+    private Runtime Runtime => game.Runtime;
+
+    public bool On => Runtime.Access.SelfVoicing;
+
+    /// <summary>The last text handed to the speech and its language ("ja", "en"); null before the first.</summary>
+    public (string Text, string Language)? LastSpoken { get; private set; }
+
+    /// <summary>
+    /// The spoken description of an object: set by the composition of the game once descriptions exist; null when
+    /// it has none.
+    /// </summary>
+    public Func<SceneObject, string?> Describe { get; set; } = _ => null;
+
+    /// <summary>How the voice should read a text the game shows (kana for Japanese); the text itself by default.</summary>
+    public Func<string, string> Reading { get; set; } = text => text;
+
+    /// <summary>A text the game shows, in the current language: read as the voice should read it.</summary>
+    public void SayShown(Kind kind, string shown) => Say(kind, Reading(shown));
+
+    /// <summary>A text already in the form the voice reads.</summary>
+    public void Say(Kind kind, string? spoken)
+    {
+        if (!On || string.IsNullOrWhiteSpace(spoken)) return;
+        pending.Add((kind, Clean(spoken)));
+        QueueFlush();
+    }
+
+    /// <summary>A view, close-up or pop-up that has just come up: its name.</summary>
+    public void SayView(SceneObject root) => Say(Kind.View, On ? Describe(root) : null);
+
+    /// <summary>An item got or selected: the name its unit in the bar goes by.</summary>
+    public void SayItem(SceneObject unit) => Say(Kind.Item, On ? Describe(unit) : null);
+
+    /// <summary>A question and its two answers, as one text.</summary>
+    public void SayDialog(string question, string choice1, string choice2)
+    {
+        if (!On) return;
+        var or = game.language == "jpn" ? "、" : ", ";
+        Say(Kind.Message, Reading(question) + Separator + Reading(choice1) + or + Reading(choice2));
+    }
+
+    /// <summary>The focus moved onto <paramref name="target"/> (null: off everything).</summary>
+    /// <param name="byPlayer">A key or button of the player moved it, rather than the screen changing under it.</param>
+    public void FocusMoved(SceneObject? target, bool byPlayer)
+    {
+        if (!On) return;
+        focusLater?.Cancel();
+        focusLater = null;
+        waitingFocus = target == null ? null : Describe(target);
+        if (string.IsNullOrWhiteSpace(waitingFocus))
+        {
+            waitingFocus = null;
+            return;
+        }
+        waitingFocus = Clean(waitingFocus);
+        focusByPlayer = byPlayer;
+        QueueFlush();
+    }
+
+    private void QueueFlush()
+    {
+        if (flushQueued) return;
+        flushQueued = true;
+        // Once, at the next frame's scheduler phase: by then everything this tap or frame said is in.
+        Runtime.Scheduler.EveryFrame(this, () =>
+        {
+            flushQueued = false;
+            Flush();
+            return false;
+        });
+    }
+
+    private void Flush()
+    {
+        if (!On)
+        {
+            pending.Clear();
+            waitingFocus = null;
+            return;
+        }
+        var now = Runtime.Clock.Now;
+        if (pending.Count > 0)
+        {
+            var text = string.Join(Separator, pending.OrderBy(p => p.kind).Select(p => p.text));
+            pending.Clear();
+            Speak(text);
+            readUntil = now + Duration(text);
+            // The player's own move after the message, in the same frame, is read after it.
+            focusByPlayer = false;
+        }
+        if (waitingFocus == null) return;
+        if (focusByPlayer || now >= readUntil)
+        {
+            SpeakFocus();
+            return;
+        }
+        focusLater?.Cancel();
+        focusLater = Runtime.Scheduler.Delay(readUntil - now, SpeakFocus);
+    }
+
+    private void SpeakFocus()
+    {
+        focusLater = null;
+        if (waitingFocus is not { } text || !On) return;
+        waitingFocus = null;
+        Speak(text);
+    }
+
+    private void Speak(string text)
+    {
+        var speech = Runtime.Services.Speech;
+        if (!speech.IsAvailable) return;
+        var language = game.language == "jpn" ? "ja" : "en";
+        speech.Speak(text, language);
+        LastSpoken = (text, language);
+    }
+
+    private void AccessChanged()
+    {
+        var on = On;
+        if (on == wasOn) return;
+        wasOn = on;
+        if (!on)
+        {
+            pending.Clear();
+            waitingFocus = null;
+            focusLater?.Cancel();
+            Runtime.Services.Speech.Stop();
+            return;
+        }
+        if (!Runtime.Services.Speech.IsAvailable)
+        {
+            unavailableOwed = true;
+            TellUnavailable();
+            return;
+        }
+        Say(Kind.Screen, game.language == "jpn" ? "よみあげを オンに しました。" : "Self-voicing on.");
+    }
+
+    /// <summary>
+    /// With no speech program, the game says so once, on the message line: now when there is one, else as soon as
+    /// the main screen has one.
+    /// </summary>
+    public void TellUnavailable()
+    {
+        if (!unavailableOwed || toldUnavailable) return;
+        if (game.messageBox is not { IsDestroyed: false } box || box.Owner.Screen != Runtime.Screen) return;
+        toldUnavailable = true;
+        box.Show(UnavailableJpn, UnavailableEng);
+    }
+
+    public const string UnavailableJpn = "音声の読み上げが使えません。";
+    public const string UnavailableEng = "Speech is not available.";
+
+    private string Separator => game.language == "jpn" ? "　" : " ";
+
+    private double Duration(string text)
+    {
+        var perSecond = game.language == "jpn" ? KanaPerSecond : EnglishCharsPerSecond;
+        return Breath + text.Length / (perSecond * Runtime.Services.Speech.Rate);
+    }
+
+    /// <summary>One line for the voice: line breaks of the message line are pauses, not words.</summary>
+    private static string Clean(string text) => string.Join(' ', text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+}

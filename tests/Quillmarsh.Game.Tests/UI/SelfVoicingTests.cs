@@ -1,0 +1,167 @@
+using Quillmarsh.Engine.Hosting.Doubles;
+using Quillmarsh.Engine.Services;
+using Quillmarsh.Game.UI;
+
+namespace Quillmarsh.Game.Tests.UI;
+
+public class SelfVoicingTests
+{
+    private static GameHost Started(string language = "eng", bool on = true, ISpeech? speech = null)
+    {
+        var g = GameHost.StartMain(speech: speech);
+        g.Game.language = language;
+        g.Advance(0.3);
+        if (on) Switch(g, true);
+        g.Advance(0.1);
+        Speech(g).Clear();
+        return g;
+    }
+
+    private static void Switch(GameHost g, bool on)
+    {
+        g.Host.Runtime.Access.SelfVoicing = on;
+        g.Host.Runtime.SaveAccess();
+    }
+
+    private static RecordingSpeech Speech(GameHost g) => (RecordingSpeech)g.Host.Speech;
+
+    private static string[] Texts(GameHost g) => g.Host.Spoken.Select(u => u.Text).ToArray();
+
+    [Fact]
+    public void Nothing_is_read_while_self_voicing_is_off()
+    {
+        var g = Started(on: false);
+        g.Game.messageBox.Show("鍵がかかっている。", "It's locked.");
+        g.Game.voice.FocusMoved(g.Find("Stage/Room/FaceDoor"), byPlayer: true);
+        g.Advance(1);
+        Assert.Empty(g.Host.Spoken);
+        Assert.Null(g.Game.voice.LastSpoken);
+    }
+
+    [Theory]
+    [InlineData("eng", "It's locked. There is a USB port.", "en")]
+    [InlineData("jpn", "ロックされている。 USBポートがある。", "ja")]
+    public void A_message_is_read_as_it_appears_in_the_language_of_the_game(string language, string read, string voice)
+    {
+        var g = Started(language);
+        g.Game.messageBox.Show("ロックされている。\nUSBポートがある。", "It's locked.\nThere is a USB port.");
+        g.Frame();
+        var u = Assert.Single(g.Host.Spoken);
+        Assert.Equal((read, voice), (u.Text, u.Language));
+        // The same line again is read again: the player asked for it.
+        g.Advance(1);
+        g.Game.messageBox.Show("ロックされている。\nUSBポートがある。", "It's locked.\nThere is a USB port.");
+        g.Frame();
+        Assert.Equal(2, g.Host.Spoken.Count);
+    }
+
+    [Fact]
+    public void Japanese_goes_through_the_reading_of_the_text()
+    {
+        var g = Started("jpn");
+        g.Game.voice.Reading = text => text == "鍵がかかっている。" ? "かぎが かかっている。" : text;
+        g.Game.messageBox.Show("鍵がかかっている。", "It's locked.");
+        g.Frame();
+        Assert.Equal(new[] { "かぎが かかっている。" }, Texts(g));
+    }
+
+    [Fact]
+    public void What_one_frame_says_is_read_whole_the_view_before_the_message()
+    {
+        var g = Started();
+        g.Game.voice.Describe = o => o.Name;
+        g.Game.messageBox.Show("小部屋に入った。", "You entered the room.");
+        g.Room.Move("FaceLockerWall", "", "");
+        g.Frame();
+        Assert.Equal(new[] { "FaceLockerWall You entered the room." }, Texts(g));
+    }
+
+    [Fact]
+    public void A_dialog_reads_its_question_and_both_choices()
+    {
+        var g = Started();
+        DialogBox.Show(g.Game, "削除しますか？", "Delete?", "はい", "OK", "いいえ", "Cancel", () => { }, () => { });
+        g.Frame();
+        Assert.Equal(new[] { "Delete? OK, Cancel" }, Texts(g));
+    }
+
+    [Fact]
+    public void The_focus_moving_by_itself_waits_for_the_message_while_the_player_cuts_it()
+    {
+        var g = Started();
+        g.Game.voice.Describe = o => o.Name;
+        var door = g.Find("Stage/Room/FaceDoor");
+        g.Game.messageBox.Show("You removed the screws.", "You removed the screws. You got a USB hub.");
+        g.Game.voice.FocusMoved(door, byPlayer: false);
+        g.Frame();
+        Assert.Equal(new[] { "You removed the screws. You got a USB hub." }, Texts(g));
+        g.Advance(1);
+        Assert.Single(g.Host.Spoken);
+        g.Advance(3);
+        Assert.Equal("FaceDoor", g.Game.voice.LastSpoken?.Text);
+        Assert.Equal(2, g.Host.Spoken.Count);
+
+        g.Game.messageBox.Show("A very long message that takes a few seconds to read.", "A very long message that takes a few seconds to read.");
+        g.Frame();
+        g.Game.voice.FocusMoved(g.Find("Stage/Room/FaceDoor"), byPlayer: true);
+        g.Frame();
+        Assert.Equal("FaceDoor", g.Game.voice.LastSpoken?.Text);
+    }
+
+    [Fact]
+    public void Only_the_last_of_several_waiting_focus_moves_is_read()
+    {
+        var g = Started();
+        g.Game.voice.Describe = o => o.Name;
+        g.Game.messageBox.Show("", "You opened the locker.");
+        g.Frame();
+        g.Game.voice.FocusMoved(g.Find("Stage/Room/FaceDoor"), byPlayer: false);
+        g.Frame();
+        g.Game.voice.FocusMoved(g.Find("Stage/Room/FaceLockerWall"), byPlayer: false);
+        g.Advance(5);
+        Assert.Equal(new[] { "You opened the locker.", "FaceLockerWall" }, Texts(g));
+    }
+
+    [Fact]
+    public void Turning_it_on_says_so_and_turning_it_off_cuts_the_voice()
+    {
+        var g = Started(on: false);
+        Switch(g, true);
+        g.Frame();
+        Assert.Equal(new[] { "Self-voicing on." }, Texts(g));
+        Switch(g, false);
+        g.Game.messageBox.Show("", "You opened the locker.");
+        g.Frame();
+        Assert.Single(g.Host.Spoken);
+        Assert.Equal(1, Speech(g).Stops);
+    }
+
+    [Theory]
+    [InlineData("eng", SelfVoicing.UnavailableEng)]
+    [InlineData("jpn", SelfVoicing.UnavailableJpn)]
+    public void Without_speech_the_game_says_so_once_on_the_message_line_and_plays_on(string language, string line)
+    {
+        var g = Started(language, on: false, speech: new RecordingSpeech(available: false));
+        Switch(g, true);
+        g.Frame();
+        Assert.Equal(line, g.MessageText);
+        g.Advance(6);
+        Switch(g, false);
+        Switch(g, true);
+        g.Frame();
+        Assert.Equal("", g.MessageText);
+        g.Tap("RightButton");
+        Assert.Equal("FacePC1", g.Current);
+    }
+
+    [Fact]
+    public void A_game_started_with_self_voicing_on_and_no_speech_says_so_when_the_room_appears()
+    {
+        var access = new Engine.Hosting.Doubles.MemorySettingsStore();
+        new Engine.Access.AccessSettings { SelfVoicing = true }.Save(access);
+        var g = new GameHost(speech: new RecordingSpeech(available: false), access: access);
+        g.Game.language = "eng";
+        g.Host.Load("Main");
+        Assert.Equal(SelfVoicing.UnavailableEng, g.MessageText);
+    }
+}

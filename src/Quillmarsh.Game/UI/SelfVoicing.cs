@@ -156,7 +156,13 @@ public sealed class SelfVoicing
     private void Speak(string text)
     {
         var speech = Runtime.Services.Speech;
-        if (!speech.IsAvailable) return;
+        if (!speech.IsAvailable)
+        {
+            // The program may also give out in play (it crashed, it was uninstalled).
+            unavailableOwed = true;
+            TellUnavailable();
+            return;
+        }
         var language = game.language == "jpn" ? "ja" : "en";
         speech.Speak(text, language);
         LastSpoken = (text, language);

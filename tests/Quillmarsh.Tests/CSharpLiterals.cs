@@ -63,7 +63,7 @@ internal static class CSharpLiterals
                     var ch = source[j];
                     if (verbatim && ch == '"' && At(source, j + 1) == '"') { sb.Append('"'); j += 2; continue; }
                     if (ch == '"') break;
-                    if (!verbatim && ch == '\\') { j++; if (j < source.Length) sb.Append(source[j]); j++; continue; }
+                    if (!verbatim && ch == '\\') { j++; if (j < source.Length) sb.Append(Escape(source, ref j)); continue; }
                     if (!verbatim && ch == '\n') break;
                     sb.Append(ch);
                     j++;
@@ -77,4 +77,21 @@ internal static class CSharpLiterals
     }
 
     private static char At(string s, int i) => i < s.Length ? s[i] : '\0';
+
+    // The character an escape stands for, so "\n" reads as the line break the game shows; moves past the escape.
+    private static char Escape(string s, ref int i)
+    {
+        var c = s[i++];
+        switch (c)
+        {
+            case 'n': return '\n';
+            case 'r': return '\r';
+            case 't': return '\t';
+            case '0': return '\0';
+            case 'u' when i + 4 <= s.Length && int.TryParse(s.AsSpan(i, 4), System.Globalization.NumberStyles.HexNumber, null, out var code):
+                i += 4;
+                return (char)code;
+            default: return c;
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Timing;
@@ -9,10 +10,11 @@ namespace Quillmarsh.Game.UI;
 /// line, a dialog's question and choices, a screen's or view's name, an item got or selected, a hint.
 /// <para>
 /// Everything said in one frame is read as one text, in a fixed order (screen, view, message, item), so a tap that
-/// changes the view and shows a message is heard whole. A new text cuts off the old, except the focus: when it
-/// moves by itself (a tapped thing went away, the stage came back after a pause) while a message is still being
-/// read, it waits until the message should be over, so the line that says what happened is never lost to the
-/// name of whatever the ring landed on. A focus the player moves cuts at once: they chose to go on.
+/// changes the view and shows a message is heard whole. A new text cuts off the old, except the focus just after
+/// it: the focus moves by itself then (the tapped thing went away, the stage came back after its pause, a pop-up
+/// opened), and reading where it landed would cut off the line that says what happened. So a focus that moves within
+/// <see cref="AtOnceSeconds"/> of a text waits until that text should be over, and only the last such move is read.
+/// A move later than that is the player going on, and cuts at once.
 /// </para>
 /// </summary>
 public sealed class SelfVoicing
@@ -25,11 +27,14 @@ public sealed class SelfVoicing
     private const double KanaPerSecond = 7;
     private const double Breath = 0.3;
 
+    /// <summary>Long enough for a solved lock's pause and the fade after it, short of a player's next deliberate key.</summary>
+    public const double AtOnceSeconds = 1.5;
+
     private readonly Game game;
     private readonly List<(Kind kind, string text)> pending = new();
     private bool flushQueued;
     private string? waitingFocus;
-    private bool focusByPlayer;
+    private double saidAt = double.NegativeInfinity;
     private double readUntil;
     private DelayHandle? focusLater;
     private bool wasOn;
@@ -42,7 +47,9 @@ public sealed class SelfVoicing
         wasOn = Runtime.Access.SelfVoicing;
         unavailableOwed = wasOn && !Runtime.Services.Speech.IsAvailable;
         Runtime.AccessChanged += AccessChanged;
-        Runtime.Screens.Changed += screen => Say(Kind.Screen, Describe(screen.Root));
+        Runtime.Screens.Changed += screen => Say(Kind.Screen, On ? Describe(screen.Root) : null);
+        Runtime.Controls.FocusChanged += h => FocusMoved(h?.Target);
+        Reading = text => game.language == "jpn" ? game.Readings.Spoken(text, "jpn") : RichText.Plain(text);
     }
 
     private Runtime Runtime => game.Runtime;
@@ -58,8 +65,8 @@ public sealed class SelfVoicing
     /// </summary>
     public Func<SceneObject, string?> Describe { get; set; } = _ => null;
 
-    /// <summary>How the voice should read a text the game shows (kana for Japanese); the text itself by default.</summary>
-    public Func<string, string> Reading { get; set; } = text => text;
+    /// <summary>How the voice should read a text the game shows: the kana of the readings table for Japanese.</summary>
+    public Func<string, string> Reading { get; set; }
 
     /// <summary>A text the game shows, in the current language: read as the voice should read it.</summary>
     public void SayShown(Kind kind, string shown) => Say(kind, Reading(shown));
@@ -87,8 +94,7 @@ public sealed class SelfVoicing
     }
 
     /// <summary>The focus moved onto <paramref name="target"/> (null: off everything).</summary>
-    /// <param name="byPlayer">A key or button of the player moved it, rather than the screen changing under it.</param>
-    public void FocusMoved(SceneObject? target, bool byPlayer)
+    public void FocusMoved(SceneObject? target)
     {
         if (!On) return;
         focusLater?.Cancel();
@@ -100,7 +106,6 @@ public sealed class SelfVoicing
             return;
         }
         waitingFocus = Clean(waitingFocus);
-        focusByPlayer = byPlayer;
         QueueFlush();
     }
 
@@ -131,12 +136,11 @@ public sealed class SelfVoicing
             var text = string.Join(Separator, pending.OrderBy(p => p.kind).Select(p => p.text));
             pending.Clear();
             Speak(text);
+            saidAt = now;
             readUntil = now + Duration(text);
-            // The player's own move after the message, in the same frame, is read after it.
-            focusByPlayer = false;
         }
         if (waitingFocus == null) return;
-        if (focusByPlayer || now >= readUntil)
+        if (now >= readUntil || now > saidAt + AtOnceSeconds)
         {
             SpeakFocus();
             return;

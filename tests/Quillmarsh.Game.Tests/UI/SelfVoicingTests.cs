@@ -12,7 +12,8 @@ public class SelfVoicingTests
         g.Game.language = language;
         g.Advance(0.3);
         if (on) Switch(g, true);
-        g.Advance(0.1);
+        // Past the reading of "Self-voicing on.", which a focus moving at once would wait for.
+        g.Advance(2);
         Speech(g).Clear();
         return g;
     }
@@ -32,7 +33,7 @@ public class SelfVoicingTests
     {
         var g = Started(on: false);
         g.Game.messageBox.Show("鍵がかかっている。", "It's locked.");
-        g.Game.voice.FocusMoved(g.Find("Stage/Room/FaceDoor"), byPlayer: true);
+        g.Host.Key("Tab");
         g.Advance(1);
         Assert.Empty(g.Host.Spoken);
         Assert.Null(g.Game.voice.LastSpoken);
@@ -40,7 +41,7 @@ public class SelfVoicingTests
 
     [Theory]
     [InlineData("eng", "It's locked. There is a USB port.", "en")]
-    [InlineData("jpn", "ロックされている。 USBポートがある。", "ja")]
+    [InlineData("jpn", "ロックされている。 ユーエスビーポートがある。", "ja")]
     public void A_message_is_read_as_it_appears_in_the_language_of_the_game(string language, string read, string voice)
     {
         var g = Started(language);
@@ -56,13 +57,15 @@ public class SelfVoicingTests
     }
 
     [Fact]
-    public void Japanese_goes_through_the_reading_of_the_text()
+    public void Japanese_is_read_in_the_kana_of_the_readings_and_the_voice_gets_no_kanji()
     {
         var g = Started("jpn");
-        g.Game.voice.Reading = text => text == "鍵がかかっている。" ? "かぎが かかっている。" : text;
         g.Game.messageBox.Show("鍵がかかっている。", "It's locked.");
+        DialogBox.Show(g.Game, "ゲームを終了しますか？", "Do you want to quit?", "はい", "Yes", "いいえ", "No", () => { }, () => { });
         g.Frame();
-        Assert.Equal(new[] { "かぎが かかっている。" }, Texts(g));
+        var read = Assert.Single(Texts(g));
+        Assert.Equal(g.Game.Readings.Spoken("ゲームを終了しますか？", "jpn") + "　はい、いいえ", read.Split("　", 2)[1]);
+        Assert.DoesNotContain(read, c => c >= '\u4e00' && c <= '\u9fff');
     }
 
     [Fact]
@@ -86,13 +89,26 @@ public class SelfVoicingTests
     }
 
     [Fact]
-    public void The_focus_moving_by_itself_waits_for_the_message_while_the_player_cuts_it()
+    public void The_focus_is_read_as_the_player_moves_it()
+    {
+        var g = Started();
+        g.Game.voice.Describe = o => o.Name;
+        g.Host.Key("Tab");
+        var first = g.Host.Runtime.Controls.Ring.Focused!.Value.Target.Name;
+        g.Host.Key("Tab");
+        var second = g.Host.Runtime.Controls.Ring.Focused!.Value.Target.Name;
+        Assert.NotEqual(first, second);
+        Assert.Equal(new[] { first, second }, Texts(g));
+    }
+
+    [Fact]
+    public void The_focus_moving_at_once_waits_for_the_message_while_a_later_move_cuts_it()
     {
         var g = Started();
         g.Game.voice.Describe = o => o.Name;
         var door = g.Find("Stage/Room/FaceDoor");
         g.Game.messageBox.Show("You removed the screws.", "You removed the screws. You got a USB hub.");
-        g.Game.voice.FocusMoved(door, byPlayer: false);
+        g.Game.voice.FocusMoved(door);
         g.Frame();
         Assert.Equal(new[] { "You removed the screws. You got a USB hub." }, Texts(g));
         g.Advance(1);
@@ -102,10 +118,10 @@ public class SelfVoicingTests
         Assert.Equal(2, g.Host.Spoken.Count);
 
         g.Game.messageBox.Show("A very long message that takes a few seconds to read.", "A very long message that takes a few seconds to read.");
+        g.Advance(SelfVoicing.AtOnceSeconds + 0.1);
+        g.Game.voice.FocusMoved(g.Find("Stage/Room/FaceLockerWall"));
         g.Frame();
-        g.Game.voice.FocusMoved(g.Find("Stage/Room/FaceDoor"), byPlayer: true);
-        g.Frame();
-        Assert.Equal("FaceDoor", g.Game.voice.LastSpoken?.Text);
+        Assert.Equal("FaceLockerWall", g.Game.voice.LastSpoken?.Text);
     }
 
     [Fact]
@@ -115,9 +131,9 @@ public class SelfVoicingTests
         g.Game.voice.Describe = o => o.Name;
         g.Game.messageBox.Show("", "You opened the locker.");
         g.Frame();
-        g.Game.voice.FocusMoved(g.Find("Stage/Room/FaceDoor"), byPlayer: false);
+        g.Game.voice.FocusMoved(g.Find("Stage/Room/FaceDoor"));
         g.Frame();
-        g.Game.voice.FocusMoved(g.Find("Stage/Room/FaceLockerWall"), byPlayer: false);
+        g.Game.voice.FocusMoved(g.Find("Stage/Room/FaceLockerWall"));
         g.Advance(5);
         Assert.Equal(new[] { "You opened the locker.", "FaceLockerWall" }, Texts(g));
     }

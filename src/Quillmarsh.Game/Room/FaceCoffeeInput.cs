@@ -47,7 +47,9 @@ public class FaceCoffeeInput : KeyCompartmentFace
         region.Rect.SizeDelta = new Vector2(WedgeRegion, WedgeRegion);
         region.Rect.AnchoredPosition = new Vector2(MathF.Sin(a), MathF.Cos(a)) * WedgeRadius;
         var unit = checker.GetUnit(k);
-        region.GetRequiredComponent<RoomRect>().click = unit.Next;
+        var click = region.GetRequiredComponent<RoomRect>();
+        click.click = unit.Next;
+        click.regionFor = unit.Owner;
     }
 
     /// <summary>The wedge under a point of the dial (local to its centre, y up): clockwise from straight up, 45° each.</summary>

@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Scene;
@@ -46,10 +47,12 @@ public sealed class SelfVoicing
         this.game = game;
         wasOn = Runtime.Access.SelfVoicing;
         unavailableOwed = wasOn && !Runtime.Services.Speech.IsAvailable;
-        Runtime.AccessChanged += AccessChanged;
-        Runtime.Screens.Changed += screen => Say(Kind.Screen, On ? Describe(screen.Root) : null);
-        Runtime.Controls.FocusChanged += h => FocusMoved(h?.Target);
         Reading = text => game.language == "jpn" ? game.Readings.Spoken(text, "jpn") : RichText.Plain(text);
+        // A button described by its label (a dialog's choice) has no kana in the data: the readings give it.
+        Describe = o => Descriptions.Spoken(o, game.language, Reading);
+        Runtime.AccessChanged += AccessChanged;
+        Runtime.Screens.Changed += screen => SayView(screen.Root, Kind.Screen);
+        Runtime.Controls.FocusChanged += h => FocusMoved(h?.Target);
     }
 
     private Runtime Runtime => game.Runtime;
@@ -59,11 +62,8 @@ public sealed class SelfVoicing
     /// <summary>The last text handed to the speech and its language ("ja", "en"); null before the first.</summary>
     public (string Text, string Language)? LastSpoken { get; private set; }
 
-    /// <summary>
-    /// The spoken description of an object: set by the composition of the game once descriptions exist; null when
-    /// it has none.
-    /// </summary>
-    public Func<SceneObject, string?> Describe { get; set; } = _ => null;
+    /// <summary>The words the voice reads for an object (what a tap on it would act on, a view's root); null when it has none.</summary>
+    public Func<SceneObject, string?> Describe { get; set; }
 
     /// <summary>How the voice should read a text the game shows: the kana of the readings table for Japanese.</summary>
     public Func<string, string> Reading { get; set; }
@@ -80,7 +80,7 @@ public sealed class SelfVoicing
     }
 
     /// <summary>A view, close-up or pop-up that has just come up: its name.</summary>
-    public void SayView(SceneObject root) => Say(Kind.View, On ? Describe(root) : null);
+    public void SayView(SceneObject root, Kind kind = Kind.View) => Say(kind, On ? Describe(root) : null);
 
     /// <summary>An item got or selected: the name its unit in the bar goes by.</summary>
     public void SayItem(SceneObject unit) => Say(Kind.Item, On ? Describe(unit) : null);

@@ -79,8 +79,9 @@ public sealed class SelfVoicing
         QueueFlush();
     }
 
-    /// <summary>A view, close-up or pop-up that has just come up: its name.</summary>
-    public void SayView(SceneObject root, Kind kind = Kind.View) => Say(kind, On ? Describe(root) : null);
+    /// <summary>A view, close-up or pop-up that has just come up: its name. Only its own words: a view's first
+    /// text (a display's digit) is no name for it.</summary>
+    public void SayView(SceneObject root, Kind kind = Kind.View) => Say(kind, On && root.Description != null ? Describe(root) : null);
 
     /// <summary>An item got or selected: the name its unit in the bar goes by.</summary>
     public void SayItem(SceneObject unit) => Say(Kind.Item, On ? Describe(unit) : null);
@@ -133,7 +134,7 @@ public sealed class SelfVoicing
         var now = Runtime.Clock.Now;
         if (pending.Count > 0)
         {
-            var text = string.Join(Separator, pending.OrderBy(p => p.kind).Select(p => p.text));
+            var text = string.Join(Separator, pending.OrderBy(p => p.kind).Select(p => Ended(p.text)));
             pending.Clear();
             Speak(text);
             saidAt = now;
@@ -215,6 +216,15 @@ public sealed class SelfVoicing
     {
         var perSecond = game.language == "jpn" ? KanaPerSecond : EnglishCharsPerSecond;
         return Breath + text.Length / (perSecond * Runtime.Services.Speech.Rate);
+    }
+
+    /// <summary>Texts read one after another are sentences: a name without a full stop gets one, so the voice pauses.</summary>
+    private string Ended(string text)
+    {
+        if (pending.Count < 2) return text;
+        var last = text[^1];
+        if (game.language == "jpn") return "。．！？!?」』".Contains(last) ? text : text + "。";
+        return ".!?:;\"'".Contains(last) ? text : text + ".";
     }
 
     /// <summary>One line for the voice: line breaks of the message line are pauses, not words.</summary>

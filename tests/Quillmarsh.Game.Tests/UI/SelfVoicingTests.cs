@@ -64,19 +64,25 @@ public class SelfVoicingTests
         DialogBox.Show(g.Game, "ゲームを終了しますか？", "Do you want to quit?", "はい", "Yes", "いいえ", "No", () => { }, () => { });
         g.Frame();
         var read = Assert.Single(Texts(g));
-        Assert.Equal(g.Game.Readings.Spoken("ゲームを終了しますか？", "jpn") + "　はい、いいえ", read.Split("　", 2)[1]);
+        Assert.Equal(g.Game.Readings.Spoken("ゲームを終了しますか？", "jpn") + "　はい、いいえ。", read.Split("　", 2)[1]);
         Assert.DoesNotContain(read, c => c >= '\u4e00' && c <= '\u9fff');
     }
 
     [Fact]
-    public void What_one_frame_says_is_read_whole_the_view_before_the_message()
+    public void What_one_frame_says_is_read_whole_the_view_by_its_own_words_before_the_message()
     {
         var g = Started();
-        g.Game.voice.Describe = o => o.Name;
         g.Game.messageBox.Show("小部屋に入った。", "You entered the room.");
-        g.Room.Move("FaceLockerWall", "", "");
+        g.Room.Move("FacePartitionShelf", "", "");
         g.Frame();
-        Assert.Equal(new[] { "FaceLockerWall You entered the room." }, Texts(g));
+        var view = g.Find("Stage/Room/FacePartitionShelf").Description!.Eng;
+        Assert.Equal(new[] { view.TrimEnd('.') + ". You entered the room." }, Texts(g));
+
+        // A view with no words of its own is not named by the first text in it.
+        g.Find("Stage/Room/FaceDoor").Description = null;
+        g.Room.Move("FaceDoor", "", "");
+        g.Frame();
+        Assert.Single(g.Host.Spoken);
     }
 
     [Fact]

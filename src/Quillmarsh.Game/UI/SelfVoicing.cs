@@ -11,11 +11,11 @@ namespace Quillmarsh.Game.UI;
 /// line, a dialog's question and choices, a screen's or view's name, an item got or selected, a hint.
 /// <para>
 /// Everything said in one frame is read as one text, in a fixed order (screen, view, message, item), so a tap that
-/// changes the view and shows a message is heard whole. A new text cuts off the old, except the focus just after
-/// it: the focus moves by itself then (the tapped thing went away, the stage came back after its pause, a pop-up
-/// opened), and reading where it landed would cut off the line that says what happened. So a focus that moves within
-/// <see cref="AtOnceSeconds"/> of a text waits until that text should be over, and only the last such move is read.
-/// A move later than that is the player going on, and cuts at once.
+/// changes the view and shows a message is heard whole. A new text cuts off the old, except the focus landing
+/// somewhere just after it because the thing it was on went away (taken, a view left, a pop-up closed): reading where
+/// it landed would cut off the line that says what happened. So such a move within <see cref="AtOnceSeconds"/> of a
+/// text waits until that text should be over, and only the last such move is read. The player moving the focus on
+/// from a thing that is still there cuts at once, as does any move later than that: they chose to go on.
 /// </para>
 /// </summary>
 public sealed class SelfVoicing
@@ -28,13 +28,15 @@ public sealed class SelfVoicing
     private const double KanaPerSecond = 7;
     private const double Breath = 0.3;
 
-    /// <summary>Long enough for a solved lock's pause and the fade after it, short of a player's next deliberate key.</summary>
+    /// <summary>Long enough for a solved lock's pause and the fade after it; later, a move is the player's own.</summary>
     public const double AtOnceSeconds = 1.5;
 
     private readonly Game game;
     private readonly List<(Kind kind, string text)> pending = new();
     private bool flushQueued;
     private string? waitingFocus;
+    private bool focusByPlayer;
+    private SceneObject? lastFocus;
     private double saidAt = double.NegativeInfinity;
     private double readUntil;
     private DelayHandle? focusLater;
@@ -97,7 +99,10 @@ public sealed class SelfVoicing
     /// <summary>The focus moved onto <paramref name="target"/> (null: off everything).</summary>
     public void FocusMoved(SceneObject? target)
     {
+        var from = lastFocus;
+        lastFocus = target;
         if (!On) return;
+        focusByPlayer = from is { IsDestroyed: false } && Runtime.Controls.Ring.Targets.Any(h => ReferenceEquals(h.Target, from));
         focusLater?.Cancel();
         focusLater = null;
         waitingFocus = target == null ? null : Describe(target);
@@ -139,9 +144,11 @@ public sealed class SelfVoicing
             Speak(text);
             saidAt = now;
             readUntil = now + Duration(text);
+            // A move in the same frame as the text came with it: the text goes first.
+            focusByPlayer = false;
         }
         if (waitingFocus == null) return;
-        if (now >= readUntil || now > saidAt + AtOnceSeconds)
+        if (focusByPlayer || now >= readUntil || now > saidAt + AtOnceSeconds)
         {
             SpeakFocus();
             return;

@@ -108,7 +108,20 @@ public class SelfVoicingTests
     }
 
     [Fact]
-    public void The_focus_moving_at_once_waits_for_the_message_while_a_later_move_cuts_it()
+    public void The_player_moving_the_focus_on_from_a_thing_still_there_cuts_the_message()
+    {
+        var g = Started();
+        g.Game.voice.Describe = o => o.Name;
+        g.Host.Key("Tab");
+        g.Advance(3);
+        g.Game.messageBox.Show("", "A very long message that takes a few seconds to read.");
+        g.Frame();
+        g.Host.Key("Tab");
+        Assert.Equal(g.Host.Runtime.Controls.Ring.Focused!.Value.Target.Name, g.Game.voice.LastSpoken?.Text);
+    }
+
+    [Fact]
+    public void The_focus_landing_at_once_after_its_thing_went_away_waits_for_the_message_but_not_later()
     {
         var g = Started();
         g.Game.voice.Describe = o => o.Name;

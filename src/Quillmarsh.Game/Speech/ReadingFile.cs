@@ -16,19 +16,7 @@ public static class ReadingFile
     /// <exception cref="SceneException">missing, unreadable, or broken as <see cref="Parse"/> says</exception>
     public static ReadingTable Read(string path, string where)
     {
-        string text;
-        try
-        {
-            text = DataFile.ReadAllText(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new SceneException($"{where}: the readings table is missing");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneException($"{where}: the readings table cannot be read: {e.Message}", e);
-        }
+        var text = DataFile.ReadAllText(path, where, "the readings table");
         return Parse(text, where);
     }
 

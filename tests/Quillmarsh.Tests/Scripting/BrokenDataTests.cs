@@ -12,6 +12,7 @@ public class BrokenDataTests
 {
     private const string Door = "scenes/Main/FaceDoor.yaml";
     private const string Hints = "hints.xml";
+    private const string Readings = "speech/readings-jpn.txt";
 
     private static string Line(string text, int n, Func<string, string> change)
     {
@@ -56,6 +57,8 @@ public class BrokenDataTests
         { "hint on an undeclared flag", Hints, "assets/hints.xml:{line}: hint 1 names the flag \"Frist\", which the game does not declare" },
         { "a FIFO for a view", Door, $"assets/{Door}: cannot be read: not a regular file" },
         { "a FIFO for the hints", Hints, "assets/hints.xml: the hint file cannot be read: not a regular file" },
+        { "readings missing", Readings, $"assets/{Readings}: the readings table is missing" },
+        { "a reading in kanji", Readings, $"assets/{Readings}:{{line}}: the reading of \"本棚\" holds '本'" },
     };
 
     /// <summary>The first line (from 1) of <paramref name="text"/> that contains <paramref name="part"/>.</summary>
@@ -77,7 +80,8 @@ public class BrokenDataTests
         "wrong type" => Line(text, LineWith(text, "stretch: true"), l => l.Replace("stretch: true", "stretch: sometimes")),
         "missing sprite" => Line(text, LineWith(text, "Room1_FaceDoor"), l => l.Replace("Room1_FaceDoor", "Room1_NoSuchPicture")),
         "include cycle" => text.TrimEnd() + "\n  - include: FaceDoor.yaml\n",
-        "missing view" or "missing sound" or "hints missing" or "a FIFO for a view" or "a FIFO for the hints" => null,
+        "missing view" or "missing sound" or "hints missing" or "a FIFO for a view" or "a FIFO for the hints" or "readings missing" => null,
+        "a reading in kanji" => Line(text, LineWith(text, "本棚 = "), _ => "本棚 = 本だな"),
         "100 000 brackets" => Line(text, LineWith(text, "rect:"), _ => "rect: " + new string('[', 100_000)),
         "children 1 000 deep" => DeepChildren(text),
         "broken sprite file" => text + "\n\tbroken: [\n",
@@ -107,6 +111,7 @@ public class BrokenDataTests
         "broken sprite file" => text.Split('\n').Length + 1,
         "missing sound" => LineWith(main, "soundsList:"),
         "hint without a name" or "hint on an undeclared flag" => LineWith(text, "<hint name=\"First\" "),
+        "a reading in kanji" => LineWith(text, "本棚 = "),
         _ => null,
     };
 

@@ -21,7 +21,7 @@ namespace Quillmarsh.Game.UI;
 public sealed class SelfVoicing
 {
     /// <summary>The order of what is said in one frame.</summary>
-    public enum Kind { Screen, View, Message, Item }
+    public enum Kind { Screen, View, Message, Item, State }
 
     // Rough reading speeds of the voices at their own pace, to guess when a text is over (the speech never says).
     private const double EnglishCharsPerSecond = 14;
@@ -55,6 +55,7 @@ public sealed class SelfVoicing
         Runtime.AccessChanged += AccessChanged;
         Runtime.Screens.Changed += screen => SayView(screen.Root, Kind.Screen);
         Runtime.Controls.FocusChanged += h => FocusMoved(h?.Target);
+        Runtime.Input.Handled += PointerHandled;
     }
 
     private Runtime Runtime => game.Runtime;
@@ -113,6 +114,29 @@ public sealed class SelfVoicing
         }
         waitingFocus = Clean(waitingFocus);
         QueueFlush();
+    }
+
+    private SceneObject? pressedTarget;
+    private string? pressedWords;
+
+    /// <summary>
+    /// Enter on the focused thing: when its words change with the tap (a dial's letter, a switch's side), the new
+    /// words are read, after whatever the tap made the game say.
+    /// </summary>
+    private void PointerHandled(string what, System.Numerics.Vector2 at)
+    {
+        if (!On) return;
+        if (what == "down")
+        {
+            pressedTarget = Runtime.Controls.Shown ? Runtime.Controls.Ring.Focused?.Target : null;
+            pressedWords = pressedTarget == null ? null : Describe(pressedTarget);
+            return;
+        }
+        if (what != "up" || pressedTarget is not { } target) return;
+        pressedTarget = null;
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        var now = Describe(target);
+        if (now != pressedWords) Say(Kind.State, now);
     }
 
     private void QueueFlush()
@@ -214,7 +238,8 @@ public sealed class SelfVoicing
         box.Show(UnavailableJpn, UnavailableEng);
     }
 
-    public const string UnavailableJpn = "音声の読み上げが使えません。";
+    // In kana: shown only when there is no voice, it needs no reading of its own.
+    public const string UnavailableJpn = "おんせいの よみあげが つかえません。";
     public const string UnavailableEng = "Speech is not available.";
 
     private string Separator => game.language == "jpn" ? "　" : " ";

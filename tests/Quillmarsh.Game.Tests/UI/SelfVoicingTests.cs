@@ -144,6 +144,24 @@ public class SelfVoicingTests
     }
 
     [Fact]
+    public void Enter_on_a_lock_unit_reads_its_new_state()
+    {
+        var g = Started();
+        g.Room.Move("FaceBlindInput", "", "");
+        g.Advance(2);
+        g.Host.Key("Tab");
+        var controls = g.Host.Runtime.Controls;
+        var unit = controls.Ring.Targets.First(h => h.Target.Path.Contains("BlindInput/Unit0", StringComparison.Ordinal)).Target;
+        Assert.True(controls.Ring.Focus(unit));
+        var before = g.Game.voice.Describe(unit);
+        Speech(g).Clear();
+        g.Host.Key("Enter");
+        var after = g.Game.voice.Describe(unit);
+        Assert.NotEqual(before, after);
+        Assert.Equal(new[] { after }, Texts(g));
+    }
+
+    [Fact]
     public void Only_the_last_of_several_waiting_focus_moves_is_read()
     {
         var g = Started();

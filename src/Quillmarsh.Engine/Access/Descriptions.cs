@@ -91,7 +91,7 @@ public static class Descriptions
     /// <summary>
     /// Every object of the tree a tap could act on that has no words: a raycast-target graphic whose click handler
     /// would take the tap (shown or hidden, interactable or not: that changes in play), with no description from
-    /// itself up to the handler's object and no handler that describes itself. A handler laid over another object
+    /// itself up to the handler's object and no handler that describes itself or is described by its label. A handler laid over another object
     /// in code is judged once it is laid.
     /// </summary>
     public static List<SceneObject> Undescribed(SceneObject root)
@@ -124,7 +124,7 @@ public static class Descriptions
     {
         foreach (var x in Chain(o))
         {
-            if (x.Description != null) return true;
+            if (x.Description != null || x.GetComponent<DescribedByLabel>() != null) return true;
             foreach (var c in x.Components)
                 if (c is IDescribesItself) return true;
         }

@@ -58,9 +58,16 @@ public sealed class Game
     /// <summary>The addresses the game talks to or opens, and where its data lives.</summary>
     public readonly GameSettings settings = new();
 
+    /// <summary>What is read aloud while self-voicing is on.</summary>
+    public readonly SelfVoicing voice;
+
     private ReadingTable? readings;
 
-    private Game(Runtime runtime) => Runtime = runtime;
+    private Game(Runtime runtime)
+    {
+        Runtime = runtime;
+        voice = new SelfVoicing(this);
+    }
 
     /// <summary>What the voice reads for the game's texts; the table is read the first time it is needed.</summary>
     public ReadingTable Readings => readings ?? LoadReadings();
@@ -86,6 +93,7 @@ public sealed class Game
         game = new Game(runtime);
         runtime.Session = game;
         runtime.Faulted += game.AfterFault;
+        runtime.Controls.Game = new GameControls(game);
         return game;
     }
 
@@ -119,6 +127,7 @@ public sealed class Game
         itemWindow.Init();
         messageBox.Init();
         room.Init();
+        voice.TellUnavailable();
     }
 
     public void PlaySound(string name)

@@ -26,8 +26,8 @@ public class ReadingTableTests
         { "ドアが開いた。\n脱出成功だ。", "ドアがあいた。\nだっしゅつせいこうだ。" },
         // Built at run time: a hint's place and content, a count appended, a number formatted in.
         { "<b>[本棚]</b>\nドアが開いた。", "[ほんだな]\nドアがあいた。" },
-        { "脱出成功！\n<size=40>1234</size>人目の脱出者です。", "だっしゅつせいこう！\n1234にんめのだっしゅつしゃです。" },
-        { "あと 15 秒", "あと 15 びょう" },
+        { "脱出成功！\n<size=40>1234</size>人目の脱出者です。", "だっしゅつせいこう！\nせんにひゃくさんじゅうよんにんめのだっしゅつしゃです。" },
+        { "あと 15 秒", "あと じゅうご びょう" },
         // A placeholder stands for digits only.
         { "あと 十五 秒", "あと 十五 秒" },
         // Kana needs no entry; a text the table does not know is left as it is (the asset check finds those).
@@ -40,6 +40,34 @@ public class ReadingTableTests
     [MemberData(nameof(JapaneseCases))]
     public void Japanese_is_read_from_the_kana_of_every_entry_found(string shown, string spoken) =>
         Assert.Equal(spoken, Readings.Spoken(shown, "jpn"));
+
+    public static TheoryData<string, string> NumberCases => new()
+    {
+        { "0", "ゼロ" },
+        { "7", "なな" },
+        { "10", "じゅう" },
+        { "19", "じゅうきゅう" },
+        { "100", "ひゃく" },
+        { "300", "さんびゃく" },
+        { "600", "ろっぴゃく" },
+        { "800", "はっぴゃく" },
+        { "1000", "せん" },
+        { "3000", "さんぜん" },
+        { "8000", "はっせん" },
+        { "10000", "いちまん" },
+        { "20304", "にまんさんびゃくよん" },
+        { "10000000", "いっせんまん" },
+        { "100000000", "いちおく" },
+        { "1000000000000", "いっちょう" },
+        // A leading zero, or more digits than there are units: a code, read digit by digit.
+        { "07", "ゼロ、なな" },
+        { "123456789012345678901", "いち、に、さん、よん、ご、ろく、なな、はち、きゅう、ゼロ、いち、に、さん、よん、ご、ろく、なな、はち、きゅう、ゼロ、いち" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NumberCases))]
+    public void A_number_filled_in_is_said_as_a_Japanese_speaker_says_it(string digits, string kana) =>
+        Assert.Equal(kana, JapaneseNumber.Kana(digits));
 
     [Fact]
     public void Other_languages_are_read_as_shown_without_their_tags()

@@ -70,6 +70,7 @@ public sealed class Game
         game = new Game(runtime);
         runtime.Session = game;
         runtime.Faulted += game.AfterFault;
+        // TODO(merge i21d): runtime.Controls.AccessPanelRequested += () => UI.AccessPanel.Open(game);
         return game;
     }
 

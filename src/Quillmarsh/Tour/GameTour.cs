@@ -52,6 +52,7 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
             var source = CompositionRoot.ScreenSource(context);
 
             Screen(context, source, "Title", language);
+            Screen(context, source, "Title", language, panel: true);
             Screen(context, source, "Loading", language, settle: 0);
             if (!Exists("Main"))
             {
@@ -62,15 +63,19 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
                 Play(context, source, language, "unsolved");
                 Play(context, source, language, "solved");
                 Play(context, source, language, "used");
+                Screen(context, source, "Main", language, panel: true);
             }
             Screen(context, source, "End", language);
+            Screen(context, source, "End", language, panel: true);
         }
         return saved;
     }
 
     private bool Exists(string screen) => File.Exists(Path.Combine(assets, "scenes", screen + ".yaml"));
 
-    private void Screen(LaunchContext context, Engine.Screens.IScreenSource source, string screen, string language, double settle = Settle)
+    /// <param name="panel">With the access settings open over it.</param>
+    private void Screen(LaunchContext context, Engine.Screens.IScreenSource source, string screen, string language,
+        double settle = Settle, bool panel = false)
     {
         if (!Exists(screen))
         {
@@ -80,7 +85,14 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
         Fresh(context, source, screen, host =>
         {
             host.Advance(settle);
-            Save(host, $"screen-{screen}-{language}");
+            if (!panel)
+            {
+                Save(host, $"screen-{screen}-{language}");
+                return;
+            }
+            Quillmarsh.Game.UI.AccessPanel.Open(GameContext.Of(host.Runtime));
+            host.Advance(Settle);
+            Save(host, $"panel-{screen}-{language}");
         });
     }
 
@@ -174,6 +186,10 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
     private void Fresh(LaunchContext context, Engine.Screens.IScreenSource source, string screen, Action<HeadlessHost> tour)
     {
         var data = Directory.CreateTempSubdirectory("quillmarsh-tour-");
+        // The access settings of the given data folder apply (text size, contrast...), so every picture can be
+        // looked at as those players see it; the progress never comes along.
+        if (context.Options.DataDir is { } dir && File.Exists(Path.Combine(dir, Engine.Access.AccessSettings.FileName)))
+            File.Copy(Path.Combine(dir, Engine.Access.AccessSettings.FileName), Path.Combine(data.FullName, Engine.Access.AccessSettings.FileName));
         var game = new ScriptGame(context with { Options = context.Options with { StartScreen = screen } }, source, data.FullName);
         try
         {

@@ -38,9 +38,8 @@ public static class HotspotOutlines
     {
         if (highContrast)
         {
-            Edges(spot, 14f, Black, corners: true);
-            Edges(spot, 8f, White, corners: true);
-            Edges(spot, 2f, Black, corners: true);
+            Edges(spot, 12f, Black, corners: true);
+            Edges(spot, 6f, White, corners: true);
             return;
         }
         Edges(spot, 7f, FocusEdge, corners: true);

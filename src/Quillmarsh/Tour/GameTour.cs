@@ -149,7 +149,11 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
                 host.Advance(Settle);
             }
 
-            if (state == "unsolved") Puzzles(host, language);
+            if (state == "unsolved")
+            {
+                Puzzles(host, language);
+                Boxes(host, language);
+            }
         });
     }
 
@@ -181,6 +185,32 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
             host.Advance(Settle);
             input.Close();
         }
+    }
+
+    /// <summary>The boxes of words over the room: a two-line message, a question, and the card with the longest hint.</summary>
+    private void Boxes(HeadlessHost host, string language)
+    {
+        var game = GameContext.Of(host.Runtime);
+        game.messageBox.Show("ソーラーパネルだ。\n明るさが足りないみたいだ。", "A solar panel.\nThe brightness may be not enough.");
+        host.Advance(Settle);
+        Save(host, $"box-message-{language}");
+        Quillmarsh.Game.UI.DialogBox.Show(game, "広告を見てヒントを表示しますか？", "Do you want to see a hint by watching ads?",
+            "はい", "Yes", "いいえ", "No", () => { }, () => { });
+        host.Advance(Settle);
+        Save(host, $"box-dialog-{language}");
+        game.dialogStatic?.Close();
+        host.Advance(Settle);
+        var hint = host.Screen.Root.GetComponentsInChildren<Quillmarsh.Game.Screens.Hint>().First();
+        var longest = hint.nodes.OrderByDescending(e => (language == "jpn" ? Quillmarsh.Game.Screens.HintFile.Japanese(e)
+            : Quillmarsh.Game.Screens.HintFile.English(e)).Length).First();
+        hint.SetHint(new Quillmarsh.Game.Screens.HintData(Quillmarsh.Game.Screens.HintFile.Name(longest),
+            game.Language(longest.GetAttribute("loc_jpn"), longest.GetAttribute("loc_eng")),
+            game.Language(Quillmarsh.Game.Screens.HintFile.Japanese(longest), Quillmarsh.Game.Screens.HintFile.English(longest))));
+        hint.effect.FadeIn();
+        host.Advance(Settle);
+        Save(host, $"box-hint-{language}");
+        hint.Close();
+        host.Advance(Settle);
     }
 
     private void Fresh(LaunchContext context, Engine.Screens.IScreenSource source, string screen, Action<HeadlessHost> tour)

@@ -70,7 +70,8 @@ public sealed class Game
         game = new Game(runtime);
         runtime.Session = game;
         runtime.Faulted += game.AfterFault;
-        // TODO(merge i21d): runtime.Controls.AccessPanelRequested += () => UI.AccessPanel.Open(game);
+        runtime.Controls.Game = new GameControls(game);
+        runtime.Controls.AccessPanelRequested += () => UI.AccessPanel.Toggle(game);
         return game;
     }
 

@@ -58,6 +58,14 @@ public sealed class AccessPanel : GameComponent
         return panel;
     }
 
+    /// <summary>Shift+A and Start: the panel comes, or goes when it is up.</summary>
+    public static void Toggle(Game game)
+    {
+        if (Of(game) is not { } panel) return;
+        if (panel.Owner.ActiveSelf && panel.group.blocksRaycasts) panel.Close();
+        else panel.Show();
+    }
+
     /// <summary>Shown, including its fade-out and the frame it was closed in, when a back press is the panel's.</summary>
     public static bool IsOpen(Game game)
     {
@@ -94,6 +102,8 @@ public sealed class AccessPanel : GameComponent
         group.alpha = 0;
         group.blocksRaycasts = true;
         Runtime.Tweens.Fade(group, 1, 0.2);
+        // The keys start on the first setting, not on a banner above the screen; closing gives the focus back.
+        Runtime.Controls.Ring.Focus(Owner.FindRequired("AccessFrame/" + Rows[0].Name));
     }
 
     public void Close()

@@ -109,6 +109,46 @@ public class AccessPanelTests
     }
 
     [Fact]
+    public void Keys_alone_and_the_pad_alone_open_use_and_close_the_panel()
+    {
+        var access = new MemorySettingsStore();
+        var g = Title(access: access);
+        g.Host.Key("Shift+A");
+        g.Advance(0.3);
+        Assert.True(AccessPanel.IsOpen(g.Game));
+        // The ring starts on the first setting; Enter changes it and the ring stays on it.
+        Assert.Equal("AccessVoice", g.Host.Runtime.Controls.Ring.Focused?.Target.Name);
+        g.Host.Key("Enter");
+        Assert.True(AccessSettings.Load(access).SelfVoicing);
+        Assert.Equal("AccessVoice", g.Host.Runtime.Controls.Ring.Focused?.Target.Name);
+        g.Host.Key("Tab");
+        Assert.Equal("AccessRate", g.Host.Runtime.Controls.Ring.Focused?.Target.Name);
+        g.Host.Key("Escape");
+        g.Advance(0.3);
+        Assert.False(AccessPanel.IsOpen(g.Game));
+        Assert.False(g.Host.Platform.QuitRequested);
+
+        // Start opens it and closes it again; B is back.
+        g.Host.Pad("Start");
+        g.Advance(0.3);
+        Assert.True(AccessPanel.IsOpen(g.Game));
+        g.Host.Pad("Start");
+        g.Advance(0.3);
+        Assert.False(AccessPanel.IsOpen(g.Game));
+        g.Host.Pad("Start");
+        g.Advance(0.3);
+        g.Host.Pad("Down");
+        g.Host.Pad("Down");
+        Assert.Equal("AccessTextSize", g.Host.Runtime.Controls.Ring.Focused?.Target.Name);
+        g.Host.Pad("A");
+        Assert.Equal(TextSize.Large, AccessSettings.Load(access).TextSize);
+        g.Host.Pad("B");
+        g.Advance(0.3);
+        Assert.False(AccessPanel.IsOpen(g.Game));
+        Assert.Equal("Title", g.Screen.Name);
+    }
+
+    [Fact]
     public void The_settings_outlive_a_new_game_and_a_restart()
     {
         var progress = new MemorySettingsStore();

@@ -17,6 +17,17 @@ public class GraphInputUnit : StateInputUnit
     /// can be told without its hue; exactly the one of the current colour is shown. May be empty.</summary>
     public SceneObject[] bands = Array.Empty<SceneObject>();
 
+    // The white bands name the colour without its hue, as on the legend and the cables.
+    private static readonly Description[] Colours =
+    {
+        new("red, 1 white band", "赤、白い帯1本", "あか、しろいおび いっぽん"),
+        new("blue, 2 white bands", "青、白い帯2本", "あお、しろいおび にほん"),
+        new("green, 3 white bands", "緑、白い帯3本", "みどり、しろいおび さんぼん"),
+        new("yellow, 4 white bands", "黄色、白い帯4本", "きいろ、しろいおび よんほん"),
+    };
+
+    public override Description StateWords => Colours[state % Colours.Length];
+
     // With the second colour cue on, every block of the bar carries its colour's bands, not the top one alone, so
     // no block is told by its hue only. Copies of each overlay, one per lower block, made once.
     private SceneObject[][] lowerBands = Array.Empty<SceneObject[]>();

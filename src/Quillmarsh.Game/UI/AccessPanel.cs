@@ -23,16 +23,19 @@ public sealed class AccessPanel : GameComponent
 
     public static readonly IReadOnlyList<AccessPanelRow> Rows = new AccessPanelRow[]
     {
-        new("AccessVoice", "読み上げ", "Self-voicing", (a, g) => OnOff(g, a.SelfVoicing), a => a.SelfVoicing = !a.SelfVoicing),
-        new("AccessRate", "読み上げの速さ", "Speech rate", (a, g) => RateName(g, a.SpeechRatePercent),
+        new("AccessVoice", new("Self-voicing", "読み上げ", "よみあげ"), a => OnOff(a.SelfVoicing), a => a.SelfVoicing = !a.SelfVoicing),
+        new("AccessRate", new("Speech rate", "読み上げの速さ", "よみあげのはやさ"), a => RateName(a.SpeechRatePercent),
             a => a.SpeechRatePercent = NextRate(a.SpeechRatePercent)),
-        new("AccessTextSize", "文字の大きさ", "Text size", (a, _) => SizeName(a.TextSize), a => a.TextSize = NextSize(a.TextSize)),
-        new("AccessContrast", "くっきりした枠", "High-contrast outlines", (a, g) => OnOff(g, a.HighContrastFocus),
+        new("AccessTextSize", new("Text size", "文字の大きさ", "もじのおおきさ"), a => SizeName(a.TextSize), a => a.TextSize = NextSize(a.TextSize)),
+        new("AccessContrast", new("High-contrast outlines", "くっきりした枠", "くっきりしたわく"), a => OnOff(a.HighContrastFocus),
             a => a.HighContrastFocus = !a.HighContrastFocus),
-        new("AccessMotion", "動きをへらす", "Reduce motion", (a, g) => OnOff(g, a.ReducedMotion), a => a.ReducedMotion = !a.ReducedMotion),
-        new("AccessColourCue", "色に模様をそえる", "Patterns with colours", (a, g) => OnOff(g, a.SecondColourCue),
+        new("AccessMotion", new("Reduce motion", "動きをへらす", "うごきをへらす"), a => OnOff(a.ReducedMotion),
+            a => a.ReducedMotion = !a.ReducedMotion),
+        new("AccessColourCue", new("Patterns with colours", "色に模様をそえる", "いろにもようをそえる"), a => OnOff(a.SecondColourCue),
             a => a.SecondColourCue = !a.SecondColourCue),
     };
+
+    private static readonly Description On = new("On", "オン"), Off = new("Off", "オフ");
 
     private PanelGroup group = null!;
     private Runtime? listening;
@@ -80,7 +83,9 @@ public sealed class AccessPanel : GameComponent
         foreach (var row in Rows)
         {
             var r = row;
-            Owner.FindRequired("AccessFrame/" + row.Name).GetRequiredComponent<Button>().AddListener(() => Change(r));
+            var button = Owner.FindRequired("AccessFrame/" + row.Name);
+            button.GetRequiredComponent<Button>().AddListener(() => Change(r));
+            button.AddComponent(new AccessPanelRowWords { row = r });
         }
         Owner.FindRequired("AccessFrame/AccessClose").GetRequiredComponent<Button>().AddListener(Close);
         listening = Runtime;
@@ -139,10 +144,10 @@ public sealed class AccessPanel : GameComponent
         Label("AccessFrame/AccessClose/AccessLabel").text = Game.Language("とじる", "Close");
         foreach (var row in Rows)
         {
-            Label($"AccessFrame/{row.Name}/AccessLabel").text = Game.Language(row.Jpn, row.Eng);
-            var value = row.Value(Runtime.Access, Game);
-            Label($"AccessFrame/{row.Name}/AccessValue/AccessValueText").text = value;
-            var off = value == OnOff(Game, false);
+            Label($"AccessFrame/{row.Name}/AccessLabel").text = row.Label.Shown(Game.language);
+            var value = row.Value(Runtime.Access);
+            Label($"AccessFrame/{row.Name}/AccessValue/AccessValueText").text = value.Shown(Game.language);
+            var off = value == Off;
             Owner.FindRequired($"AccessFrame/{row.Name}/AccessValue").GetRequiredComponent<ShapeGraphic>().fill =
                 off ? AccessPanelLayout.Grey : AccessPanelLayout.Blue;
         }
@@ -153,25 +158,25 @@ public sealed class AccessPanel : GameComponent
 
     private Text Label(string path) => Owner.FindRequired(path).GetRequiredComponent<Text>();
 
-    private static string OnOff(Game game, bool on) => on ? game.Language("オン", "On") : game.Language("オフ", "Off");
+    private static Description OnOff(bool on) => on ? On : Off;
 
     private static int NearestRate(int percent) => SpeechRates.OrderBy(r => Math.Abs(r - percent)).First();
 
-    private static string RateName(Game game, int percent) => Array.IndexOf(SpeechRates, NearestRate(percent)) switch
+    private static Description RateName(int percent) => Array.IndexOf(SpeechRates, NearestRate(percent)) switch
     {
-        0 => game.Language("ゆっくり", "Slower"),
-        1 => game.Language("ふつう", "Normal"),
-        _ => game.Language("はやい", "Faster"),
+        0 => new("Slower", "ゆっくり"),
+        1 => new("Normal", "ふつう"),
+        _ => new("Faster", "はやい"),
     };
 
     /// <summary>The next pace up from the one shown, after the fastest the slowest.</summary>
     private static int NextRate(int percent) => SpeechRates[(Array.IndexOf(SpeechRates, NearestRate(percent)) + 1) % SpeechRates.Length];
 
-    private static string SizeName(TextSize size) => size switch
+    private static Description SizeName(TextSize size) => size switch
     {
-        TextSize.Large => "1.25×",
-        TextSize.Largest => "1.5×",
-        _ => "1×",
+        TextSize.Large => new("1.25×", "1.25×", "いってんにいごばい"),
+        TextSize.Largest => new("1.5×", "1.5×", "いってんごばい"),
+        _ => new("1×", "1×", "いちばい"),
     };
 
     private static TextSize NextSize(TextSize size) => TextSizes[(Array.IndexOf(TextSizes, size) + 1) % TextSizes.Length];

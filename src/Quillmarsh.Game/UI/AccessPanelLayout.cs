@@ -30,7 +30,7 @@ public static class AccessPanelLayout
     /// <summary>The panel's root, hidden, with the rows' buttons at "AccessFrame/&lt;row name&gt;".</summary>
     public static SceneObject Build(string name, IReadOnlyList<AccessPanelRow> rows)
     {
-        var root = new SceneObject(name);
+        var root = new SceneObject(name) { Description = new Description("Accessibility settings", "アクセシビリティの設定", "アクセシビリティのせってい") };
         Stretch(root);
         root.AddComponent(new Image { color = Color.Parse("#000000A0") });
         root.AddComponent(new PanelGroup());
@@ -64,6 +64,7 @@ public static class AccessPanelLayout
 
         var close = Child(frame, "AccessClose", 0, -(Top + rows.Count * RowStep + 14), 180, RowHeight);
         close.AddComponent(new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = Blue, radius = 12 });
+        close.Description = new Description("Close", "とじる");
         close.AddComponent(new Button());
         close.AddComponent(new MobButton());
         var closeLabel = new SceneObject("AccessLabel");

@@ -71,10 +71,16 @@ public class AccessPanelTests
         Assert.Equal("アクセシビリティ", g.TextAt(Frame + "AccessTitle"));
         Assert.Equal("読み上げ", g.TextAt(Frame + "AccessVoice/AccessLabel"));
         Assert.Equal("オフ", panel.ValueOf("AccessVoice"));
-        // The voice key flips the setting while the panel is open: the row follows it.
+        // The voice key flips the setting while the panel is open: the row follows it, and so do its words.
         g.Host.Runtime.Access.SelfVoicing = true;
         g.Host.Runtime.SaveAccess();
         Assert.Equal("オン", panel.ValueOf("AccessVoice"));
+        var voice = g.Find(Frame + "AccessVoice/AccessLabel");
+        Assert.Equal("よみあげ、オン", Descriptions.Spoken(voice, "jpn"));
+        Assert.Equal("Text size: 1 times", Descriptions.Spoken(g.Find(Frame + "AccessTextSize"), "eng"));
+        Assert.Equal("とじる", Descriptions.Shown(g.Find(Frame + "AccessClose"), "jpn"));
+        Assert.Empty(Descriptions.Undescribed(g.Find("AccessPanel")));
+        Assert.Empty(Descriptions.Undescribed(g.Find("Stage/Access")));
     }
 
     [Fact]

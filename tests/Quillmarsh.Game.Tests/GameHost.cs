@@ -17,7 +17,7 @@ public sealed class GameHost
     private static readonly Lazy<YamlScreenSource> SharedSource = new(() => GameSetup.CreateScreenSource(AssetsFolder));
 
     public GameHost(ISettingsStore? settings = null, IScreenSource? source = null, Vector2? windowSize = null,
-        ISpeech? speech = null, ISettingsStore? access = null)
+        ISettingsStore? access = null, ISpeech? speech = null)
     {
         Host = new HeadlessHost(source ?? Source, windowSize ?? new Vector2(450, 800), settings ?? new MemorySettingsStore(),
             new RecordingSoundDevice(ClipNames), access: access, speech: speech);
@@ -45,9 +45,9 @@ public sealed class GameHost
 
     /// <summary>A new game (or the saved one with <paramref name="load"/>) on the main screen, after its first frame.</summary>
     public static GameHost StartMain(bool load = false, ISettingsStore? settings = null, IScreenSource? source = null,
-        ISpeech? speech = null)
+        ISettingsStore? access = null, ISpeech? speech = null)
     {
-        var g = new GameHost(settings, source, speech: speech);
+        var g = new GameHost(settings, source, access: access, speech: speech);
         g.Game.load = load;
         g.Host.Load("Main");
         return g;

@@ -1,4 +1,5 @@
 using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Game.Puzzles;
@@ -27,11 +28,28 @@ public class GraphInputUnit : StateInputUnit
 
     public override Description StateWords => Colours[state % Colours.Length];
 
+    // With the second colour cue on, every block of the bar carries its colour's bands, not the top one alone, so
+    // no block is told by its hue only. Copies of each overlay, one per lower block, made once.
+    private SceneObject[][] lowerBands = Array.Empty<SceneObject[]>();
+    private Runtime? listening;
+
     public override void Init(int id, StateInputChecker checker)
     {
         base.Init(id, checker);
+        if (lowerBands.Length == 0) MakeLowerBands();
+        if (listening == null)
+        {
+            listening = Runtime;
+            listening.AccessChanged += ShowBands;
+        }
         ShowBands();
         RegisterClick(CheckerContainer(), "GraphInputDisplay/");
+    }
+
+    public override void OnDestroy()
+    {
+        if (listening != null) listening.AccessChanged -= ShowBands;
+        listening = null;
     }
 
     public override void Next()
@@ -44,6 +62,33 @@ public class GraphInputUnit : StateInputUnit
 
     private void ShowBands()
     {
-        for (var i = 0; i < bands.Length; i++) bands[i].SetActive(i == state);
+        var everyBlock = Runtime.Access.SecondColourCue;
+        for (var i = 0; i < bands.Length; i++)
+        {
+            bands[i].SetActive(i == state);
+            foreach (var copy in lowerBands[i]) copy.SetActive(everyBlock && i == state);
+        }
+    }
+
+    private void MakeLowerBands()
+    {
+        lowerBands = new SceneObject[bands.Length][];
+        for (var i = 0; i < bands.Length; i++)
+        {
+            var top = bands[i];
+            var block = top.Rect.Size.Y;
+            var blocks = block > 0 ? (int)MathF.Round(Rect.Size.Y / block) : 1;
+            lowerBands[i] = new SceneObject[Math.Max(0, blocks - 1)];
+            for (var k = 1; k < blocks; k++)
+            {
+                var copy = Templates.Instantiate(top, Owner);
+                copy.Name = $"{top.Name}_{k}";
+                copy.Rect.AnchoredPosition = top.Rect.AnchoredPosition - new System.Numerics.Vector2(0, block * k);
+                // Under the block lines, which are drawn over the bands.
+                copy.SetAsFirstSibling();
+                copy.SetActive(false);
+                lowerBands[i][k - 1] = copy;
+            }
+        }
     }
 }

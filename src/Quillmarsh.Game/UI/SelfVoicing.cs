@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Hosting;
@@ -43,6 +44,8 @@ public sealed class SelfVoicing
     private bool wasOn;
     private bool toldUnavailable;
     private bool unavailableOwed;
+    private SceneObject? pressedTarget;
+    private string? pressedWords;
 
     public SelfVoicing(Game game)
     {
@@ -116,14 +119,11 @@ public sealed class SelfVoicing
         QueueFlush();
     }
 
-    private SceneObject? pressedTarget;
-    private string? pressedWords;
-
     /// <summary>
     /// Enter on the focused thing: when its words change with the tap (a dial's letter, a switch's side), the new
     /// words are read, after whatever the tap made the game say.
     /// </summary>
-    private void PointerHandled(string what, System.Numerics.Vector2 at)
+    private void PointerHandled(string what, Vector2 at)
     {
         if (!On) return;
         if (what == "down")

@@ -33,7 +33,8 @@ public sealed class SelfVoicing
     public const double AtOnceSeconds = 1.5;
 
     private readonly Game game;
-    private readonly List<(Kind kind, string text)> pending = new();
+    /// <summary>What this frame says, each in words made when it is read (an item's words after its selection).</summary>
+    private readonly List<(Kind kind, Func<string?> text)> pending = new();
     private bool flushQueued;
     private string? waitingFocus;
     private bool focusByPlayer;
@@ -81,7 +82,7 @@ public sealed class SelfVoicing
     public void Say(Kind kind, string? spoken)
     {
         if (!On || string.IsNullOrWhiteSpace(spoken)) return;
-        pending.Add((kind, Clean(spoken)));
+        pending.Add((kind, () => spoken));
         QueueFlush();
     }
 
@@ -90,7 +91,13 @@ public sealed class SelfVoicing
     public void SayView(SceneObject root, Kind kind = Kind.View) => Say(kind, On && root.Description != null ? Describe(root) : null);
 
     /// <summary>An item got or selected: the name its unit in the bar goes by.</summary>
-    public void SayItem(SceneObject unit) => Say(Kind.Item, On ? Describe(unit) : null);
+    public void SayItem(SceneObject unit)
+    {
+        if (!On) return;
+        // Read at the end of the frame, so a selection made by this very tap is in the words.
+        pending.Add((Kind.Item, () => unit.IsDestroyed ? null : Describe(unit)));
+        QueueFlush();
+    }
 
     /// <summary>A question and its two answers, as one text.</summary>
     public void SayDialog(string question, string choice1, string choice2)
@@ -161,10 +168,11 @@ public sealed class SelfVoicing
             return;
         }
         var now = Runtime.Clock.Now;
-        if (pending.Count > 0)
+        var texts = pending.OrderBy(p => p.kind).Select(p => p.text()).Where(t => !string.IsNullOrWhiteSpace(t)).Select(t => Clean(t!)).ToList();
+        pending.Clear();
+        if (texts.Count > 0)
         {
-            var text = string.Join(Separator, pending.OrderBy(p => p.kind).Select(p => Ended(p.text)));
-            pending.Clear();
+            var text = string.Join(Separator, texts.Select(t => Ended(t, texts.Count)));
             Speak(text);
             saidAt = now;
             readUntil = now + Duration(text);
@@ -251,9 +259,9 @@ public sealed class SelfVoicing
     }
 
     /// <summary>Texts read one after another are sentences: a name without a full stop gets one, so the voice pauses.</summary>
-    private string Ended(string text)
+    private string Ended(string text, int count)
     {
-        if (pending.Count < 2) return text;
+        if (count < 2) return text;
         var last = text[^1];
         if (game.language == "jpn") return "。．！？!?」』".Contains(last) ? text : text + "。";
         return ".!?:;\"'".Contains(last) ? text : text + ".";

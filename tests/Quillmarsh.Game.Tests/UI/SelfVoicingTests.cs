@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Engine.Services;
 using Quillmarsh.Game.UI;
@@ -54,6 +55,32 @@ public class SelfVoicingTests
         g.Game.messageBox.Show("ロックされている。\nUSBポートがある。", "It's locked.\nThere is a USB port.");
         g.Frame();
         Assert.Equal(2, g.Host.Spoken.Count);
+    }
+
+    [Fact]
+    public void An_item_is_named_when_it_is_got_and_when_a_number_key_selects_it()
+    {
+        var g = Started();
+        g.Game.itemBox.GetItem("KeyDeviceR", mute: true);
+        g.Frame();
+        var unit = g.Game.itemBox.units["KeyDeviceR"].Owner;
+        Assert.Equal(new[] { Descriptions.Spoken(unit, "eng") }, Texts(g));
+        g.Host.Key("1");
+        Assert.Equal("KeyDeviceR", g.Game.itemBox.selected);
+        Assert.Equal(Descriptions.Spoken(unit, "eng"), g.Game.voice.LastSpoken?.Text);
+        Assert.EndsWith("Selected.", g.Game.voice.LastSpoken?.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_hint_shown_again_reads_its_place_and_its_text()
+    {
+        var g = Started();
+        var hint = g.Find("Stage/Hint").GetRequiredComponent<Quillmarsh.Game.Screens.Hint>();
+        var h = hint.GetHint();
+        hint.currentName = h.name;
+        hint.HintClick();
+        g.Frame();
+        Assert.Equal(new[] { h.location + ". " + h.content }, Texts(g));
     }
 
     [Fact]

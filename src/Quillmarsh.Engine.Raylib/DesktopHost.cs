@@ -185,7 +185,6 @@ public sealed class DesktopHost : IDisposable
     private bool revealShown;
     private int revealHash;
     private List<Quillmarsh.Engine.Input.Hotspot>? spots;
-    private Quillmarsh.Engine.Input.FocusKeys focusKeys = null!;
     private Quillmarsh.Engine.Input.Hotspot? ringShown;
 
     // What one frame learns as it goes.
@@ -224,7 +223,6 @@ public sealed class DesktopHost : IDisposable
         revealShown = false;
         revealHash = 0;
         spots = null;
-        focusKeys = new Quillmarsh.Engine.Input.FocusKeys(new Quillmarsh.Engine.Input.FocusRing(game.Input));
         ringShown = null;
     }
 
@@ -245,14 +243,13 @@ public sealed class DesktopHost : IDisposable
             leftDown = false;
             forceDraw = true;
             input.Clear();
-            focusKeys = new Quillmarsh.Engine.Input.FocusKeys(new Quillmarsh.Engine.Input.FocusRing(game.Input));
             Hook(game);
         }
         now = clock.Now;
         inputChanged = false;
         ReadWindow();
         ReadKeys();
-        ReadFocusKeys();
+        ReadControls();
         ReadPointer();
         if (inputChanged) pacer.Activity(now);
         return null;
@@ -276,30 +273,48 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>The keys the window knows: fullscreen, and back (the person's, or the driver's).</summary>
+    /// <summary>The keys the window keeps to itself (fullscreen), and the driver's back key.</summary>
     private void ReadKeys()
     {
-        var keys = input.TakeKeys();
-        if (keys.ToggleFullscreen)
+        if (input.TakeToggleFullscreen())
         {
             RL.ToggleBorderlessWindowed();
             forceDraw = true;
         }
-        if (keys.Back || scripted?.Back == true)
+        if (scripted?.Back == true)
         {
             game.Input.PressBack();
             inputChanged = true;
         }
     }
 
-    /// <summary>Tab, Shift+Tab and the arrows move the focus ring; Enter or Space taps what it is on.</summary>
-    private void ReadFocusKeys()
+    /// <summary>Keys, pad buttons and the stick go to the game's controls (the person's, or the driver's).</summary>
+    private void ReadControls()
     {
-        focusKeys.BeginFrame();
-        // With the driver on the pointer, a person's keys would tap under it: they are dropped as its clicks are.
-        while (input.TryTakeFocusKey(out var key))
-            if (scripted == null && game.Screen != null && focusKeys.Handle(key)) inputChanged = true;
-        if (focusKeys.EndFrame(input.ActivateHeld)) inputChanged = true;
+        var controls = game.Controls;
+        if (scripted?.Control is { } driven) Hand(driven);
+        while (input.TryTakeControl(out var c))
+        {
+            // With the driver on the pointer, a person's keys would tap under it: they are dropped as its clicks
+            // are, all but Escape, which stays the way back. A key going up is always handed on: one that never
+            // went down is nothing to the controls.
+            if (c.Down && scripted != null && c.Name != "Escape") continue;
+            Hand(c);
+        }
+        if (input.TryTakeStick(out var at) && scripted == null)
+        {
+            controls.Stick(at);
+            inputChanged = true;
+        }
+
+        void Hand((string Name, bool Down, bool Pad) c)
+        {
+            if (c.Pad && c.Down) controls.PadDown(c.Name);
+            else if (c.Pad) controls.PadUp(c.Name);
+            else if (c.Down) controls.KeyDown(c.Name);
+            else controls.KeyUp(c.Name);
+            inputChanged = true;
+        }
     }
 
     /// <summary>The pointer and its button (the person's, or the driver's).</summary>
@@ -320,7 +335,7 @@ public sealed class DesktopHost : IDisposable
         var down = scripted?.ButtonDown ?? edge?.Down ?? leftDown;
         if (down && !leftDown)
         {
-            focusKeys.Hide(); // a mouse player has no use for the ring
+            game.Controls.PointerUsed(); // a mouse player has no use for the ring
             game.Input.Down(p);
             leftDown = true;
             inputChanged = true;
@@ -365,7 +380,7 @@ public sealed class DesktopHost : IDisposable
         revealShown = reveal;
         // The focus ring is drawn only when it moves: a new place redraws the window whole once, so the old ring
         // goes; after that it is drawn with whatever part of the frame changes, and a still screen costs nothing.
-        ring = screen != null ? focusKeys.Drawn : null;
+        ring = screen != null ? game.Controls.Drawn : null;
         if (!Nullable.Equals(ring, ringShown)) forceDraw = true;
         ringShown = ring;
         shotDue = settings.ScreenshotPath != null && now - started >= settings.ScreenshotAfter;
@@ -479,7 +494,7 @@ public sealed class DesktopHost : IDisposable
         }
         var driverWaits = driver?.WaitingUntil;
         if (driverWaits is { } until) wake = wake == null ? until : Math.Min(wake.Value, until);
-        var moving = game.IsAnimating || leftDown || focusKeys.Pressing || changed || drawAfterSwap || (driver != null && driverWaits == null);
+        var moving = game.IsAnimating || leftDown || game.Controls.Pressing || changed || drawAfterSwap || (driver != null && driverWaits == null);
         var next = pacer.Next(clock.Now, moving, wake);
         if (waker == null)
         {
@@ -495,12 +510,18 @@ public sealed class DesktopHost : IDisposable
         {
             var left = next - clock.Now;
             if (left <= 0.0005 || game.Scheduler.Context.HasWork) break;
-            waker.WakeAfter(left);
+            // A gamepad's buttons raise no window event: while one is there, the wait wakes to look at it.
+            var pad = input.PadConnected;
+            var nap = pad ? Math.Min(left, FramePacer.IdlePollSeconds) : left;
+            var napEnd = clock.Now + nap;
+            waker.WakeAfter(nap);
             RL.EnableEventWaiting();
             Poll(input);
             RL.DisableEventWaiting();
             polled = true;
-            if (still || input.Any) break;
+            if (input.Any) break;
+            // Woken by the window (the pointer moved, say) rather than to look at the pad: a still screen answers.
+            if (still && !(pad && clock.Now >= napEnd - 0.001)) break;
         }
         waker.WakeAfter(null);
     }

@@ -22,5 +22,9 @@ public interface IWindowDriver
     double? WaitingUntil => null;
 }
 
-/// <summary>One frame of driven input: the pointer in window pixels, whether its button is held, the back key, and an exit code that ends the run.</summary>
-public readonly record struct WindowInput(Vector2 Pointer, bool ButtonDown, bool Back, int? Exit = null);
+/// <summary>
+/// One frame of driven input: the pointer in window pixels, whether its button is held, the back key, an exit code
+/// that ends the run, and a key or pad button going down or up (named as <see cref="Input.Controls"/> names them).
+/// </summary>
+public readonly record struct WindowInput(Vector2 Pointer, bool ButtonDown, bool Back, int? Exit = null,
+    (string Name, bool Down, bool Pad)? Control = null);

@@ -1,78 +1,152 @@
 using System.Numerics;
 using Raylib_cs;
-using Quillmarsh.Engine.Input;
 using RL = Raylib_cs.Raylib;
 
 namespace Quillmarsh.Engine.Raylib;
 
 /// <summary>
-/// What the window's keys and button did since the loop last looked, read after every poll of raylib's events.
-/// raylib keeps only the current level of a key or button, so a tap that goes down and up between two frames
-/// would otherwise be lost: key presses are taken from its press queue, and each change of the button's level
-/// is queued with where the pointer was, to be acted on one per frame.
+/// What the window's keys, button and gamepad did since the loop last looked, read after every poll of raylib's
+/// events. raylib keeps only the current level of a key or button, so a tap that goes down and up between two frames
+/// would otherwise be lost: key presses are taken from its press queue, a key's release is seen when it is no longer
+/// down, and each change of the button's level is queued with where the pointer was, to be acted on one per frame.
+/// Keys and pad buttons are handed on by the names <see cref="Input.Controls"/> knows.
 /// </summary>
 public sealed class PendingInput
 {
+    /// <summary>The pad's buttons as raylib names them (its layout: A below, B to the right; Start right of the middle).</summary>
+    private static readonly (GamepadButton Button, string Name)[] PadButtons =
+    {
+        (GamepadButton.LeftFaceUp, "Up"),
+        (GamepadButton.LeftFaceDown, "Down"),
+        (GamepadButton.LeftFaceLeft, "Left"),
+        (GamepadButton.LeftFaceRight, "Right"),
+        (GamepadButton.RightFaceDown, "A"),
+        (GamepadButton.RightFaceRight, "B"),
+        (GamepadButton.LeftTrigger1, "LeftShoulder"),
+        (GamepadButton.RightTrigger1, "RightShoulder"),
+        (GamepadButton.MiddleRight, "Start"),
+    };
+
+    private const int Pad = 0;
+
     private readonly Queue<(bool Down, Vector2 At)> edges = new();
-    private readonly Queue<FocusKey> focusKeys = new();
+    private readonly Queue<(string Name, bool Down, bool Pad)> controls = new();
+    /// <summary>The keys handed on as down and not yet as up, with the name they went down as ("Shift+Tab" stays so).</summary>
+    private readonly Dictionary<KeyboardKey, string> heldKeys = new();
+    private readonly bool[] padDown = new bool[PadButtons.Length];
+    private Vector2 stick;
+    private bool stickMoved;
     private bool level;
 
-    public bool Back { get; private set; }
     public bool ToggleFullscreen { get; private set; }
-    public bool Any => Back || ToggleFullscreen || edges.Count > 0 || focusKeys.Count > 0;
+    public bool Any => ToggleFullscreen || edges.Count > 0 || controls.Count > 0 || stickMoved;
 
-    /// <summary>Whether Enter or Space was down at the last poll: a focused thing pressed with one is released when it is not.</summary>
-    public bool ActivateHeld { get; private set; }
+    /// <summary>A gamepad was there at the last poll: its buttons come with no window event, so a still window has to look for them.</summary>
+    public bool PadConnected { get; private set; }
 
     /// <summary>Call after each <c>PollInputEvents</c> (EndDrawing polls too); <paramref name="pointer"/> gives the pointer in pixels.</summary>
     public void Gather(Func<Vector2> pointer)
     {
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
         {
-            switch ((KeyboardKey)k)
+            var key = (KeyboardKey)k;
+            if (key == KeyboardKey.F11 || (key is KeyboardKey.Enter or KeyboardKey.KpEnter && Down(KeyboardKey.LeftAlt, KeyboardKey.RightAlt)))
             {
-                case KeyboardKey.Escape: Back = true; break;
-                case KeyboardKey.F11: ToggleFullscreen = true; break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter
-                    when RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt):
-                    ToggleFullscreen = true;
-                    break;
-                case KeyboardKey.Tab:
-                    focusKeys.Enqueue(RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift)
-                        ? FocusKey.Previous : FocusKey.Next);
-                    break;
-                case KeyboardKey.Up: focusKeys.Enqueue(FocusKey.Up); break;
-                case KeyboardKey.Down: focusKeys.Enqueue(FocusKey.Down); break;
-                case KeyboardKey.Left: focusKeys.Enqueue(FocusKey.Left); break;
-                case KeyboardKey.Right: focusKeys.Enqueue(FocusKey.Right); break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space: focusKeys.Enqueue(FocusKey.Activate); break;
+                ToggleFullscreen = true;
+                continue;
             }
+            if (Name(key) is not { } name) continue;
+            // Down, up and down again between two polls: the first press is over.
+            if (heldKeys.Remove(key, out var was)) controls.Enqueue((was, false, false));
+            heldKeys[key] = name;
+            controls.Enqueue((name, true, false));
         }
-        ActivateHeld = RL.IsKeyDown(KeyboardKey.Enter) || RL.IsKeyDown(KeyboardKey.KpEnter) || RL.IsKeyDown(KeyboardKey.Space);
+        foreach (var (key, name) in heldKeys)
+            if (!RL.IsKeyDown(key))
+            {
+                heldKeys.Remove(key);
+                controls.Enqueue((name, false, false));
+            }
+        GatherPad();
         var down = RL.IsMouseButtonDown(MouseButton.Left);
         if (down != level) edges.Enqueue((down, pointer()));
         level = down;
     }
 
-    /// <summary>The keys seen since the last call, cleared.</summary>
-    public (bool Back, bool ToggleFullscreen) TakeKeys()
+    private void GatherPad()
     {
-        var keys = (Back, ToggleFullscreen);
-        Back = ToggleFullscreen = false;
-        return keys;
+        PadConnected = RL.IsGamepadAvailable(Pad);
+        for (var i = 0; i < PadButtons.Length; i++)
+        {
+            var now = PadConnected && RL.IsGamepadButtonDown(Pad, PadButtons[i].Button);
+            if (now == padDown[i]) continue;
+            padDown[i] = now;
+            controls.Enqueue((PadButtons[i].Name, now, true));
+        }
+        var s = PadConnected ? new Vector2(RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) : Vector2.Zero;
+        if (Vector2.Distance(s, stick) < 0.05f) return; // the noise of a stick at rest
+        stick = s;
+        stickMoved = true;
     }
 
-    /// <summary>The oldest focus key not yet acted on.</summary>
-    public bool TryTakeFocusKey(out FocusKey key) => focusKeys.TryDequeue(out key);
+    /// <summary>The name a key goes down as, or null for a key the game has no use for.</summary>
+    private static string? Name(KeyboardKey key)
+    {
+        var shift = Down(KeyboardKey.LeftShift, KeyboardKey.RightShift);
+        // Letters and digits with Ctrl, Alt or Super are the desktop's.
+        var other = Down(KeyboardKey.LeftControl, KeyboardKey.RightControl) || Down(KeyboardKey.LeftAlt, KeyboardKey.RightAlt)
+            || Down(KeyboardKey.LeftSuper, KeyboardKey.RightSuper);
+        return key switch
+        {
+            KeyboardKey.Escape => "Escape",
+            KeyboardKey.Tab => shift ? "Shift+Tab" : "Tab",
+            KeyboardKey.Up => "Up",
+            KeyboardKey.Down => "Down",
+            KeyboardKey.Left => "Left",
+            KeyboardKey.Right => "Right",
+            KeyboardKey.Enter or KeyboardKey.KpEnter => "Enter",
+            KeyboardKey.Space => "Space",
+            >= KeyboardKey.One and <= KeyboardKey.Five when !other => ((char)('1' + (key - KeyboardKey.One))).ToString(),
+            >= KeyboardKey.Kp1 and <= KeyboardKey.Kp5 when !other => ((char)('1' + (key - KeyboardKey.Kp1))).ToString(),
+            KeyboardKey.V when !other && !shift => "V",
+            KeyboardKey.A when !other && shift => "Shift+A",
+            _ => null,
+        };
+    }
+
+    private static bool Down(KeyboardKey a, KeyboardKey b) => RL.IsKeyDown(a) || RL.IsKeyDown(b);
+
+    /// <summary>Whether fullscreen was asked for since the last call, cleared.</summary>
+    public bool TakeToggleFullscreen()
+    {
+        var toggle = ToggleFullscreen;
+        ToggleFullscreen = false;
+        return toggle;
+    }
+
+    /// <summary>The oldest key or pad button going down or up not yet acted on.</summary>
+    public bool TryTakeControl(out (string Name, bool Down, bool Pad) control) => controls.TryDequeue(out control);
+
+    /// <summary>Where the left stick is, when it moved since the last call.</summary>
+    public bool TryTakeStick(out Vector2 at)
+    {
+        at = stick;
+        if (!stickMoved) return false;
+        stickMoved = false;
+        return true;
+    }
 
     /// <summary>The oldest change of the button not yet acted on: pressed (true) or released, and where.</summary>
     public bool TryTakeButton(out (bool Down, Vector2 At) edge) => edges.TryDequeue(out edge);
 
-    /// <summary>Forgets queued presses (a new game in the same window), keeping the button's level.</summary>
+    /// <summary>
+    /// Forgets queued presses (a new game in the same window), keeping the button's level. Keys still held go up
+    /// for the new game only once they come up, and it never saw them go down, so it ignores that.
+    /// </summary>
     public void Clear()
     {
         edges.Clear();
-        focusKeys.Clear();
-        Back = ToggleFullscreen = false;
+        controls.Clear();
+        ToggleFullscreen = false;
     }
 }

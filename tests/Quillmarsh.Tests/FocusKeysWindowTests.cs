@@ -7,7 +7,7 @@ namespace Quillmarsh.Tests;
 public class FocusKeysWindowTests
 {
     [WindowFact]
-    public void Tab_puts_the_ring_on_New_and_Enter_starts_the_game()
+    public void Tab_and_Shift_Tab_put_the_ring_on_New_Enter_starts_the_game_and_V_turns_self_voicing_on()
     {
         var dir = Directory.CreateTempSubdirectory("quillmarsh-keys-");
         try
@@ -15,8 +15,9 @@ public class FocusKeysWindowTests
             var ringShot = Path.Combine(dir.FullName, "ring.png");
             var roomShot = Path.Combine(dir.FullName, "room.png");
             var output = Path.Combine(dir.FullName, "out.txt");
-            // Two runs on the title: Tab twice (the language button, then New) and a picture; the same and Enter,
-            // and a picture once the game has had time to load the room.
+            // Two runs on the title: Tab three times and Shift+Tab once (the language button, New, on, back to New:
+            // with two places or more, Shift+Tab after three Tabs lands on the second), V, and a picture; the same
+            // and Enter, and a picture once the game has had time to load the room.
             var script = Path.Combine(dir.FullName, "run.sh");
             File.WriteAllText(script, """
                 set -u
@@ -28,10 +29,12 @@ public class FocusKeysWindowTests
                   wid=$(timeout 10 xdotool search --sync --onlyvisible --name '^Quillmarsh( |$)' | head -1)
                   if [ -z "$wid" ]; then echo "test: no window appeared" >> "$4"; fi
                   xdotool windowfocus "$wid"; sleep 0.3
-                  for i in 1 2; do xdotool keydown Tab sleep 0.02 keyup Tab; sleep 0.3; done
-                  if [ "$5" = enter ]; then xdotool keydown Return sleep 0.02 keyup Return; fi
+                  for i in 1 2 3; do xdotool keydown Tab sleep 0.02 keyup Tab; sleep 0.3; done
+                  xdotool keydown Shift_L sleep 0.05 keydown Tab sleep 0.02 keyup Tab sleep 0.05 keyup Shift_L; sleep 0.3
+                  if [ "$5" = enter ]; then xdotool keydown Return sleep 0.02 keyup Return; else xdotool keydown v sleep 0.02 keyup v; fi
                   wait $game
                   echo "exit=$?" >> "$4"
+                  cp "$2/data/access.txt" "$2/access-$5.txt" 2>/dev/null
                 }
                 run "$1" "$2" "$2/ring.png" "$2/ring.txt" tab
                 run "$1" "$2" "$2/room.png" "$2/room.txt" enter
@@ -49,6 +52,11 @@ public class FocusKeysWindowTests
             Assert.True(Ring(ring, 480, 600) > 400, $"only {Ring(ring, 480, 600)} ring pixels round New\n" + log);
             Assert.True(Ring(ring, 0, 480) < 20, $"{Ring(ring, 0, 480)} ring pixels above New: the ring is elsewhere too");
             Assert.True(Wall(ring) < 100, "the title was left without Enter");
+
+            // V, pressed on the title, turned self-voicing on and saved it at once.
+            var access = Path.Combine(dir.FullName, "access-tab.txt");
+            Assert.True(File.Exists(access), "V saved no access settings\n" + log);
+            Assert.Contains("SelfVoicing=1", File.ReadAllLines(access));
 
             // After Enter: the room's light wall where the title is dark blue.
             using var room = SKBitmap.Decode(roomShot);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmarsh.Engine.Ads;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Hosting.Doubles;
+using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
@@ -132,10 +133,11 @@ public sealed class HeadlessHost
         return TapAt(PointOf(target, dx, dy));
     }
 
-    /// <summary>A press and release at a window pixel, one frame apart.</summary>
+    /// <summary>A press and release at a window pixel, one frame apart. Like a click in the window, it hides the focus ring.</summary>
     public SceneObject? TapAt(Vector2 pixel)
     {
         var hit = Runtime.Input.HitTest(pixel);
+        Runtime.Controls.PointerUsed();
         Runtime.Input.Down(pixel);
         Frame();
         Runtime.Input.Up(pixel);
@@ -148,6 +150,26 @@ public sealed class HeadlessHost
     {
         var r = target.Rect.LocalRect;
         return Vector2.Transform(new Vector2(r.X + r.Width / 2 + dx, r.Y + r.Height / 2 + dy), target.Rect.LocalToScreen());
+    }
+
+    /// <summary>A key (one of <see cref="Controls.KeyNames"/>: "Tab", "Shift+Tab", "Enter", "1"...) pressed and released one frame apart.</summary>
+    /// <exception cref="ArgumentException">no such key</exception>
+    public void Key(string name)
+    {
+        Runtime.Controls.KeyDown(name);
+        Frame();
+        Runtime.Controls.KeyUp(name);
+        Frame();
+    }
+
+    /// <summary>A gamepad button (one of <see cref="Controls.PadButtonNames"/>: "A", "B", "Up", "Start"...) pressed and released one frame apart.</summary>
+    /// <exception cref="ArgumentException">no such button</exception>
+    public void Pad(string name)
+    {
+        Runtime.Controls.PadDown(name);
+        Frame();
+        Runtime.Controls.PadUp(name);
+        Frame();
     }
 
     /// <summary>Presses the back key for one frame.</summary>

@@ -13,10 +13,12 @@ namespace Quillmarsh.Engine.Hosting;
 /// <summary>
 /// The running engine on the main thread. Each <see cref="Step"/> is one frame, in this order:
 /// <list type="number">
+/// <item>the keys: a tap's release that waited a frame, held keys' repeats;</item>
 /// <item>Start of components that are newly shown, then Update of every shown component;</item>
 /// <item>the scheduler: posted continuations, due delayed calls, per-frame callbacks;</item>
 /// <item>tweens, with their completions;</item>
 /// <item>a screen change requested during the frame;</item>
+/// <item>where the focus went is told;</item>
 /// <item>the back key is released.</item>
 /// </list>
 /// Pointer events are handled the moment the host delivers them, between frames.
@@ -42,6 +44,7 @@ public sealed class Runtime
         Screens = new ScreenManager(this, source);
         Access = AccessSettings.Load(services.AccessStore);
         services.Speech.Rate = Access.SpeechRate;
+        Controls = new Controls(this);
         Overlay = new Screen("Overlay", new SceneObject("Overlay"), this);
         Overlay.Activate();
         Input.CurrentScreens = () => Screens.Active is { } active ? new[] { Overlay, active } : new[] { Overlay };
@@ -58,6 +61,9 @@ public sealed class Runtime
     public Scheduler Scheduler { get; }
     public Tweener Tweens { get; }
     public Pointer Input { get; }
+
+    /// <summary>The keyboard and the gamepad: the focus ring and what the keys do. Hosts feed it.</summary>
+    public Controls Controls { get; }
 
     /// <summary>How the player wants to play beyond the pointer and the eye, read from the access store at start.</summary>
     public AccessSettings Access { get; }
@@ -112,6 +118,7 @@ public sealed class Runtime
     public void Step()
     {
         if (Fatal != null) return;
+        Controls.BeginFrame();
         InFrame = true;
         try
         {
@@ -125,6 +132,7 @@ public sealed class Runtime
             InFrame = false;
         }
         Screens.ApplyPending();
+        Controls.EndFrame();
         Input.EndFrame();
         FrameCount++;
     }
@@ -132,16 +140,14 @@ public sealed class Runtime
     /// <summary>True while something changes from frame to frame without input: a tween or per-frame work.</summary>
     public bool IsAnimating => Tweens.AnyMoving || Scheduler.HasFrameWork;
 
-    /// <summary>When the next timed thing is due (delayed call or tween start), or null if nothing waits.</summary>
+    /// <summary>When the next timed thing is due (delayed call, tween start, a held key's repeat), or null if nothing waits.</summary>
     public double? NextWake
     {
         get
         {
-            var a = Scheduler.NextDue;
-            var b = Tweens.NextStart;
-            if (a == null) return b;
-            if (b == null) return a;
-            return Math.Min(a.Value, b.Value);
+            return Sooner(Sooner(Scheduler.NextDue, Tweens.NextStart), Controls.NextWake);
+
+            static double? Sooner(double? a, double? b) => a == null ? b : b == null ? a : Math.Min(a.Value, b.Value);
         }
     }
 

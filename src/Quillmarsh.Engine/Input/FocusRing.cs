@@ -42,6 +42,9 @@ public sealed class FocusRing
         }
     }
 
+    /// <summary>The object the focus is on, also while it cannot be tapped (then no ring shows); null when nothing is focused.</summary>
+    public SceneObject? Remembered => focused;
+
     /// <summary>
     /// Looks at the screen again. The focus stays on the same object while it can be tapped. While it cannot (the
     /// stage frozen for an animation after a tap, a view left for a close-up) no ring shows, and the focus comes back
@@ -148,6 +151,30 @@ public sealed class FocusRing
         pressedAt = p;
         pointer.Down(p);
         return true;
+    }
+
+    /// <summary>
+    /// A key of its own going down on <paramref name="target"/> (a number key on the bar's item), wherever the focus
+    /// is: the pointer goes down on the first place of it a tap reaches. False when a tap could not reach it now.
+    /// </summary>
+    public bool PressOn(SceneObject target)
+    {
+        Refresh();
+        foreach (var h in targets)
+        {
+            if (!Within(h.Target, target) || TapPoint(h) is not { } p) continue;
+            pressedAt = p;
+            pointer.Down(p);
+            return true;
+        }
+        return false;
+    }
+
+    private static bool Within(SceneObject o, SceneObject ancestor)
+    {
+        for (var a = o; a != null; a = a.Parent)
+            if (ReferenceEquals(a, ancestor)) return true;
+        return false;
     }
 
     /// <summary>

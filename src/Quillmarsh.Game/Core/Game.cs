@@ -70,6 +70,7 @@ public sealed class Game
         game = new Game(runtime);
         runtime.Session = game;
         runtime.Faulted += game.AfterFault;
+        runtime.Controls.Game = new GameControls(game);
         return game;
     }
 

@@ -23,6 +23,8 @@ public static class HeadlessScriptRun
                 {
                     case ScriptStep.Tap t: host.TapAt(t.Pixel); break;
                     case ScriptStep.Back: host.Back(); break;
+                    case ScriptStep.Key { Pad: false } k: host.Key(k.Name); break;
+                    case ScriptStep.Key k: host.Pad(k.Name); break;
                     case ScriptStep.Wait w: Advance(host, w.Seconds); break;
                     case ScriptStep.Restart: host = game.StartHeadless(windowSize); break;
                 }

@@ -5,6 +5,7 @@ public enum ScriptVerb
 {
     Tap, Select, Open, Choose, Back, Wait, Restart,
     ExpectScreen, ExpectView, ExpectFlag, ExpectHeld, ExpectMessage, ExpectDialog, ExpectVisible, ExpectHidden,
+    Key, Pad, ExpectFocus,
 }
 
 /// <summary>

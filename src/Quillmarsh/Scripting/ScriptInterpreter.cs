@@ -45,6 +45,9 @@ public static class ScriptInterpreter
                 case ScriptVerb.Restart:
                     yield return new ScriptStep.Restart();
                     break;
+                case ScriptVerb.Key or ScriptVerb.Pad:
+                    yield return new ScriptStep.Key(c.Arg, c.Verb == ScriptVerb.Pad);
+                    break;
                 default:
                     Expect(c, runtime);
                     break;
@@ -86,7 +89,68 @@ public static class ScriptInterpreter
             case ScriptVerb.ExpectHidden:
                 if (Shown(runtime, c.Arg)) throw new ScriptFailure(c, "shown");
                 break;
+            case ScriptVerb.ExpectFocus:
+                var focused = Focused(runtime);
+                if (c.Arg == "")
+                {
+                    if (focused != null) throw new ScriptFailure(c, ScriptPath(runtime, focused.Value.Named));
+                    break;
+                }
+                var expected = FindShown(runtime, c.Arg) ?? throw new ScriptFailure(c, $"no shown object \"{c.Arg}\"");
+                if (focused is not { } f) throw new ScriptFailure(c, "nothing focused");
+                if (!OnlyPlaceIn(runtime, f.Place, expected)) throw new ScriptFailure(c, ScriptPath(runtime, f.Named));
+                break;
         }
+    }
+
+    /// <summary>
+    /// Where the ring is: its place, and the largest object round it holding no other place, which is what a
+    /// script names it by ("FaceDoor/DoorLockRect" for the region made inside it; "SoundButton" for a button and its
+    /// label). Null when no ring shows.
+    /// </summary>
+    private static (SceneObject Place, SceneObject Named)? Focused(Runtime runtime)
+    {
+        if (runtime.Controls.Drawn is not { } drawn) return null;
+        var named = drawn.Target;
+        while (named.Parent is { Parent: not null } up && OnlyPlaceIn(runtime, drawn.Target, up)) named = up;
+        return (drawn.Target, named);
+    }
+
+    /// <summary>True when <paramref name="place"/> lies in <paramref name="o"/> and no place of another control does.</summary>
+    private static bool OnlyPlaceIn(Runtime runtime, SceneObject place, SceneObject o)
+    {
+        if (!Within(place, o)) return false;
+        var handler = ClickHandler(place);
+        foreach (var h in runtime.Controls.Ring.Targets)
+            if (Within(h.Target, o) && !ReferenceEquals(ClickHandler(h.Target), handler)) return false;
+        return true;
+    }
+
+    private static bool Within(SceneObject o, SceneObject ancestor)
+    {
+        for (var a = o; a != null; a = a.Parent)
+            if (ReferenceEquals(a, ancestor)) return true;
+        return false;
+    }
+
+    private static Engine.Input.IPointerClickHandler? ClickHandler(SceneObject? o)
+    {
+        for (; o != null; o = o.Parent)
+            if (o.GetComponent<Engine.Input.IPointerClickHandler>() is { } handler) return handler;
+        return null;
+    }
+
+    /// <summary>The shortest path a script can name the object by: its own name where that finds it, else with its parents'.</summary>
+    private static string ScriptPath(Runtime runtime, SceneObject o)
+    {
+        var names = new List<string>();
+        for (var a = o; a?.Parent != null; a = a.Parent) names.Insert(0, a.Name);
+        for (var i = names.Count - 1; i >= 0; i--)
+        {
+            var path = string.Join("/", names.Skip(i));
+            if (ReferenceEquals(FindShown(runtime, path), o)) return path;
+        }
+        return o.Path;
     }
 
     private static void Same(ScriptCommand c, string expected, string found)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillmarsh.Engine.Input;
 using Quillmarsh.Game.Inventory;
 using GameRoom = Quillmarsh.Game.Room;
 
@@ -29,6 +30,9 @@ public static class ScriptParser
         ["expect-dialog"] = ScriptVerb.ExpectDialog,
         ["expect-visible"] = ScriptVerb.ExpectVisible,
         ["expect-hidden"] = ScriptVerb.ExpectHidden,
+        ["key"] = ScriptVerb.Key,
+        ["pad"] = ScriptVerb.Pad,
+        ["expect-focus"] = ScriptVerb.ExpectFocus,
     };
 
     private static readonly HashSet<string> Items = ItemBox.Catalogue.Select(c => c.name).ToHashSet(StringComparer.Ordinal);
@@ -103,6 +107,16 @@ public static class ScriptParser
             case ScriptVerb.ExpectMessage or ScriptVerb.ExpectDialog:
                 // The rest of the line, as the player reads it; "\n" stands for a line break. Nothing means empty.
                 return c with { Arg = rest.Replace("\\n", "\n") };
+            case ScriptVerb.Key:
+                if (args.Length != 1 || !Controls.IsKey(args[0])) throw Bad($"key takes one of {string.Join(", ", Controls.KeyNames)}");
+                return c with { Arg = args[0] };
+            case ScriptVerb.Pad:
+                if (args.Length != 1 || !Controls.IsPadButton(args[0])) throw Bad($"pad takes one of {string.Join(", ", Controls.PadButtonNames)}");
+                return c with { Arg = args[0] };
+            case ScriptVerb.ExpectFocus:
+                // Nothing after the command: nothing is focused.
+                if (args.Length > 1) throw Bad($"{word} takes one path or nothing");
+                return c with { Arg = rest };
             default:
                 throw Bad($"unknown command \"{word}\"");
         }

@@ -8,6 +8,9 @@ public abstract record ScriptStep
     /// <summary>Press at a window pixel, one frame, release, one frame: a held click.</summary>
     public sealed record Tap(Vector2 Pixel) : ScriptStep;
 
+    /// <summary>A key, or with <paramref name="Pad"/> a gamepad button, going down, one frame, coming up, one frame.</summary>
+    public sealed record Key(string Name, bool Pad) : ScriptStep;
+
     /// <summary>The back key for one frame.</summary>
     public sealed record Back : ScriptStep;
 

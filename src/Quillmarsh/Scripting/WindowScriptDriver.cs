@@ -72,6 +72,11 @@ public sealed class WindowScriptDriver : IWindowDriver
                     if (phase++ == 0) return new WindowInput(pointer, true, false);
                     step = null;
                     return new WindowInput(pointer, false, false);
+                case ScriptStep.Key k:
+                    // Down this frame, up the next, fed where the window's own keys go.
+                    var down = phase++ == 0;
+                    if (!down) step = null;
+                    return new WindowInput(pointer, false, false, Control: (k.Name, down, k.Pad));
                 case ScriptStep.Back:
                     step = null;
                     return new WindowInput(pointer, false, true);

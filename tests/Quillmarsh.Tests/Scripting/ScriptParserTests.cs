@@ -78,7 +78,25 @@ public class ScriptParserTests
         { "expect-visible A B", 1, "expect-visible takes one name" },
         // A bad line late in the script stops it before anything runs: the line number is the file's.
         { "# start\n\ntap RightButton\nexpect-view FacePC1\nwait 1 2", 5, "wait takes a number of seconds" },
+        { "key", 1, "key takes one of Tab, Shift+Tab" },
+        { "key tab", 1, "key takes one of" },
+        { "key Ctrl+Tab", 1, "key takes one of" },
+        { "key Tab Tab", 1, "key takes one of" },
+        { "pad X", 1, "pad takes one of Up, Down, Left, Right, A, B" },
+        { "pad Enter", 1, "pad takes one of" },
+        { "expect-focus A B", 1, "expect-focus takes one path or nothing" },
     };
+
+    [Fact]
+    public void Keys_pad_buttons_and_the_focus_are_read_by_their_names()
+    {
+        var c = ScriptParser.Parse("key Shift+Tab\nkey 3\npad LeftShoulder\npad A\nexpect-focus FaceDoor/BookRect\nexpect-focus\n");
+        Assert.Equal(new[]
+        {
+            (ScriptVerb.Key, "Shift+Tab"), (ScriptVerb.Key, "3"), (ScriptVerb.Pad, "LeftShoulder"), (ScriptVerb.Pad, "A"),
+            (ScriptVerb.ExpectFocus, "FaceDoor/BookRect"), (ScriptVerb.ExpectFocus, ""),
+        }, c.Select(x => (x.Verb, x.Arg)));
+    }
 
     [Theory]
     [MemberData(nameof(Malformed))]

@@ -73,6 +73,35 @@ public class ScriptRunTests
     }
 
     [Fact]
+    public void Keys_and_pad_buttons_turn_move_the_ring_and_tap_and_expect_focus_names_what_it_is_on()
+    {
+        var (code, output) = Play("""
+            key Left
+            expect-view FacePartitionDoor
+            pad RightShoulder
+            expect-view FaceDoor
+            expect-focus
+            key Tab
+            key Tab
+            key Tab
+            expect-focus FaceDoor/DoorLockRect
+            expect-focus DoorLockRect/RoomRectTemplate
+            key Shift+Tab
+            expect-focus LeftButton
+            key Enter
+            expect-view FacePartitionDoor
+            expect-focus LeftButton
+            pad B
+            expect-dialog Do you want to quit?
+            pad Down
+            expect-focus MobUI/Choice1
+            pad Right
+            expect-focus Stage
+            """);
+        Assert.Equal((1, "play.txt:21: expect-focus Stage\n  found: Choice2\n"), (code, output));
+    }
+
+    [Fact]
     public void A_flag_set_by_a_real_tap_survives_a_restart_on_the_same_data_folder()
     {
         var (code, output) = Play("""
@@ -134,6 +163,9 @@ public class ScriptRunTests
         { "expect-visible Nothing/Here", "play.txt:1: expect-visible Nothing/Here\n  found: hidden or missing\n" },
         { "expect-hidden RightButton", "play.txt:1: expect-hidden RightButton\n  found: shown\n" },
         { "expect-screen End", "play.txt:1: expect-screen End\n  found: Main\n" },
+        { "key Tab\nexpect-focus", "play.txt:2: expect-focus\n  found: SoundButton\n" },
+        { "expect-focus SoundButton", "play.txt:1: expect-focus SoundButton\n  found: nothing focused\n" },
+        { "key Tab\nexpect-focus Nowhere", "play.txt:2: expect-focus Nowhere\n  found: no shown object \"Nowhere\"\n" },
     };
 
     [Theory]

@@ -1,0 +1,38 @@
+using Quillmarsh.Engine.Input;
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game.Inventory;
+
+namespace Quillmarsh.Game;
+
+/// <summary>The game's own keys: the number keys tap the bar's places, the sides turn with the room's arrows.</summary>
+public sealed class GameControls : IGameControls
+{
+    private readonly Game game;
+
+    public GameControls(Game game) => this.game = game;
+
+    public SceneObject? BarItem(int number)
+    {
+        if (!InRoom()) return null;
+        // Items share a place one after another; the one there now is the one shown.
+        foreach (var (name, data) in ItemBox.Catalogue)
+            if (data.slot == number - 1 && game.itemBox.units.TryGetValue(name, out var unit) && unit.Owner.ActiveInHierarchy)
+                return unit.button.Owner;
+        return null;
+    }
+
+    public SceneObject? Turn(FocusDirection side)
+    {
+        if (!InRoom()) return null;
+        var button = side switch
+        {
+            FocusDirection.Left => game.room.leftButton,
+            FocusDirection.Right => game.room.rightButton,
+            _ => null,
+        };
+        return button is { Owner.ActiveInHierarchy: true } ? button.Owner : null;
+    }
+
+    private bool InRoom() =>
+        game.room is { IsDestroyed: false } room && room.Owner.Screen == game.Runtime.Screen && game.itemBox is { IsDestroyed: false };
+}

@@ -19,8 +19,11 @@ public static class Descriptions
     /// The description as the voice should read it: for "jpn" the kana reading. A label has no reading in the data;
     /// <paramref name="readLabel"/> may turn it into one.
     /// </summary>
-    public static string? Spoken(SceneObject target, string language, Func<string, string>? readLabel = null) =>
+    public static string? Spoken(SceneObject target, string language, Func<string, string>? readLabel) =>
         Lookup(target, language, spoken: true, readLabel);
+
+    /// <summary>The description as the voice should read it: for "jpn" the kana reading; a label as it is shown.</summary>
+    public static string? Spoken(SceneObject target, string language) => Lookup(target, language, spoken: true, null);
 
     /// <summary>The object holding the click handler a tap on <paramref name="target"/> would reach, or null.</summary>
     public static SceneObject? HandlerOwner(SceneObject target)

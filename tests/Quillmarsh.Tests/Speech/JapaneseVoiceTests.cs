@@ -25,7 +25,7 @@ public class JapaneseVoiceTests
         Assert.DoesNotMatch(Switch, Phonemes("でぐち"));
 
         var table = ReadingFile.Read(Path.Combine(Repo.Assets, ReadingTable.FileName), ReadingTable.FileName);
-        var spoken = ShownJapanese.All.Select(t => table.Spoken(t.Text, "jpn"))
+        var spoken = ShownJapanese.All.Select(t => t.Reading ? t.Text : table.Spoken(t.Text, "jpn"))
             .Concat(table.Entries.Select(e => ReadingEntry.Placeholder.Replace(e.Reading, JapaneseNumber.Kana("1234"))))
             .Distinct().ToList();
         var left = new System.Collections.Concurrent.ConcurrentBag<string>();

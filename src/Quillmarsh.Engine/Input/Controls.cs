@@ -240,7 +240,7 @@ public sealed class Controls
                 break;
             case ControlAction.LeftOrTurn or ControlAction.RightOrTurn:
                 var side = action == ControlAction.LeftOrTurn ? FocusDirection.Left : FocusDirection.Right;
-                if (Drawn == null && Game?.Turn(side) is { } turn)
+                if (Drawn == null && Ask(g => g.Turn(side)) is { } turn)
                 {
                     Press(id, turn);
                     break;
@@ -249,7 +249,7 @@ public sealed class Controls
                 Move(repeats.Value);
                 break;
             case ControlAction.TurnLeft or ControlAction.TurnRight:
-                if (Game?.Turn(action == ControlAction.TurnLeft ? FocusDirection.Left : FocusDirection.Right) is { } t) Press(id, t);
+                if (Ask(g => g.Turn(action == ControlAction.TurnLeft ? FocusDirection.Left : FocusDirection.Right)) is { } t) Press(id, t);
                 break;
             case ControlAction.Activate:
                 // A thing the player cannot see is never tapped: with the ring hidden, the key only shows it.
@@ -260,7 +260,7 @@ public sealed class Controls
                 runtime.Input.PressBack();
                 break;
             case >= ControlAction.Item1 and <= ControlAction.Item5:
-                if (Game?.BarItem(action - ControlAction.Item1 + 1) is { } item) Press(id, item);
+                if (Ask(g => g.BarItem(action - ControlAction.Item1 + 1)) is { } item) Press(id, item);
                 break;
             case ControlAction.ToggleSelfVoicing:
                 runtime.Access.SelfVoicing = !runtime.Access.SelfVoicing;
@@ -298,6 +298,18 @@ public sealed class Controls
         pressedBy = id;
         pressedFrame = runtime.FrameCount;
         releaseDue = false;
+    }
+
+    /// <summary>What the game's hook names, null without a hook; a fault in it is the game's, handled as a tap's is.</summary>
+    private SceneObject? Ask(Func<IGameControls, SceneObject?> question)
+    {
+        if (Game is not { } game) return null;
+        try { return question(game); }
+        catch (Exception e)
+        {
+            runtime.ReportError(e, "the game's keys");
+            return null;
+        }
     }
 
     /// <summary>The game's handlers run under the runtime's error policy, as a tap's do.</summary>

@@ -132,12 +132,18 @@ public sealed class KeysOnGameScreensTests
     }
 
     [Fact]
-    public void The_end_screen_s_buttons_are_in_the_ring_in_reading_order()
+    public void The_end_screen_s_buttons_are_in_the_ring_in_reading_order_and_the_room_s_keys_do_nothing_there()
     {
         Host.Load("End");
         game.Advance(1);
         Controls.Ring.Refresh();
         var buttons = Controls.Ring.Targets.Select(h => h.Target.Name).Where(n => n is "RateButton" or "TweetButton" or "MoreButton");
         Assert.Equal(new[] { "RateButton", "TweetButton", "MoreButton" }, buttons);
+
+        // Away from the room there is no bar and no wall to turn to: a number key does nothing, a side key moves the ring.
+        Host.Key("1");
+        Assert.Null(Controls.Drawn);
+        Host.Key("Left");
+        Assert.NotNull(Controls.Drawn);
     }
 }

@@ -10,9 +10,21 @@ public static class HotspotOutlines
     private static readonly Raylib_cs.Color Shadow = new(0, 0, 0, 170);
     private static readonly Raylib_cs.Color Line = new(255, 214, 10, 255);
     private static readonly Raylib_cs.Color FocusEdge = new(20, 20, 20, 255);
+    private static readonly Raylib_cs.Color Black = new(0, 0, 0, 255);
+    private static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
 
-    public static void Draw(IReadOnlyList<Hotspot> spots)
+    /// <param name="highContrast">
+    /// Pure white between two solid black edges, twice as heavy: the most contrast there is, on any picture, for
+    /// players who cannot pick out the yellow.
+    /// </param>
+    public static void Draw(IReadOnlyList<Hotspot> spots, bool highContrast = false)
     {
+        if (highContrast)
+        {
+            foreach (var s in spots) Edges(s, 8f, Black, corners: true);
+            foreach (var s in spots) Edges(s, 4f, White, corners: true);
+            return;
+        }
         // A dark edge under a bright one, so the outline reads on light walls and dark panels alike.
         foreach (var s in spots) Edges(s, 4f, Shadow);
         foreach (var s in spots) Edges(s, 2f, Line);
@@ -22,8 +34,14 @@ public static class HotspotOutlines
     /// The keyboard's focus ring: heavier than the reveal's outlines, on a solid dark edge, so it reads at a glance on
     /// any picture. Drawn inside the frame's redraw, under its clip, so a partial redraw puts it back where it cut it.
     /// </summary>
-    public static void DrawFocus(Hotspot spot)
+    public static void DrawFocus(Hotspot spot, bool highContrast = false)
     {
+        if (highContrast)
+        {
+            Edges(spot, 12f, Black, corners: true);
+            Edges(spot, 6f, White, corners: true);
+            return;
+        }
         Edges(spot, 7f, FocusEdge, corners: true);
         Edges(spot, 3f, Line, corners: true);
     }

@@ -130,12 +130,15 @@ public sealed class Rasterizer
         return new Raster(bitmap, ox, oy);
     }
 
-    /// <summary>A text block laid out in a w × h pixel box; text that overflows the box is kept, not cut.</summary>
-    public Raster Text(Text t, float w, float h, float scale)
+    /// <summary>
+    /// A text block laid out in a w × h pixel box, at the player's text size where the box lets it grow; text that
+    /// overflows the box is kept, not cut.
+    /// </summary>
+    public Raster Text(Text t, float w, float h, float scale, float textScale = 1f)
     {
-        var layout = TextLayout.Build(t, w, h, scale, fonts);
+        var layout = TextLayout.Build(t, w, h, scale, fonts, textScale);
         // Glyphs reach a little beyond their advance and line box (italics of kana, descenders of large runs).
-        var slack = t.fontSize * scale * 0.25f;
+        var slack = t.fontSize * scale * layout.AppliedTextScale * 0.25f;
         var left = Math.Min(0, layout.Left - slack);
         var top = Math.Min(0, layout.Top - slack);
         var right = Math.Max(w, layout.Right + slack);

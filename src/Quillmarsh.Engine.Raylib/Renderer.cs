@@ -26,7 +26,7 @@ public sealed class Renderer : IDisposable
     private readonly record struct ShapeKey(ShapeKind Kind, EColor? Fill, EColor? Stroke, float StrokeWidth, float Radius,
         string Points, float Start, float Sweep, int W, int H, int Scale);
     private readonly record struct TextKey(string Text, float FontSize, TextAlign Align, bool Bold, bool Rich, bool Wrap,
-        float LineSpacing, EColor Color, int W, int H, int Scale);
+        float LineSpacing, EColor Color, int W, int H, int Scale, int TextScale);
 
     // Pictures rasterised ahead, on another thread, for the first frame (see Prepare); taken as the frame needs
     // them, and whatever it did not need is dropped after it.
@@ -173,8 +173,9 @@ public sealed class Renderer : IDisposable
             case Text t:
             {
                 if (string.IsNullOrEmpty(t.text)) return null;
-                return (new TextKey(t.text, t.fontSize, t.alignment, t.bold, t.richText, t.wrap, t.lineSpacing, t.color, Q(w), Q(h), Q(sy)),
-                    () => rasterizer.Text(t, w, h, sy));
+                var textScale = item.TextScale;
+                return (new TextKey(t.text, t.fontSize, t.alignment, t.bold, t.richText, t.wrap, t.lineSpacing, t.color, Q(w), Q(h), Q(sy), Q(textScale)),
+                    () => rasterizer.Text(t, w, h, sy, textScale));
             }
         }
         return null;

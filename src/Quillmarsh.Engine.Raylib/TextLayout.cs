@@ -7,6 +7,11 @@ namespace Quillmarsh.Engine.Raylib;
 /// Lays out a text block in pixels: rich-text runs, wrapping at the rectangle's width (between words in Latin
 /// text, between characters in Japanese, keeping closing punctuation off the start of a line), and the
 /// block's alignment. Positions are relative to the rectangle's top-left corner, y down.
+/// <para>
+/// A text drawn larger than laid out (the player's text size) grows only as far as its box lets it: where the
+/// larger text would need more lines than the box holds, lines wider than it, or would cut a word, it is made
+/// smaller step by step, down to its laid-out size at the least, which is what the box was made for.
+/// </para>
 /// </summary>
 public sealed class TextLayout
 {
@@ -21,14 +26,58 @@ public sealed class TextLayout
     public float Bottom { get; private set; }
     public int LineCount { get; private set; }
 
+    /// <summary>The height of all lines together, and the widest line, in pixels.</summary>
+    public float TextHeight { get; private set; }
+    public float Widest { get; private set; }
+
+    /// <summary>Words cut in two because no break fitted: wider than the box.</summary>
+    public int Cuts { get; private set; }
+
+    /// <summary>The text size the block was laid out with after fitting, as a multiple of its own.</summary>
+    public float AppliedTextScale { get; private set; } = 1f;
+
+    /// <summary>How much smaller each try to fit a grown text into its box is.</summary>
+    public const float FitStep = 0.05f;
+
     private readonly record struct Cell(string Text, RichText.Run Style, float Advance, bool BreakBefore, bool IsSpace);
 
     /// <param name="scale">Pixels per layout unit.</param>
-    public static TextLayout Build(Text text, float width, float height, float scale, FontSet fonts) =>
+    /// <param name="textScale">The player's text size, as a multiple of the laid-out one.</param>
+    public static TextLayout Build(Text text, float width, float height, float scale, FontSet fonts, float textScale = 1f) =>
         Build(text.text, text.fontSize, text.bold, text.color, text.richText, text.wrap, text.lineSpacing, text.alignment,
-            width, height, scale, fonts);
+            width, height, scale, fonts, textScale);
 
     public static TextLayout Build(string source, float fontSize, bool bold, Color color, bool rich, bool wrap,
+        float lineSpacing, TextAlign align, float width, float height, float scale, FontSet fonts, float textScale = 1f)
+    {
+        TextLayout At(float s)
+        {
+            var made = Lay(source, fontSize, bold, color, rich, wrap, lineSpacing, align, width, height, scale * s, fonts);
+            made.AppliedTextScale = s;
+            return made;
+        }
+
+        var grown = At(textScale);
+        if (textScale <= 1f || grown.FitsIn(width, height, null)) return grown;
+        // What the box was made for: a text that already overflows at its own size may do so as far again, no further.
+        var own = At(1f);
+        for (var s = textScale; s > 1f + FitStep / 2; s -= FitStep)
+        {
+            var tried = s == textScale ? grown : At(s);
+            if (tried.FitsIn(width, height, own)) return tried;
+        }
+        return own;
+    }
+
+    private bool FitsIn(float width, float height, TextLayout? own)
+    {
+        const float slack = 0.5f;
+        return TextHeight <= Math.Max(height, own?.TextHeight ?? 0) + slack
+            && (width <= 0 || Widest <= Math.Max(width, own?.Widest ?? 0) + slack)
+            && Cuts <= (own?.Cuts ?? 0);
+    }
+
+    private static TextLayout Lay(string source, float fontSize, bool bold, Color color, bool rich, bool wrap,
         float lineSpacing, TextAlign align, float width, float height, float scale, FontSet fonts)
     {
         var layout = new TextLayout();
@@ -46,7 +95,8 @@ public sealed class TextLayout
             {
                 var cells = Cells(runs, scale, FontFor);
                 if (!wrap || width <= 0) { lines.Add(cells); continue; }
-                lines.AddRange(Wrap(cells, width));
+                lines.AddRange(Wrap(cells, width, out var cuts));
+                layout.Cuts += cuts;
             }
 
             // Line heights follow the largest run on the line; an empty line keeps the block's own size.
@@ -81,6 +131,7 @@ public sealed class TextLayout
                 var lineWidth = 0f;
                 for (var k = 0; k < end; k++) lineWidth += line[k].Advance;
                 var x = horizontal switch { 0 => 0f, 1 => (width - lineWidth) / 2, _ => width - lineWidth };
+                layout.Widest = Math.Max(layout.Widest, lineWidth);
                 layout.Left = Math.Min(layout.Left, x);
                 layout.Right = Math.Max(layout.Right, x + lineWidth);
                 var baseline = y + ascents[i];
@@ -106,6 +157,7 @@ public sealed class TextLayout
                 y += heights[i];
             }
             layout.LineCount = lines.Count;
+            layout.TextHeight = total;
             return layout;
         }
         finally
@@ -143,8 +195,10 @@ public sealed class TextLayout
         return cells;
     }
 
-    private static IEnumerable<List<Cell>> Wrap(List<Cell> cells, float width)
+    private static List<List<Cell>> Wrap(List<Cell> cells, float width, out int cuts)
     {
+        var lines = new List<List<Cell>>();
+        cuts = 0;
         var line = new List<Cell>();
         var x = 0f;
         var lastBreak = -1; // index in line of the last cell a new line may start with
@@ -157,6 +211,7 @@ public sealed class TextLayout
                 if (c.BreakBefore || lastBreak <= 0)
                 {
                     // Break right here; a word wider than the box is cut where it overflows.
+                    if (!c.BreakBefore) cuts++;
                     rest = new List<Cell>();
                 }
                 else
@@ -164,7 +219,7 @@ public sealed class TextLayout
                     rest = line.GetRange(lastBreak, line.Count - lastBreak);
                     line.RemoveRange(lastBreak, line.Count - lastBreak);
                 }
-                yield return line;
+                lines.Add(line);
                 line = rest;
                 wrapped = true;
                 lastBreak = -1;
@@ -176,7 +231,8 @@ public sealed class TextLayout
             line.Add(c);
             x += c.Advance;
         }
-        yield return line;
+        lines.Add(line);
+        return lines;
     }
 
     private static bool IsCjk(int cp) =>

@@ -89,9 +89,11 @@ public static class CompositionRoot
     /// The headless host as scripts and the tour run the game: the virtual clock, the recording services, a sound
     /// device that knows the clips of the assets folder, the device speaking the context's language.
     /// </summary>
-    public static HeadlessHost Headless(LaunchContext context, IScreenSource source, Vector2 windowSize, ISettingsStore settings, IHttp? http)
+    public static HeadlessHost Headless(LaunchContext context, IScreenSource source, Vector2 windowSize, ISettingsStore settings, IHttp? http,
+        ISettingsStore? access = null)
     {
-        var host = new HeadlessHost(source, windowSize, settings, new RecordingSoundDevice(AssetPaths.SoundClipNames(context.AssetsFolder)), http);
+        var host = new HeadlessHost(source, windowSize, settings, new RecordingSoundDevice(AssetPaths.SoundClipNames(context.AssetsFolder)), http,
+            access);
         host.Platform.DeviceLanguage = context.Platform.DeviceLanguage;
         return host;
     }

@@ -15,9 +15,9 @@ public class FocusKeysWindowTests
             var ringShot = Path.Combine(dir.FullName, "ring.png");
             var roomShot = Path.Combine(dir.FullName, "room.png");
             var output = Path.Combine(dir.FullName, "out.txt");
-            // Two runs on the title: Tab three times and Shift+Tab once (the language button, New, on, back to New:
-            // with two places or more, Shift+Tab after three Tabs lands on the second), V, and a picture; the same
-            // and Enter, and a picture once the game has had time to load the room.
+            // Two runs on the title: Tab four times and Shift+Tab once (the access button, the language button, New,
+            // on, back to New), V, and a picture; the same and Enter, and a picture once the game has had time to load
+            // the room.
             var script = Path.Combine(dir.FullName, "run.sh");
             File.WriteAllText(script, """
                 set -u
@@ -29,7 +29,7 @@ public class FocusKeysWindowTests
                   wid=$(timeout 10 xdotool search --sync --onlyvisible --name '^Quillmarsh( |$)' | head -1)
                   if [ -z "$wid" ]; then echo "test: no window appeared" >> "$4"; fi
                   xdotool windowfocus "$wid"; sleep 0.3
-                  for i in 1 2 3; do xdotool keydown Tab sleep 0.02 keyup Tab; sleep 0.3; done
+                  for i in 1 2 3 4; do xdotool keydown Tab sleep 0.02 keyup Tab; sleep 0.3; done
                   xdotool keydown Shift_L sleep 0.05 keydown Tab sleep 0.02 keyup Tab sleep 0.05 keyup Shift_L; sleep 0.3
                   if [ "$5" = enter ]; then xdotool keydown Return sleep 0.02 keyup Return; else xdotool keydown v sleep 0.02 keyup v; fi
                   wait $game

@@ -49,4 +49,36 @@ public class TextLayoutTests
         Assert.Equal(Color.Parse("#FF0000"), rich.Pieces[2].Color);
         Assert.Equal(40, rich.Pieces[3].Pixels);
     }
+
+    private static TextLayout Sized(string text, float width, float height, float textScale, bool wrap = true) =>
+        TextLayout.Build(text, 20, false, Color.Black, true, wrap, 1.25f, TextAlign.MiddleCenter, width, height, 1, Fonts.Value, textScale);
+
+    [Fact]
+    public void A_larger_text_size_grows_as_far_as_the_box_holds_it_and_never_below_the_laid_out_size()
+    {
+        // Room to spare: the whole step.
+        Assert.Equal(30, Sized("Escape", 300, 100, 1.5f).Pieces.Single().Pixels, 3);
+
+        // A box made for two lines at the laid-out size: more lines would spill out, so the text grows less.
+        var two = Sized("The cup is filled with coffee.", 150, 0, 1f);
+        var box = two.TextHeight;
+        var grown = Sized("The cup is filled with coffee.", 150, box, 1.5f);
+        Assert.InRange(grown.AppliedTextScale, 1f, 1.45f);
+        Assert.True(grown.TextHeight <= box + 0.5f, $"{grown.TextHeight} > {box}");
+
+        // A word that fits the box at its size is never cut in two by a larger one.
+        var word = Sized("Continue", 1000, 100, 1f, wrap: false).Widest;
+        foreach (var wrap in new[] { true, false })
+        {
+            var label = Sized("Continue", word + 2, 100, 1.5f, wrap);
+            Assert.Equal(0, label.Cuts);
+            Assert.True(label.Widest <= word + 2.5f);
+            Assert.Single(label.Pieces);
+        }
+
+        // A text that already overflows at its own size stays at that size: smaller would be smaller than made.
+        var over = Sized("A solar panel. The brightness may be not enough.", 80, 20, 1.5f);
+        Assert.Equal(1f, over.AppliedTextScale);
+        Assert.All(over.Pieces, p => Assert.Equal(20, p.Pixels, 3));
+    }
 }

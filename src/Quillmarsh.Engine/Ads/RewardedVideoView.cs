@@ -14,12 +14,14 @@ internal sealed class RewardedVideoView
     public required SceneObject Art { get; init; }
     public required HouseAd Ad { get; init; }
 
-    public void SetProgress(float progress, double secondsLeft)
+    /// <param name="still">Reduced motion: the picture stays put; the bar and the countdown still tell the time.</param>
+    public void SetProgress(float progress, double secondsLeft, bool still = false)
     {
         ProgressFill.Rect.AnchorMax = new Vector2(Math.Clamp(progress, 0, 1), 1);
         Countdown.text = secondsLeft > 1e-6
             ? string.Format(CultureInfo.InvariantCulture, Ad.Countdown, (int)Math.Ceiling(secondsLeft - 1e-6))
             : Ad.Earned;
+        if (still) progress = 0;
         // A slow push-in stands for the footage.
         var s = 1f + 0.08f * progress;
         Art.Rect.Scale = new Vector2(s, s);

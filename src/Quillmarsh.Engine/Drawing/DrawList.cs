@@ -14,15 +14,24 @@ public sealed class DrawList
     /// <summary>A hash of the whole list: equal hashes mean the frame would look the same.</summary>
     public int Hash { get; private set; }
 
-    public void Build(Screen screen) => Build(screen, null);
+    public void Build(Screen screen) => Build(screen, null, 1f, false);
 
-    /// <summary>The active screen, then the overlay above it.</summary>
-    public void Build(Hosting.Runtime runtime) => Build(runtime.Screen, runtime.Overlay);
+    /// <summary>
+    /// The active screen, then the overlay above it, with the player's text size. The focus ring's contrast is in the
+    /// hash too: the ring is drawn over the list, and a change of its look must draw the frame again.
+    /// </summary>
+    public void Build(Hosting.Runtime runtime) =>
+        Build(runtime.Screen, runtime.Overlay, runtime.Access.TextScale, runtime.Access.HighContrastFocus);
 
-    private void Build(Screen? screen, Screen? overlay)
+    private float textScale = 1f;
+
+    private void Build(Screen? screen, Screen? overlay, float scale, bool highContrast)
     {
         items.Clear();
+        textScale = scale;
         var hash = new HashCode();
+        hash.Add(scale);
+        hash.Add(highContrast);
         foreach (var s in new[] { screen, overlay })
         {
             if (s == null) continue;
@@ -44,7 +53,7 @@ public sealed class DrawList
         {
             if (o.Components[ci] is not Graphic { Draws: true } graphic) continue;
             rect ??= o.Rect.LocalRect;
-            items.Add(new DrawItem(graphic, m, rect.Value, alpha));
+            items.Add(new DrawItem(graphic, m, rect.Value, alpha, graphic is Text ? textScale : 1f));
             hash.Add(graphic.ContentHash());
             hash.Add(m);
             hash.Add(rect.Value);

@@ -44,6 +44,7 @@ public sealed class Runtime
         Screens = new ScreenManager(this, source);
         Access = AccessSettings.Load(services.AccessStore);
         services.Speech.Rate = Access.SpeechRate;
+        Tweens.ReducedMotion = Access.ReducedMotion;
         Controls = new Controls(this);
         Overlay = new Screen("Overlay", new SceneObject("Overlay"), this);
         Overlay.Activate();
@@ -71,11 +72,12 @@ public sealed class Runtime
     /// <summary>Raised after <see cref="SaveAccess"/>, so what draws, moves or speaks can follow the new settings.</summary>
     public event Action? AccessChanged;
 
-    /// <summary>Makes the access settings durable and applies them: the speech's pace at once, the rest through <see cref="AccessChanged"/>.</summary>
+    /// <summary>Makes the access settings durable and applies them: the speech's pace and the motions at once, the rest through <see cref="AccessChanged"/>.</summary>
     public void SaveAccess()
     {
         Access.Save(Services.AccessStore);
         Services.Speech.Rate = Access.SpeechRate;
+        Tweens.ReducedMotion = Access.ReducedMotion;
         AccessChanged?.Invoke();
     }
     public ScreenManager Screens { get; }

@@ -267,6 +267,7 @@ public sealed class Controls
                 Raise(runtime.SaveAccess, "saving the access settings");
                 break;
             case ControlAction.AccessPanel:
+                Shown = true; // asked for by a key: the panel's first setting shows the ring at once
                 Raise(() => AccessPanelRequested?.Invoke(), "access panel requested");
                 break;
         }

@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
@@ -20,7 +21,7 @@ internal sealed class ScreenBuilder
     public const int MaxDepth = 100;
 
     private static readonly string[] objectKeys =
-        { "name", "active", "rect", "image", "text", "shape", "invisible", "panel", "button", "components", "children", "template" };
+        { "name", "active", "rect", "image", "text", "shape", "invisible", "panel", "button", "components", "children", "template", "describe" };
 
     private readonly YamlScreenSource source;
     private readonly List<PendingReference> references = new();
@@ -30,6 +31,9 @@ internal sealed class ScreenBuilder
 
     // Children by name for every built object: duplicate checks and path lookups without scanning siblings.
     private readonly Dictionary<SceneObject, Dictionary<string, SceneObject>> childrenByName = new(ReferenceEqualityComparer.Instance);
+
+    // The objects that files brought in by include stand for (the views of a screen): each needs its spoken name.
+    private readonly List<SceneObject> includedRoots = new();
 
     private SceneObject root = null!;
     private int objectDepth;
@@ -54,6 +58,7 @@ internal sealed class ScreenBuilder
         ApplyBody(root, map, "");
         fileStack.RemoveAt(fileStack.Count - 1);
         ResolveReferences();
+        if (source.RequireDescriptions) CheckDescriptions();
         foreach (var reader in root.GetComponentsInChildren<IDataFileReader>()) reader.ReadDataFiles(source.AssetsFolder, source.Display);
         return root;
     }
@@ -158,10 +163,12 @@ internal sealed class ScreenBuilder
         var full = Relative(path, Label(parentPath));
         var content = Load(full, path, parentPath, rootFile: false);
         fileStack.Add(full);
+        var before = parent.Children.Count;
         if (content is DataList many)
             foreach (var one in many.Items) BuildChildEntry(parent, parentPath, one);
         else
             BuildChildEntry(parent, parentPath, content);
+        for (var i = before; i < parent.Children.Count; i++) includedRoots.Add(parent.Children[i]);
         fileStack.RemoveAt(fileStack.Count - 1);
     }
 
@@ -255,6 +262,9 @@ internal sealed class ScreenBuilder
                 case "children":
                     BuildChildren(obj, path, value);
                     break;
+                case "describe":
+                    obj.Description = DescribeSyntax.Read(value, where);
+                    break;
                 default:
                     throw LoadError.At(key, where, $"unknown key \"{key.Value}\" on an object (expected {string.Join(", ", objectKeys)})");
             }
@@ -315,6 +325,32 @@ internal sealed class ScreenBuilder
             obj.AddComponent(component);
         }
     }
+
+    // ---- descriptions ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Everything a tap could act on needs words for a player who cannot see it, and so does every screen and
+    /// every view it includes, whose name is said when it comes up.
+    /// </summary>
+    private void CheckDescriptions()
+    {
+        var faults = new List<(SceneObject o, string what)>();
+        foreach (var o in includedRoots.Prepend(root))
+            if (o.Description == null)
+                faults.Add((o, o == root ? "a screen needs describe, its name as said when it comes up"
+                    : "the root of an included file needs describe, the view's name as said when it comes up"));
+        foreach (var o in Descriptions.Undescribed(root))
+            faults.Add((o, $"a tap here reaches {ObjectLabel(Descriptions.HandlerOwner(o)!)}, but nothing from here up to it has describe " +
+                "(both texts, eng and jpn, for a player who cannot see it)"));
+        var reported = faults.Where(f => !source.DescriptionsOptional(f.o.Origin)).ToList();
+        foreach (var (o, what) in faults.Except(reported)) source.Warn?.Invoke($"{o.Origin}: {ObjectLabel(o)}: {what}");
+        if (reported.Count == 0) return;
+        var (first, message) = reported[0];
+        var more = reported.Count > 1 ? $" (and {reported.Count - 1} more: {string.Join(", ", reported.Skip(1).Take(5).Select(f => f.o.Origin))}{(reported.Count > 6 ? ", ..." : "")})" : "";
+        throw new SceneException($"{first.Origin}: {ObjectLabel(first)}: {message}{more}");
+    }
+
+    private string ObjectLabel(SceneObject o) => o == root ? RootLabel : o.Path[(root.Name.Length + 1)..];
 
     // ---- references --------------------------------------------------------------------------------------
 

@@ -33,6 +33,21 @@ public sealed class YamlScreenSource : IScreenSource
     public ComponentRegistry Registry { get; }
     public SpriteLibrary Sprites { get; }
 
+    /// <summary>
+    /// Refuse a screen where something a tap could act on, the screen itself or a view it includes has no
+    /// <c>describe</c>. Off for the engine's own small test screens.
+    /// </summary>
+    public bool RequireDescriptions { get; init; }
+
+    /// <summary>
+    /// Objects (by their "file:line") whose missing words are only reported through <see cref="Warn"/>: for files
+    /// whose texts are still being written.
+    /// </summary>
+    public Func<string, bool> DescriptionsOptional { get; init; } = _ => false;
+
+    /// <summary>Where faults that do not refuse the screen are reported.</summary>
+    public Action<string>? Warn { get; init; }
+
     /// <summary>The names of the clips in assets/sounds (file names without ".wav"), each checked to be playable.</summary>
     /// <exception cref="SceneException">a clip cannot be read or is no WAV the game can play</exception>
     public IReadOnlySet<string> Sounds => sounds ??= ReadSounds();

@@ -29,6 +29,9 @@ public sealed class SceneObject
     /// <summary>Where this object was defined (file:line), for error messages. Empty for objects made in code.</summary>
     public string Origin { get; set; } = "";
 
+    /// <summary>What this object is, in words, for a player who cannot see it (the data's <c>describe</c>); null when none is written.</summary>
+    public Description? Description { get; set; }
+
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy

@@ -24,7 +24,7 @@ public static class Templates
 
     private static SceneObject CopyTree(SceneObject source, Dictionary<object, object> map)
     {
-        var copy = new SceneObject(source.Name) { Origin = source.Origin };
+        var copy = new SceneObject(source.Name) { Origin = source.Origin, Description = source.Description };
         copy.Rect.CopyFrom(source.Rect);
         if (!source.ActiveSelf) copy.SetActive(false);
         map[source] = copy;

@@ -11,12 +11,14 @@ public sealed class Tween
     private Action? onComplete;
     private bool begun;
 
-    internal Tween(double createdAt, object? target, double delay, double duration, Action? begin, Action<float>? apply)
+    internal Tween(double createdAt, object? target, double delay, double duration, Action? begin, Action<float>? apply,
+        double? shortened = null)
     {
         CreatedAt = createdAt;
         Target = target;
         Delay = delay;
-        Duration = duration;
+        FullDuration = duration;
+        Duration = shortened is { } s ? Math.Min(s, duration) : duration;
         this.begin = begin;
         this.apply = apply;
     }
@@ -24,7 +26,10 @@ public sealed class Tween
     public double CreatedAt { get; }
     public object? Target { get; }
     public double Delay { get; }
-    public double Duration { get; }
+    public double Duration { get; private set; }
+
+    /// <summary>The length asked for; <see cref="Duration"/> is shorter when the player asked for reduced motion.</summary>
+    public double FullDuration { get; }
     public Ease Ease { get; private set; } = Ease.Default;
     public double Elapsed { get; private set; }
     public bool IsAlive { get; private set; } = true;
@@ -36,6 +41,16 @@ public sealed class Tween
     public Tween SetEase(Ease ease)
     {
         Ease = ease;
+        return this;
+    }
+
+    /// <summary>
+    /// A motion that tells the player something (a clue, a sign that something is at work): it runs its full length
+    /// with reduced motion too. Call it as the tween is made, before the next frame.
+    /// </summary>
+    public Tween AsCue()
+    {
+        Duration = FullDuration;
         return this;
     }
 

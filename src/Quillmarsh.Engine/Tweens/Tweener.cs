@@ -23,6 +23,15 @@ public sealed class Tweener
 
     public int Count => tweens.Count(t => t.IsAlive);
 
+    /// <summary>
+    /// Fades, pops, slides and turns made from now on last at most <see cref="ReducedSeconds"/>, so nothing sweeps
+    /// across the screen; delayed calls keep their time, and so does a motion marked <see cref="Tween.AsCue"/>.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
+    /// <summary>The longest a motion takes with <see cref="ReducedMotion"/>: three frames, enough to see that it changed.</summary>
+    public const double ReducedSeconds = 0.05;
+
     public Tween DelayedCall(double seconds, Action action, object? target = null) =>
         Add(new Tween(clock.Now, target, seconds, 0, null, null)).OnComplete(action);
 
@@ -30,14 +39,14 @@ public sealed class Tweener
     public Tween Fade(PanelGroup group, float to, double duration)
     {
         var from = group.alpha;
-        return Add(new Tween(clock.Now, group, 0, duration, () => from = group.alpha,
+        return Add(Motion(group, duration, () => from = group.alpha,
             t => group.alpha = from + (to - from) * t));
     }
 
     public Tween Scale(RectTransform rect, Vector2 to, double duration)
     {
         var from = rect.Scale;
-        return Add(new Tween(clock.Now, rect, 0, duration, () => from = rect.Scale,
+        return Add(Motion(rect, duration, () => from = rect.Scale,
             t => rect.Scale = Vector2.Lerp(from, to, t)));
     }
 
@@ -46,7 +55,7 @@ public sealed class Tweener
     {
         var from = rect.Rotation;
         var delta = 0f;
-        return Add(new Tween(clock.Now, rect, 0, duration,
+        return Add(Motion(rect, duration,
             () => { from = rect.Rotation; delta = ShortestDelta(from, toDegrees); },
             t => rect.Rotation = from + delta * t));
     }
@@ -54,21 +63,21 @@ public sealed class Tweener
     public Tween Move(RectTransform rect, Vector2 to, double duration)
     {
         var from = rect.AnchoredPosition;
-        return Add(new Tween(clock.Now, rect, 0, duration, () => from = rect.AnchoredPosition,
+        return Add(Motion(rect, duration, () => from = rect.AnchoredPosition,
             t => rect.AnchoredPosition = Vector2.Lerp(from, to, t)));
     }
 
     public Tween MoveX(RectTransform rect, float to, double duration)
     {
         var from = rect.AnchoredPosition.X;
-        return Add(new Tween(clock.Now, rect, 0, duration, () => from = rect.AnchoredPosition.X,
+        return Add(Motion(rect, duration, () => from = rect.AnchoredPosition.X,
             t => rect.AnchoredPosition = rect.AnchoredPosition with { X = from + (to - from) * t }));
     }
 
     public Tween MoveY(RectTransform rect, float to, double duration)
     {
         var from = rect.AnchoredPosition.Y;
-        return Add(new Tween(clock.Now, rect, 0, duration, () => from = rect.AnchoredPosition.Y,
+        return Add(Motion(rect, duration, () => from = rect.AnchoredPosition.Y,
             t => rect.AnchoredPosition = rect.AnchoredPosition with { Y = from + (to - from) * t }));
     }
 
@@ -120,6 +129,9 @@ public sealed class Tweener
             catch (Exception e) { onError(e, "tween completion " + Scheduler.Name(complete)); }
         }
     }
+
+    private Tween Motion(object target, double duration, Action begin, Action<float> apply) =>
+        new(clock.Now, target, 0, duration, begin, apply, ReducedMotion ? ReducedSeconds : null);
 
     private Tween Add(Tween t)
     {

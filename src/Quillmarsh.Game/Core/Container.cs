@@ -39,6 +39,7 @@ public class Container : GameComponent
         if (o.GetComponent<RoomRect>() is { } own)
         {
             own.click = click;
+            own.regionFor = o;
             return o;
         }
 
@@ -48,7 +49,9 @@ public class Container : GameComponent
         region.SetActive(true);
         region.SetAsFirstSibling();
         region.Rect.SetStretch(Vector2.Zero, Vector2.One, new Vector2(-extent, -extent), new Vector2(extent, extent));
-        region.GetRequiredComponent<RoomRect>().click = click;
+        var rect = region.GetRequiredComponent<RoomRect>();
+        rect.click = click;
+        rect.regionFor = o;
         return o;
     }
 

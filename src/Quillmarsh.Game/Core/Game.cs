@@ -71,6 +71,7 @@ public sealed class Game
         runtime.Session = game;
         runtime.Faulted += game.AfterFault;
         runtime.Controls.Game = new GameControls(game);
+        runtime.Controls.AccessPanelRequested += () => UI.AccessPanel.Toggle(game);
         return game;
     }
 

@@ -9,7 +9,7 @@ public class ItemLargeUnit : WindowContent
 
     public virtual void Init(Sprite baseSprite, string jpn, string eng)
     {
-        Add("Base", () => Game.messageBox.Show(jpn, eng), NoMargin);
+        Add("Base", () => Game.messageBox.Show(jpn, eng), NoMargin).Description = ItemWords.Of(Owner.Name);
         baseImage.sprite = baseSprite;
     }
 

@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
@@ -5,7 +6,7 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Game.Inventory;
 
 /// <summary>One unit of the bar: an icon, a tap control and a selection mark.</summary>
-public class ItemSmallUnit : Container
+public class ItemSmallUnit : Container, IDescribesItself
 {
     public Image image = null!;
     public Button button = null!;
@@ -31,4 +32,13 @@ public class ItemSmallUnit : Container
     }
 
     public virtual void UpdateIcon() { }
+
+    /// <summary>The item's words, and whether it is the one selected.</summary>
+    public virtual Description? Describe()
+    {
+        if (ItemWords.Of(itemName) is not { } words) return null;
+        return selected != null && selected.ActiveSelf
+            ? new Description(words.Eng + " Selected.", words.Jpn + "選択中。", (words.Kana ?? words.Jpn) + "せんたくちゅう。")
+            : words;
+    }
 }

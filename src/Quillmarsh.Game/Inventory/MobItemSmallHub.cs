@@ -1,4 +1,5 @@
 using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Game.Inventory;
 
@@ -12,4 +13,6 @@ public class MobItemSmallHub : MobItemSmallUnit
     }
 
     public override void UpdateIcon() => HubIcon.Update(this);
+
+    public override Description? Describe() => HubIcon.Describe(this, base.Describe());
 }

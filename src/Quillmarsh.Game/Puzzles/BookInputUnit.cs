@@ -18,6 +18,18 @@ public class BookInputUnit : StateInputUnit
         new[] { false, false, false, true, true, true },
     };
 
+    private static readonly Description[] Books =
+    {
+        new("1 upright book", "立てた本が1冊", "たてたほんが いっさつ"),
+        new("2 upright books", "立てた本が2冊", "たてたほんが にさつ"),
+        new("3 upright books", "立てた本が3冊", "たてたほんが さんさつ"),
+        new("1 book lying flat", "寝かせた本が1冊", "ねかせたほんが いっさつ"),
+        new("2 books lying flat, stacked", "寝かせて積んだ本が2冊", "ねかせてつんだほんが にさつ"),
+        new("3 books lying flat, stacked", "寝かせて積んだ本が3冊", "ねかせてつんだほんが さんさつ"),
+    };
+
+    public override Description StateWords => Books[state % Books.Length];
+
     public SceneObject[] segs = Array.Empty<SceneObject>();
 
     public override void Init(int id, StateInputChecker checker)

@@ -17,6 +17,24 @@ public class CameraInputUnit : StateInputUnit
         RegisterClick(container, "CameraInput/");
     }
 
+    private static readonly Dictionary<string, Description> Names = new()
+    {
+        ["#"] = new("hash sign #", "シャープ #", "しゃーぷ"),
+        ["$"] = new("dollar sign $", "ドル記号 $", "どるきごう"),
+        ["&"] = new("ampersand &", "アンド記号 &", "あんどきごう"),
+        ["!"] = new("exclamation mark !", "びっくりマーク !", "びっくりまーく"),
+        ["?"] = new("question mark ?", "はてなマーク ?", "はてなまーく"),
+    };
+
+    public override Description StateWords
+    {
+        get
+        {
+            var c = chars[state % chars.Length];
+            return Names.TryGetValue(c, out var d) ? d : new Description(c, c);
+        }
+    }
+
     public override void Next()
     {
         base.Next();

@@ -15,6 +15,16 @@ public class DiamondInputUnit : StateInputUnit
         RegisterClick(CheckerContainer(), "");
     }
 
+    private static readonly Description[] Shapes =
+    {
+        new("a whole diamond", "ひし形全体", "ひしがたぜんたい"),
+        new("the upper half, a triangle pointing up", "上半分、上向きの三角", "うえはんぶん、うわむきのさんかく"),
+        new("the lower half, a triangle pointing down", "下半分、下向きの三角", "したはんぶん、したむきのさんかく"),
+        new("empty", "何もない", "なにもない"),
+    };
+
+    public override Description StateWords => Shapes[state % Shapes.Length];
+
     public override void Next()
     {
         base.Next();

@@ -27,6 +27,23 @@ public class FanInputUnit : StateInputUnit
         Runtime.Tweens.Rotate(rect, target, 0.25).OnComplete(() => turned.Rotation = target);
     }
 
+    private static readonly Description[] Directions =
+    {
+        new("opening up", "上向き", "うえむき"),
+        new("opening right", "右向き", "みぎむき"),
+        new("opening down", "下向き", "したむき"),
+        new("opening left", "左向き", "ひだりむき"),
+    };
+
+    public override Description StateWords
+    {
+        get
+        {
+            var d = Directions[state % Directions.Length];
+            return cursor.ActiveSelf ? new Description(d.Eng + ", marked", d.Jpn + "、選択中", d.Kana + "、せんたくちゅう") : d;
+        }
+    }
+
     public void StartFlash() => cursor.SetActive(true);
 
     public void EndFlash() => cursor.SetActive(false);

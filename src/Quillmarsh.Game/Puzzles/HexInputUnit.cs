@@ -25,6 +25,18 @@ public class HexInputUnit : StateInputUnit
         RegisterClick(CheckerContainer(), "Display/");
     }
 
+    public override Description StateWords
+    {
+        get
+        {
+            var label = text?.text ?? "";
+            var read = LetterReadings.Of(label);
+            return state == 0
+                ? new Description($"{label}, unlit", $"{label}、消灯", $"{read}、しょうとう")
+                : new Description($"{label}, lit", $"{label}、点灯", $"{read}、てんとう");
+        }
+    }
+
     public override void Next()
     {
         if (state == 1)

@@ -1,4 +1,5 @@
 using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Game.Puzzles;
 
@@ -12,6 +13,15 @@ public class KeyboardInputUnit : StateInputUnit
     {
         base.Init(id, checker);
         RegisterClick(CheckerContainer(), "KeyboardInput/");
+    }
+
+    public override Description StateWords
+    {
+        get
+        {
+            var c = chars[state % chars.Length];
+            return new Description(c, c, LetterReadings.Of(c));
+        }
     }
 
     public override void Next()

@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Game.Puzzles;
@@ -6,7 +7,7 @@ namespace Quillmarsh.Game.Puzzles;
 /// A code of fixed length typed one symbol at a time and judged whole on its last symbol. A wrong code runs the
 /// owner's fail action and typing starts again at position 0.
 /// </summary>
-public class PasscodeInputChecker : GameComponent
+public class PasscodeInputChecker : GameComponent, IDescribesState
 {
     public int[] key = Array.Empty<int>();
     public int[] buffer = Array.Empty<int>();
@@ -23,6 +24,20 @@ public class PasscodeInputChecker : GameComponent
         this.subCheck = subCheck;
         position = 0;
         buffer = new int[key.Length];
+    }
+
+    /// <summary>How far the code is typed, and the digits so far.</summary>
+    public Description StateWords
+    {
+        get
+        {
+            var typed = Math.Min(position, buffer.Length);
+            var digits = string.Join(" ", buffer.Take(typed));
+            return typed == 0
+                ? new Description($"no digit of {key.Length} typed", $"{key.Length}桁のうち入力なし", $"{key.Length}けたのうち にゅうりょくなし")
+                : new Description($"{typed} of {key.Length} digits typed: {digits}", $"{key.Length}桁のうち{typed}桁入力：{digits}",
+                    $"{key.Length}けたのうち {typed}けた にゅうりょく、{digits}");
+        }
     }
 
     public void Input(int symbol)

@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Game.Puzzles;
@@ -6,7 +7,7 @@ namespace Quillmarsh.Game.Puzzles;
 /// Judges a combination of unit states: after every change of a unit, all states are compared with the key and
 /// the owner's unlock runs when they agree. It keeps no solved state; owners stop offering a solved puzzle.
 /// </summary>
-public class StateInputChecker : GameComponent
+public class StateInputChecker : GameComponent, IDescribesState
 {
     public StateInputUnit[] units = Array.Empty<StateInputUnit>();
     public int[] key = Array.Empty<int>();
@@ -43,4 +44,17 @@ public class StateInputChecker : GameComponent
     }
 
     public StateInputUnit GetUnit(int index) => units[index];
+
+    /// <summary>Every unit's words, numbered left to right: the whole lock at one hearing.</summary>
+    public Description StateWords
+    {
+        get
+        {
+            var words = units.Select((u, i) => (n: i + 1, w: u.StateWords)).ToArray();
+            return new Description(
+                string.Join("; ", words.Select(x => $"{x.n}: {x.w.Eng}")),
+                string.Join("、", words.Select(x => $"{x.n}：{x.w.Jpn}")),
+                string.Join("、", words.Select(x => $"{x.n} {x.w.Kana ?? x.w.Jpn}")));
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 
@@ -7,7 +8,7 @@ namespace Quillmarsh.Game.Puzzles;
 /// One element of a state puzzle: it moves one state on per <see cref="Next"/>, wrapping round, and lets its
 /// checker judge. The kinds differ in how they show a state and where their tap comes from.
 /// </summary>
-public class StateInputUnit : GameComponent
+public class StateInputUnit : GameComponent, IDescribesState
 {
     public int stateCount = 1;
     public int extent;
@@ -29,6 +30,11 @@ public class StateInputUnit : GameComponent
     }
 
     public virtual int GetState() => state;
+
+    /// <summary>What the unit shows now, in words for a player who cannot see it.</summary>
+    public virtual Description StateWords => new(Number(state + 1), Number(state + 1));
+
+    protected static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The view or window content that owns the checker: the units register their click regions on it.</summary>
     protected Container CheckerContainer() =>

@@ -17,7 +17,7 @@ public class FaceHexDisplay : Face
         for (var i = 0; i < 4; i++)
         {
             var id = i;
-            Add("Rect_" + i, () => Input(id), NoMargin);
+            Add("Rect_" + i, () => Input(id), NoMargin).GetComponent<Puzzles.ConverterSwitch>()?.Bind(this, i);
             Add("Lamp_" + i, null, NoMargin);
         }
     }

@@ -131,7 +131,7 @@ public class End : GameComponent
 
     public override void Update()
     {
-        if (Game.platform != "mob" || !Runtime.Input.BackPressedThisFrame) return;
+        if (Game.platform != "mob" || !Runtime.Input.BackPressedThisFrame || AccessPanel.IsOpen(Game)) return;
         var platform = Runtime.Services.Platform;
         DialogBox.Show(Game, "ゲームを終了しますか？", "Do you want to quit?", "はい", "Yes", "いいえ", "No", platform.Quit, () => { });
     }

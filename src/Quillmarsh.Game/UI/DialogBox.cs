@@ -60,7 +60,7 @@ public sealed class DialogBox : GameComponent
 
     public override void Update()
     {
-        if (Game.platform != "mob" || !Runtime.Input.BackPressedThisFrame) return;
+        if (Game.platform != "mob" || !Runtime.Input.BackPressedThisFrame || AccessPanel.IsOpen(Game)) return;
         if (!IsVisible(Game) || Game.dialogStatic != this || shownFrame == Runtime.FrameCount) return;
         Close();
     }

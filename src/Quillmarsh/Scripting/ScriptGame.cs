@@ -34,7 +34,9 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
         var settings = Reopen();
         http ??= Launch.HeadlessHttp(context.Options);
         var screens = buildAhead == null ? source : new PrefetchingScreenSource(source, buildAhead);
-        var host = CompositionRoot.Headless(context, screens, windowSize, settings, http);
+        // The access settings come from the same folder as in the window, so a run plays with the player's text size.
+        var access = new FileSettingsStore(Path.Combine(dataDir, Engine.Access.AccessSettings.FileName), context.Log) { Durable = !throwawayFolder };
+        var host = CompositionRoot.Headless(context, screens, windowSize, settings, http, access);
         Begin(host.Runtime);
         host.Frame();
         return host;

@@ -52,6 +52,7 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
             var source = CompositionRoot.ScreenSource(context);
 
             Screen(context, source, "Title", language);
+            Screen(context, source, "Title", language, panel: true);
             Screen(context, source, "Loading", language, settle: 0);
             if (!Exists("Main"))
             {
@@ -62,15 +63,19 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
                 Play(context, source, language, "unsolved");
                 Play(context, source, language, "solved");
                 Play(context, source, language, "used");
+                Screen(context, source, "Main", language, panel: true);
             }
             Screen(context, source, "End", language);
+            Screen(context, source, "End", language, panel: true);
         }
         return saved;
     }
 
     private bool Exists(string screen) => File.Exists(Path.Combine(assets, "scenes", screen + ".yaml"));
 
-    private void Screen(LaunchContext context, Engine.Screens.IScreenSource source, string screen, string language, double settle = Settle)
+    /// <param name="panel">With the access settings open over it.</param>
+    private void Screen(LaunchContext context, Engine.Screens.IScreenSource source, string screen, string language,
+        double settle = Settle, bool panel = false)
     {
         if (!Exists(screen))
         {
@@ -80,7 +85,14 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
         Fresh(context, source, screen, host =>
         {
             host.Advance(settle);
-            Save(host, $"screen-{screen}-{language}");
+            if (!panel)
+            {
+                Save(host, $"screen-{screen}-{language}");
+                return;
+            }
+            Quillmarsh.Game.UI.AccessPanel.Open(GameContext.Of(host.Runtime));
+            host.Advance(Settle);
+            Save(host, $"panel-{screen}-{language}");
         });
     }
 
@@ -137,7 +149,11 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
                 host.Advance(Settle);
             }
 
-            if (state == "unsolved") Puzzles(host, language);
+            if (state == "unsolved")
+            {
+                Puzzles(host, language);
+                Boxes(host, language);
+            }
         });
     }
 
@@ -171,9 +187,39 @@ public sealed class GameTour(LaunchOptions options, string assets, ILog log, Vec
         }
     }
 
+    /// <summary>The boxes of words over the room: a two-line message, a question, and the card with the longest hint.</summary>
+    private void Boxes(HeadlessHost host, string language)
+    {
+        var game = GameContext.Of(host.Runtime);
+        game.messageBox.Show("ソーラーパネルだ。\n明るさが足りないみたいだ。", "A solar panel.\nThe brightness may be not enough.");
+        host.Advance(Settle);
+        Save(host, $"box-message-{language}");
+        Quillmarsh.Game.UI.DialogBox.Show(game, "広告を見てヒントを表示しますか？", "Do you want to see a hint by watching ads?",
+            "はい", "Yes", "いいえ", "No", () => { }, () => { });
+        host.Advance(Settle);
+        Save(host, $"box-dialog-{language}");
+        game.dialogStatic?.Close();
+        host.Advance(Settle);
+        var hint = host.Screen.Root.GetComponentsInChildren<Quillmarsh.Game.Screens.Hint>().First();
+        var longest = hint.nodes.OrderByDescending(e => (language == "jpn" ? Quillmarsh.Game.Screens.HintFile.Japanese(e)
+            : Quillmarsh.Game.Screens.HintFile.English(e)).Length).First();
+        hint.SetHint(new Quillmarsh.Game.Screens.HintData(Quillmarsh.Game.Screens.HintFile.Name(longest),
+            game.Language(longest.GetAttribute("loc_jpn"), longest.GetAttribute("loc_eng")),
+            game.Language(Quillmarsh.Game.Screens.HintFile.Japanese(longest), Quillmarsh.Game.Screens.HintFile.English(longest))));
+        hint.effect.FadeIn();
+        host.Advance(Settle);
+        Save(host, $"box-hint-{language}");
+        hint.Close();
+        host.Advance(Settle);
+    }
+
     private void Fresh(LaunchContext context, Engine.Screens.IScreenSource source, string screen, Action<HeadlessHost> tour)
     {
         var data = Directory.CreateTempSubdirectory("quillmarsh-tour-");
+        // The access settings of the given data folder apply (text size, contrast...), so every picture can be
+        // looked at as those players see it; the progress never comes along.
+        if (context.Options.DataDir is { } dir && File.Exists(Path.Combine(dir, Engine.Access.AccessSettings.FileName)))
+            File.Copy(Path.Combine(dir, Engine.Access.AccessSettings.FileName), Path.Combine(data.FullName, Engine.Access.AccessSettings.FileName));
         var game = new ScriptGame(context with { Options = context.Options with { StartScreen = screen } }, source, data.FullName);
         try
         {

@@ -89,6 +89,11 @@ public class DrawListHashTests
         {
             ("panel alpha", o => o.Parent!.GetComponent<PanelGroup>()!.alpha = 0.5f),
         },
+        [nameof(DrawItem.TextScale)] = new (string, Action<SceneObject>)[]
+        {
+            ("player's text size", o => o.Screen!.Runtime.Access.TextSize = Quillmarsh.Engine.Access.TextSize.Largest),
+            ("focus ring's contrast", o => o.Screen!.Runtime.Access.HighContrastFocus = true),
+        },
     };
 
     [Fact]
@@ -119,7 +124,7 @@ public class DrawListHashTests
     private static int Hash(Quillmarsh.Engine.Hosting.HeadlessHost host)
     {
         var list = new DrawList();
-        list.Build(host.Screen);
+        list.Build(host.Runtime);
         Assert.NotEmpty(list.Items);
         return list.Hash;
     }

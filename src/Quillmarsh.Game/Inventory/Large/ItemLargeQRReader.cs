@@ -48,7 +48,8 @@ public class ItemLargeQRReader : ItemLargeUnit
         slide?.Kill();
         slide = null;
         line.Rect.AnchoredPosition = new Vector2(0, -70);
-        slide = Runtime.Tweens.MoveY(line.Rect, -170, 1.0).SetEase(Ease.Linear).OnComplete(Slide);
+        // The sweep shows the reader at work, at a slow, even pace: reduced motion keeps it.
+        slide = Runtime.Tweens.MoveY(line.Rect, -170, 1.0).SetEase(Ease.Linear).AsCue().OnComplete(Slide);
     }
 
     public void Error()

@@ -1,0 +1,133 @@
+using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Input;
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Engine.Access;
+
+/// <summary>
+/// The words for what a tap would act on. A hotspot's target is often a small graphic inside the thing that takes
+/// the tap, so the lookup walks from the target up to the object holding the click handler and takes the first
+/// description on the way (a region laid over another object in code is described by that object). Where nothing
+/// is written, a button whose only text is its label (a dialog's choice) is described by that label.
+/// </summary>
+public static class Descriptions
+{
+    /// <summary>The description as shown in <paramref name="language"/> ("jpn" or "eng"), "{state}" filled; null when there is none.</summary>
+    public static string? Shown(SceneObject target, string language) => Lookup(target, language, spoken: false, null);
+
+    /// <summary>
+    /// The description as the voice should read it: for "jpn" the kana reading. A label has no reading in the data;
+    /// <paramref name="readLabel"/> may turn it into one.
+    /// </summary>
+    public static string? Spoken(SceneObject target, string language, Func<string, string>? readLabel = null) =>
+        Lookup(target, language, spoken: true, readLabel);
+
+    /// <summary>The object holding the click handler a tap on <paramref name="target"/> would reach, or null.</summary>
+    public static SceneObject? HandlerOwner(SceneObject target)
+    {
+        for (var o = target; o != null; o = o.Parent)
+            if (o.GetComponent<IPointerClickHandler>() != null) return o;
+        return null;
+    }
+
+    private static string? Lookup(SceneObject target, string language, bool spoken, Func<string, string>? readLabel)
+    {
+        var chain = Chain(target);
+        foreach (var o in chain)
+        {
+            foreach (var c in o.Components)
+                if (c is IDescribesItself self && self.Describe() is { } own)
+                    return Fill(own, StateOf(o, chain), language, spoken);
+            if (o.Description is { } d) return Fill(d, StateOf(o, chain), language, spoken);
+        }
+        var label = Label(chain[^1]);
+        if (label == null) return null;
+        return spoken && readLabel != null ? readLabel(label) : label;
+    }
+
+    /// <summary>From the target up to the handler's owner, then the object a code-made region stands for.</summary>
+    private static List<SceneObject> Chain(SceneObject target)
+    {
+        var owner = HandlerOwner(target);
+        var chain = new List<SceneObject>();
+        if (owner == null)
+        {
+            chain.Add(target);
+            return chain;
+        }
+        for (var o = target; o != owner; o = o.Parent!) chain.Add(o);
+        chain.Add(owner);
+        if (owner.GetComponent<IPointerClickHandler>() is IClickRegion { RegionFor: { } f }) chain.Add(f);
+        return chain;
+    }
+
+    private static IDescribesState? StateOf(SceneObject describing, List<SceneObject> chain)
+    {
+        if (describing.GetComponent<IDescribesState>() is { } here) return here;
+        foreach (var o in chain)
+            if (o.GetComponent<IDescribesState>() is { } s) return s;
+        return null;
+    }
+
+    private static string Fill(Description d, IDescribesState? state, string language, bool spoken)
+    {
+        var text = spoken ? d.Spoken(language) : d.Shown(language);
+        if (!text.Contains(Description.StatePlaceholder, StringComparison.Ordinal)) return text;
+        var words = state == null ? "" : spoken ? state.StateWords.Spoken(language) : state.StateWords.Shown(language);
+        return text.Replace(Description.StatePlaceholder, words, StringComparison.Ordinal).Trim();
+    }
+
+    /// <summary>The first shown, non-empty text at or below the handler's object, without its markup.</summary>
+    private static string? Label(SceneObject owner)
+    {
+        foreach (var o in owner.SelfAndDescendants())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            if (o.GetComponent<Text>() is { } t && RichText.Plain(t.text).Trim() is { Length: > 0 } plain) return plain;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Every object of the tree a tap could act on that has no words: a raycast-target graphic whose click handler
+    /// would take the tap (shown or hidden, interactable or not: that changes in play), with no description from
+    /// itself up to the handler's object and no handler that describes itself. A handler laid over another object
+    /// in code is judged once it is laid.
+    /// </summary>
+    public static List<SceneObject> Undescribed(SceneObject root)
+    {
+        var missing = new List<SceneObject>();
+        Collect(root, missing);
+        return missing;
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> missing)
+    {
+        if (o.IsDestroyed) return;
+        if (o.GetComponent<PanelGroup>() is { blocksRaycasts: false }) return;
+        if (IsTapTarget(o) && !Described(o)) missing.Add(o);
+        foreach (var child in o.Children) Collect(child, missing);
+    }
+
+    private static bool IsTapTarget(SceneObject o)
+    {
+        var catches = false;
+        foreach (var c in o.Components)
+            if (c is Graphic { raycastTarget: true }) { catches = true; break; }
+        if (!catches) return false;
+        var owner = HandlerOwner(o);
+        if (owner == null) return false;
+        return owner.GetComponent<IPointerClickHandler>() is not IClickRegion { RegionFor: null };
+    }
+
+    private static bool Described(SceneObject o)
+    {
+        foreach (var x in Chain(o))
+        {
+            if (x.Description != null) return true;
+            foreach (var c in x.Components)
+                if (c is IDescribesItself) return true;
+        }
+        return false;
+    }
+}

@@ -94,7 +94,8 @@ public static class Descriptions
     /// <summary>
     /// Every object of the tree a tap could act on that has no words: a raycast-target graphic whose click handler
     /// would take the tap (shown or hidden, interactable or not: that changes in play), with no description from
-    /// itself up to the handler's object and no handler that describes itself or is described by its label. A handler laid over another object
+    /// itself up to the handler's object and no handler that describes itself or is described by its label (as every
+    /// button made in code with a label is). A handler laid over another object
     /// in code is judged once it is laid.
     /// </summary>
     public static List<SceneObject> Undescribed(SceneObject root)
@@ -125,12 +126,15 @@ public static class Descriptions
 
     private static bool Described(SceneObject o)
     {
-        foreach (var x in Chain(o))
+        var chain = Chain(o);
+        foreach (var x in chain)
         {
             if (x.Description != null || x.GetComponent<DescribedByLabel>() != null) return true;
             foreach (var c in x.Components)
                 if (c is IDescribesItself) return true;
         }
-        return false;
+        // A button made in code has no data to carry words: its label is its words.
+        var owner = HandlerOwner(o);
+        return owner is { Origin.Length: 0 } && owner.GetComponentsInChildren<Text>().Any();
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 
@@ -61,15 +62,10 @@ public static class ReadingFile
         {
             var cp = char.ConvertToUtf32(s, i);
             if (char.IsSurrogatePair(s, i)) i++;
-            if (IsKanji(cp) || IsLatinLetter(cp)) return char.ConvertFromUtf32(cp);
+            if (JapaneseText.IsKanji(cp) || IsLatinLetter(cp)) return char.ConvertFromUtf32(cp);
         }
         return null;
     }
-
-    /// <summary>A Han ideograph or its iteration mark: what the Japanese voice names instead of reading.</summary>
-    public static bool IsKanji(int cp) =>
-        cp is >= 0x4E00 and <= 0x9FFF or >= 0x3400 and <= 0x4DBF or >= 0xF900 and <= 0xFAFF or >= 0x20000 and <= 0x3FFFF
-            or 0x3005 or 0x3006 or 0x3007;
 
     /// <summary>A Latin letter, plain or full-width: the Japanese voice spells it in English.</summary>
     public static bool IsLatinLetter(int cp) => cp is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= 0xFF21 and <= 0xFF3A or >= 0xFF41 and <= 0xFF5A;

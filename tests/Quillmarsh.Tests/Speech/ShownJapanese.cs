@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Game;
 using Quillmarsh.Game.Screens;
@@ -44,7 +45,7 @@ internal static class ShownJapanese
     private static readonly Lazy<IReadOnlyList<Source>> literals = new(ReadLiterals);
     private static readonly Lazy<IReadOnlyList<Source>> all = new(Collect);
 
-    public static bool HoldsJapanese(string s) => s.Any(c => c is >= '\u3040' and <= '\u30FF' || ReadingFile.IsKanji(c));
+    public static bool HoldsJapanese(string s) => s.Any(c => c is >= '\u3040' and <= '\u30FF') || JapaneseText.HasKanji(s);
 
     private static readonly Regex NewCall = new(@"\bnew\s*(?:Description\s*)?\(", RegexOptions.CultureInvariant);
 
@@ -74,7 +75,7 @@ internal static class ShownJapanese
     }
 
     /// <summary>Japanese with no kanji: a reading, not a text that needs one.</summary>
-    private static bool IsKana(string s) => HoldsJapanese(s) && !s.Any(c => ReadingFile.IsKanji(c));
+    private static bool IsKana(string s) => HoldsJapanese(s) && !JapaneseText.HasKanji(s);
 
     /// <summary>
     /// In the argument list of every "new(" and "new Description(", a Japanese literal followed by a kana one is a

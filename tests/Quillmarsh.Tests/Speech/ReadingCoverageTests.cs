@@ -15,10 +15,11 @@ public class ReadingCoverageTests
     public void Every_Japanese_text_the_game_shows_reads_without_kanji_or_Latin_letters()
     {
         var texts = ShownJapanese.All;
-        // The sources are really read: the code's messages, the hint file and its places.
+        // The sources are really read: the code's messages, the hint file and its places, the scene data's descriptions.
         Assert.Contains(texts, t => t.Text == "ドアは開かない。");
         Assert.Contains(texts, t => t.Text == "スクリーンがある。\n高くて届かない。");
         Assert.Contains(texts, t => t.Where.StartsWith("assets/hints.xml", StringComparison.Ordinal) && t.Text == "本棚");
+        Assert.Contains(texts, t => t.Reading && t.Where.StartsWith("assets/scenes/", StringComparison.Ordinal));
         Assert.True(texts.Count > 100, $"only {texts.Count} texts found");
 
         var unread = texts

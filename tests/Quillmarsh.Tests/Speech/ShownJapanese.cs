@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game;
 using Quillmarsh.Game.Screens;
 using Quillmarsh.Game.Speech;
@@ -13,7 +14,8 @@ namespace Quillmarsh.Tests.Speech;
 /// code, the hint file, and every text drawn on the screens built from the scene files. A literal is taken whole; the few
 /// that are only parts of a text built at run time are listed with a text built as the game builds it. A description
 /// written in code (a Japanese text followed by its kana in a new Description or a target-typed new) carries its own
-/// reading: its Japanese is not looked up in the table, and its kana is what the voice reads.
+/// reading: its Japanese is not looked up in the table, and its kana is what the voice reads; so does the describe of
+/// an object in the scene data.
 /// </summary>
 internal static class ShownJapanese
 {
@@ -141,8 +143,15 @@ internal static class ShownJapanese
         // The screens as built, templates and includes applied: every text drawn on them, hidden ones too.
         var screens = GameSetup.CreateScreenSource(Repo.Assets);
         foreach (var name in CompositionRoot.ScreenNames(Repo.Assets).Where(n => n != DemoScreen.Name))
-            foreach (var text in screens.Build(name).GetComponentsInChildren<Text>())
+        {
+            var root = screens.Build(name);
+            foreach (var text in root.GetComponentsInChildren<Text>())
                 found.Add(new Source($"{text.Owner.Origin} ({text.Owner.Path})", text.text));
+            // What the scene data says of its objects comes with its own kana; the state words are filled in at run time.
+            foreach (var o in root.SelfAndDescendants())
+                if (o.Description is { } d)
+                    found.Add(new Source($"{o.Origin} ({o.Path})", (d.Kana ?? d.Jpn).Replace(Description.StatePlaceholder, "", StringComparison.Ordinal), Reading: true));
+        }
         return found.Where(s => HoldsJapanese(s.Text)).ToList();
     }
 }

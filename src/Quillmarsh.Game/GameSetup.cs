@@ -10,7 +10,13 @@ public static class GameSetup
     public static ComponentRegistry RegisterComponents(ComponentRegistry registry) =>
         registry.RegisterAssembly(typeof(Game).Assembly);
 
-    /// <summary>The game's screens, read from assets/scenes with the sprites of assets/sprites.</summary>
-    public static YamlScreenSource CreateScreenSource(string assetsFolder) =>
-        YamlScreenSource.Open(assetsFolder, RegisterComponents(new ComponentRegistry()));
+    /// <summary>
+    /// The game's screens, read from assets/scenes with the sprites of assets/sprites. Everything a tap could act
+    /// on must be described, so the game can be played by ear.
+    /// </summary>
+    public static YamlScreenSource CreateScreenSource(string assetsFolder)
+    {
+        var open = YamlScreenSource.Open(assetsFolder, RegisterComponents(new ComponentRegistry()));
+        return new YamlScreenSource(open.AssetsFolder, open.Registry, open.Sprites) { RequireDescriptions = true };
+    }
 }

@@ -62,6 +62,7 @@ public static class CompositionRoot
         if (o.StoreUrl != null) settings.storeUrl = o.StoreUrl;
         if (o.ShareUrl != null) settings.shareUrl = o.ShareUrl;
         if (o.MakerUrl != null) settings.makerUrl = o.MakerUrl;
+        game.LoadReadings();
     }
 
     /// <summary>A runtime for the window: real time, the desktop's services, the game's screens.</summary>

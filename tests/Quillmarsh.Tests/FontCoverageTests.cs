@@ -1,5 +1,12 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Quillmarsh.Engine.Access;
+using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Hosting.Doubles;
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game;
+using Quillmarsh.Game.Inventory;
+using Quillmarsh.Game.Puzzles;
 
 namespace Quillmarsh.Tests;
 
@@ -69,6 +76,55 @@ public class FontCoverageTests
                 missing.TryAdd(cp, Path.GetRelativePath(Repo.Root, file));
             }
         }
+        Assert.True(missing.Count == 0,
+            "characters not in the committed font: " + string.Join(", ", missing.Select(m => $"U+{m.Key:X4} '{char.ConvertFromUtf32(m.Key)}' in {m.Value}")));
+    }
+
+    /// <summary>
+    /// The words for a player who cannot see the screen may be shown as well as spoken: every description of every
+    /// screen, every state of every unit, every item's words and every kana reading, as the game puts them together.
+    /// </summary>
+    [Fact]
+    public void Every_description_state_word_and_reading_is_in_both_faces()
+    {
+        var texts = new List<(string where, string text)>();
+        void Add(string where, Description? d)
+        {
+            if (d == null) return;
+            texts.Add((where, d.Eng));
+            texts.Add((where, d.Jpn));
+            if (d.Kana != null) texts.Add((where, d.Kana));
+        }
+
+        var source = GameSetup.CreateScreenSource(Repo.Assets);
+        foreach (var screen in new[] { "Title", "Loading", "Main", "End" })
+        {
+            var host = new HeadlessHost(source, settings: new MemorySettingsStore(),
+                sound: new RecordingSoundDevice(Quillmarsh.Engine.Loading.AssetPaths.SoundClipNames(Repo.Assets)));
+            host.Load(screen);
+            host.Advance(0.5);
+            var root = host.Screen.Root;
+            foreach (var o in root.SelfAndDescendants()) Add(o.Path, o.Description);
+            foreach (var unit in root.GetComponentsInChildren<StateInputUnit>())
+                for (var s = 0; s < Math.Max(1, unit.stateCount); s++)
+                {
+                    unit.state = s;
+                    Add(unit.Owner.Path, unit.StateWords);
+                }
+            foreach (var stated in root.GetComponentsInChildren<IDescribesState>()) Add(((Component)stated).Owner.Path, stated.StateWords);
+        }
+        foreach (var name in ItemWords.Names) Add("item " + name, ItemWords.Of(name));
+        Assert.Contains(texts, t => t.text.Contains("ひし形", StringComparison.Ordinal));
+
+        var missing = new SortedDictionary<int, string>();
+        foreach (var (where, text) in texts)
+            for (var i = 0; i < text.Length; i++)
+            {
+                var cp = char.ConvertToUtf32(text, i);
+                if (char.IsSurrogatePair(text, i)) i++;
+                if (cp < 0x20) continue;
+                if (!Regular.Value.Contains(cp) || !Bold.Value.Contains(cp)) missing.TryAdd(cp, where);
+            }
         Assert.True(missing.Count == 0,
             "characters not in the committed font: " + string.Join(", ", missing.Select(m => $"U+{m.Key:X4} '{char.ConvertFromUtf32(m.Key)}' in {m.Value}")));
     }

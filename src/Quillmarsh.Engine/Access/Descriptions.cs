@@ -19,8 +19,11 @@ public static class Descriptions
     /// The description as the voice should read it: for "jpn" the kana reading. A label has no reading in the data;
     /// <paramref name="readLabel"/> may turn it into one.
     /// </summary>
-    public static string? Spoken(SceneObject target, string language, Func<string, string>? readLabel = null) =>
+    public static string? Spoken(SceneObject target, string language, Func<string, string>? readLabel) =>
         Lookup(target, language, spoken: true, readLabel);
+
+    /// <summary>The description as the voice should read it: for "jpn" the kana reading; a label as it is shown.</summary>
+    public static string? Spoken(SceneObject target, string language) => Lookup(target, language, spoken: true, null);
 
     /// <summary>The object holding the click handler a tap on <paramref name="target"/> would reach, or null.</summary>
     public static SceneObject? HandlerOwner(SceneObject target)
@@ -91,7 +94,8 @@ public static class Descriptions
     /// <summary>
     /// Every object of the tree a tap could act on that has no words: a raycast-target graphic whose click handler
     /// would take the tap (shown or hidden, interactable or not: that changes in play), with no description from
-    /// itself up to the handler's object and no handler that describes itself. A handler laid over another object
+    /// itself up to the handler's object and no handler that describes itself or is described by its label (as every
+    /// button made in code with a label is). A handler laid over another object
     /// in code is judged once it is laid.
     /// </summary>
     public static List<SceneObject> Undescribed(SceneObject root)
@@ -122,12 +126,15 @@ public static class Descriptions
 
     private static bool Described(SceneObject o)
     {
-        foreach (var x in Chain(o))
+        var chain = Chain(o);
+        foreach (var x in chain)
         {
-            if (x.Description != null) return true;
+            if (x.Description != null || x.GetComponent<DescribedByLabel>() != null) return true;
             foreach (var c in x.Components)
                 if (c is IDescribesItself) return true;
         }
-        return false;
+        // A button made in code has no data to carry words: its label is its words.
+        var owner = HandlerOwner(o);
+        return owner is { Origin.Length: 0 } && owner.GetComponentsInChildren<Text>().Any();
     }
 }

@@ -21,6 +21,7 @@ public sealed class ComponentRegistry
         Register<InvisibleGraphic>();
         Register<PanelGroup>();
         Register<Button>();
+        Register<Access.DescribedByLabel>();
     }
 
     public ComponentRegistry Register<T>() where T : Component, new() => Register(typeof(T));

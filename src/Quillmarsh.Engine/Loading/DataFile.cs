@@ -1,5 +1,6 @@
 using System.Text;
 using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Engine.Loading;
 
@@ -18,7 +19,27 @@ public static class DataFile
         return reader.ReadToEnd();
     }
 
-    /// <inheritdoc cref="ReadAllText"/>
+    /// <summary>Like <see cref="ReadAllText(string)"/>, for a data file of the game's own (the hint file).</summary>
+    /// <param name="where">The file as messages show it.</param>
+    /// <param name="what">What the file is, for the message ("the hint file").</param>
+    /// <exception cref="SceneException">"where: what is missing", or "where: what cannot be read: why"</exception>
+    public static string ReadAllText(string path, string where, string what)
+    {
+        try
+        {
+            return ReadAllText(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new SceneException($"{where}: {what} is missing");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneException($"{where}: {what} cannot be read: {e.Message}", e);
+        }
+    }
+
+    /// <inheritdoc cref="ReadAllText(string)"/>
     public static byte[] ReadAllBytes(string path)
     {
         using var stream = Open(path);
@@ -28,7 +49,7 @@ public static class DataFile
     }
 
     /// <summary>Only checks that the file can be read and is a regular one, for readers that take a path themselves.</summary>
-    /// <inheritdoc cref="ReadAllText"/>
+    /// <inheritdoc cref="ReadAllText(string)"/>
     public static void CheckReadable(string path) => Open(path).Dispose();
 
     private static FileStream Open(string path)

@@ -1,10 +1,12 @@
 using Quillmarsh.Engine.Ads;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Input;
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Inventory;
 using Quillmarsh.Game.Puzzles;
 using Quillmarsh.Game.Screens;
+using Quillmarsh.Game.Speech;
 using Quillmarsh.Game.UI;
 
 // Game and Room sit in the root namespace of the game: a type named like a namespace below it
@@ -56,7 +58,28 @@ public sealed class Game
     /// <summary>The addresses the game talks to or opens, and where its data lives.</summary>
     public readonly GameSettings settings = new();
 
-    private Game(Runtime runtime) => Runtime = runtime;
+    /// <summary>What is read aloud while self-voicing is on.</summary>
+    public readonly SelfVoicing voice;
+
+    private ReadingTable? readings;
+
+    private Game(Runtime runtime)
+    {
+        Runtime = runtime;
+        voice = new SelfVoicing(this);
+    }
+
+    /// <summary>What the voice reads for the game's texts; the table is read the first time it is needed.</summary>
+    public ReadingTable Readings => readings ?? LoadReadings();
+
+    /// <summary>Reads the readings table of the assets folder; at start, so a broken table stops the game with the rest of the data.</summary>
+    /// <exception cref="SceneException">the table is missing or broken: file, line and what is wrong</exception>
+    public ReadingTable LoadReadings()
+    {
+        var folder = settings.AssetsFolder;
+        var path = Path.Combine(folder, ReadingTable.FileName);
+        return readings = ReadingFile.Read(path, AssetPaths.Display(path, Path.GetDirectoryName(folder)));
+    }
 
     /// <summary>The engine this game runs on.</summary>
     public Runtime Runtime { get; }
@@ -105,6 +128,7 @@ public sealed class Game
         itemWindow.Init();
         messageBox.Init();
         room.Init();
+        voice.TellUnavailable();
     }
 
     public void PlaySound(string name)

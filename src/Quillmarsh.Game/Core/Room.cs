@@ -105,6 +105,7 @@ public sealed class Room : GameComponent
         next.Arrive(state);
         current = to;
         if (back != "") next.back = back;
+        Game.voice.SayView(next.Owner);
         Game.messageBox.UpdatePosition();
     }
 

@@ -54,6 +54,7 @@ public class ItemBox : GameComponent
     /// <summary>Every unit's tap ends here. The base only drops a selection of another item.</summary>
     public virtual void Select(string name)
     {
+        Game.voice.SayItem(Unit(name).Owner);
         if (selected != name) ClearSelect();
     }
 
@@ -66,6 +67,7 @@ public class ItemBox : GameComponent
         if (!mute) Game.PlaySound("Click");
         Game.room.SetFlag("Get_Item_" + name);
         Unit(name).Owner.SetActive(true);
+        Game.voice.SayItem(Unit(name).Owner);
     }
 
     public void UseItem(string name)

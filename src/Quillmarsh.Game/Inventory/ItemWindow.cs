@@ -83,6 +83,8 @@ public class ItemWindow : GameComponent
         if (current != "" && current != name) GetUnit(current).Leave();
         current = name;
         Game.messageBox.UpdatePosition();
+        // A large view goes by the words of its picture.
+        Game.voice.SayView(shown.Owner.Find("Base") ?? shown.Owner);
     }
 
     public bool Showing() => Owner.ActiveInHierarchy;

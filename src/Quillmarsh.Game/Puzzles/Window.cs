@@ -37,6 +37,7 @@ public class Window : GameComponent
         Owner.SetActive(true);
         foreach (var content in contents.Values) content.Owner.SetActive(false);
         shown.Owner.SetActive(true);
+        Game.voice.SayView(shown.Owner);
     }
 
     public bool Showing() => Owner.ActiveInHierarchy;

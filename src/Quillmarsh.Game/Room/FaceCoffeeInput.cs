@@ -24,7 +24,32 @@ public class FaceCoffeeInput : KeyCompartmentFace
         checker.Init(Enumerable.Range(0, 8).Select(i => "Display/Unit" + i).ToArray(), Key, Unlock,
             () => GetFlag("Get_Item_Cup_Stain"));
         Add("Display", DialClick, ItemMargin);
+        for (var k = 0; k < Key.Length; k++) AddWedge(k);
         AddCompartment();
+    }
+
+    /// <summary>How far out and how large the wedges' own regions are, in layout units: well inside each wedge.</summary>
+    public const float WedgeRadius = 75;
+    public const float WedgeRegion = 36;
+
+    /// <summary>
+    /// The dial reads the angle of a tap, which a key cannot give. So each wedge also has a small region of its own,
+    /// wholly inside it, on top of the dial: the focus stops on every wedge, and a tap there picks the wedge the angle
+    /// would have picked.
+    /// </summary>
+    private void AddWedge(int k)
+    {
+        var region = Templates.Instantiate(Game.room.roomRectTemplate, rect.Owner);
+        region.Name = "Wedge" + k;
+        region.SetActive(true);
+        var a = (45f * k + 22.5f) * MathF.PI / 180f;
+        region.Rect.AnchorMin = region.Rect.AnchorMax = region.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        region.Rect.SizeDelta = new Vector2(WedgeRegion, WedgeRegion);
+        region.Rect.AnchoredPosition = new Vector2(MathF.Sin(a), MathF.Cos(a)) * WedgeRadius;
+        var unit = checker.GetUnit(k);
+        var click = region.GetRequiredComponent<RoomRect>();
+        click.click = unit.Next;
+        click.regionFor = unit.Owner;
     }
 
     /// <summary>The wedge under a point of the dial (local to its centre, y up): clockwise from straight up, 45° each.</summary>

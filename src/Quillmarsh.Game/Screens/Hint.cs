@@ -79,6 +79,7 @@ public class Hint : GameComponent, IDataFileReader
         if (h.name == currentName)
         {
             effect.FadeIn();
+            SayHint(h);
             return;
         }
         DialogBox.Show(Game, "広告を見てヒントを表示しますか？", "Do you want to see a hint by watching ads?", "はい", "Yes", "いいえ", "No",
@@ -88,6 +89,7 @@ public class Hint : GameComponent, IDataFileReader
                     currentName = h.name;
                     SetHint(h);
                     effect.FadeIn();
+                    SayHint(h);
                 },
                 () => effect.FadeOut()),
             () => effect.FadeOut());
@@ -96,4 +98,10 @@ public class Hint : GameComponent, IDataFileReader
     public void SetHint(HintData data) => hint.text = "<b>[" + (data.location ?? "") + "]</b>\n" + (data.content ?? "");
 
     public void Close() => effect.FadeOut();
+
+    private void SayHint(HintData h)
+    {
+        Game.voice.SayShown(SelfVoicing.Kind.Message, h.location ?? "");
+        Game.voice.SayShown(SelfVoicing.Kind.Message, h.content ?? "");
+    }
 }

@@ -14,19 +14,7 @@ public static class HintFile
     /// <exception cref="SceneException">missing, unreadable, or broken as <see cref="Parse(string, string, out int[])"/> says</exception>
     public static List<XmlElement> Read(string path, string where, out int[] lines)
     {
-        string text;
-        try
-        {
-            text = DataFile.ReadAllText(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new SceneException($"{where}: the hint file is missing");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneException($"{where}: the hint file cannot be read: {e.Message}", e);
-        }
+        var text = DataFile.ReadAllText(path, where, "the hint file");
         return Parse(text, where, out lines);
     }
 

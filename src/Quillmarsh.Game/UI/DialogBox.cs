@@ -35,6 +35,7 @@ public sealed class DialogBox : GameComponent
         d.Bind(panel, "/Choice1", game.Language(choice1Jpn, choice1Eng), choice1);
         d.Bind(panel, "/Choice2", game.Language(choice2Jpn, choice2Eng), choice2);
         d.effect.FadeIn();
+        game.voice.SayDialog(d.message.text, game.Language(choice1Jpn, choice1Eng), game.Language(choice2Jpn, choice2Eng));
     }
 
     /// <summary>

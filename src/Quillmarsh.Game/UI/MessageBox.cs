@@ -15,6 +15,8 @@ public class MessageBox : GameComponent
     {
         text ??= Owner.GetRequiredComponent<Text>();
         var m = Game.Language(jpn, eng);
+        // Read again even when the line already shows it: the player tapped to hear it.
+        Game.voice.SayShown(SelfVoicing.Kind.Message, m);
         // The same message again keeps the old timer: it still goes 5 s after it first appeared.
         if (text.text == m) return;
         text.text = m;

@@ -1,10 +1,11 @@
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Game.UI;
 
 /// <summary>The mute switch on screen: toggles <see cref="Game.mute"/> and shows the icon of the state.</summary>
-public sealed class SoundButton : GameComponent
+public sealed class SoundButton : GameComponent, IDescribesState
 {
     /// <summary>Shown while sound is on.</summary>
     public SceneObject? sound;
@@ -21,6 +22,10 @@ public sealed class SoundButton : GameComponent
         Game.mute = !Game.mute;
         ShowState();
     }
+
+    public Description StateWords => Game.mute
+        ? new Description("the sound is off", "音はオフ", "おとは おふ")
+        : new Description("the sound is on", "音はオン", "おとは おん");
 
     private void ShowState()
     {

@@ -5,7 +5,7 @@ public enum ScriptVerb
 {
     Tap, Select, Open, Choose, Back, Wait, Restart,
     ExpectScreen, ExpectView, ExpectFlag, ExpectHeld, ExpectMessage, ExpectDialog, ExpectVisible, ExpectHidden,
-    Key, Pad, ExpectFocus,
+    Key, Pad, ExpectFocus, ExpectSpoken,
 }
 
 /// <summary>
@@ -19,4 +19,7 @@ public sealed record ScriptCommand(int Line, string Text, ScriptVerb Verb, strin
     public double Seconds { get; init; }
     public bool Value { get; init; }
     public int Choice { get; init; }
+
+    /// <summary>The only language of the run the line holds for ("jpn", "eng"); null: every run.</summary>
+    public string? Language { get; init; }
 }

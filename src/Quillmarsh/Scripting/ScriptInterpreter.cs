@@ -83,6 +83,13 @@ public static class ScriptInterpreter
                 var shown = DialogText(runtime);
                 if (c.Arg == "" ? shown != null : shown != c.Arg) throw new ScriptFailure(c, shown == null ? "no dialog shown" : Quote(shown));
                 break;
+            case ScriptVerb.ExpectSpoken:
+                var game = GameContext.Of(runtime);
+                if (c.Language != null && c.Language != game.language) break;
+                // Without a text: nothing has been read aloud yet.
+                var spoken = game.voice.LastSpoken?.Text;
+                if (c.Arg == "" ? spoken != null : spoken != c.Arg) throw new ScriptFailure(c, spoken == null ? "nothing spoken" : Quote(spoken));
+                break;
             case ScriptVerb.ExpectVisible:
                 if (!Shown(runtime, c.Arg)) throw new ScriptFailure(c, "hidden or missing");
                 break;

@@ -30,6 +30,7 @@ public static class ScriptParser
         ["expect-dialog"] = ScriptVerb.ExpectDialog,
         ["expect-visible"] = ScriptVerb.ExpectVisible,
         ["expect-hidden"] = ScriptVerb.ExpectHidden,
+        ["expect-spoken"] = ScriptVerb.ExpectSpoken,
         ["key"] = ScriptVerb.Key,
         ["pad"] = ScriptVerb.Pad,
         ["expect-focus"] = ScriptVerb.ExpectFocus,
@@ -107,6 +108,11 @@ public static class ScriptParser
             case ScriptVerb.ExpectMessage or ScriptVerb.ExpectDialog:
                 // The rest of the line, as the player reads it; "\n" stands for a line break. Nothing means empty.
                 return c with { Arg = rest.Replace("\\n", "\n") };
+            case ScriptVerb.ExpectSpoken:
+                // What is read differs by language (Japanese is read in kana), so a line may name the one it is for.
+                if (args.Length > 0 && args[0] is "jpn" or "eng")
+                    return c with { Language = args[0], Arg = rest[args[0].Length..].Trim() };
+                return c with { Arg = rest };
             case ScriptVerb.Key:
                 if (args.Length != 1 || !Controls.IsKey(args[0])) throw Bad($"key takes one of {string.Join(", ", Controls.KeyNames)}");
                 return c with { Arg = args[0] };

@@ -15,6 +15,7 @@ public class DescriptionCheckTests
         { "lets taps through to the button", "  - name: Door\n    button: true\n    children:\n      - {name: Knob, image: {color: \"#FFFFFF\", raycastTarget: false}}\n", null },
         { "under a pass-through panel", "  - name: Fade\n    panel: {blocksRaycasts: false}\n    button: true\n    children:\n      - {name: Veil, image: \"#000000\"}\n", null },
         { "a handler that describes itself", "  - {name: Slot, image: \"#FFFFFF\", button: true, components: [{type: TalkingSlot}]}\n", null },
+        { "described by its label", "  - name: Choice\n    image: \"#FFFFFF\"\n    button: true\n    components: [{type: DescribedByLabel}]\n    children:\n      - {name: Label, text: \"\"}\n", null },
         { "a region not yet laid over anything", "  - {name: RegionTemplate, invisible: true, components: [{type: OverlayRegion}]}\n", null },
         { "undescribed button", "  - {name: Door, image: \"#FFFFFF\", button: true}\n",
             "S.yaml:3: Door: a tap here reaches Door, but nothing from here up to it has describe" },

@@ -158,7 +158,12 @@ public class DescriptionTests
         choice.AddChild(label);
         label.AddComponent(new Text { text = "はい" });
         Assert.Equal("はい", Descriptions.Shown(choice, "jpn"));
+        Assert.Empty(Descriptions.Undescribed(root));
         label.GetComponent<Text>()!.text = "  ";
         Assert.Null(Descriptions.Shown(choice, "jpn"));
+
+        // Without a label it has no words, made in code or not.
+        label.Destroy();
+        Assert.Equal(new[] { choice }, Descriptions.Undescribed(root));
     }
 }

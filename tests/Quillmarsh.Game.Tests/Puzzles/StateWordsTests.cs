@@ -2,6 +2,7 @@ using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Puzzles;
+using Quillmarsh.Game.Tests.Playthrough;
 
 namespace Quillmarsh.Game.Tests.Puzzles;
 
@@ -107,5 +108,18 @@ public class StateWordsTests
         checker.units[1].state = 2;
         Assert.Equal("1: a horizontal line; 2: a vertical line; 3: a horizontal line", checker.StateWords.Eng);
         Assert.Equal("1 よこのせん、2 たてのせん、3 よこのせん", checker.StateWords.Kana);
+    }
+
+    [Fact]
+    public void In_the_room_a_tap_target_says_the_state_its_tap_left()
+    {
+        var p = Player.Start().Enter("FaceHexDisplay");
+        // What focus lands on is the click region laid over the switch.
+        string Said(string path) => Descriptions.Shown(p.Obj(path).Children.First(c => c.GetComponent<RoomRect>() != null), "eng")!;
+        Assert.Equal("Switch 2: down, its lamp unlit; the display shows 0. A tap flips it.", Said("FaceHexDisplay/Rect_1"));
+        p.Tap("FaceHexDisplay/Rect_1").Tap("FaceHexDisplay/Rect_3");
+        Assert.Contains(": up, its lamp lit; the display shows a.", Said("FaceHexDisplay/Rect_1"));
+        Assert.Contains(": down, its lamp unlit; the display shows a.", Said("FaceHexDisplay/Rect_0"));
+        Assert.Contains("ひょうじは エー", Descriptions.Spoken(p.Obj("FaceHexDisplay/Rect_0"), "jpn"));
     }
 }

@@ -136,6 +136,27 @@ public class LockerWallTests
         Assert.Equal(CoffeeInputUnit.Stained, colour);
     }
 
+    [Fact]
+    public void Each_wedge_has_a_region_of_its_own_for_the_keys_that_picks_the_wedge_its_angle_would()
+    {
+        var g = AtWall();
+        g.On("FaceLockerWall/CoffeeInputRect");
+        var checker = g.Obj("FaceCoffeeInput").GetRequiredComponent<StateInputChecker>();
+        for (var k = 0; k < 8; k++)
+        {
+            var region = g.Obj($"FaceCoffeeInput/Display/Wedge{k}").Rect;
+            var half = FaceCoffeeInput.WedgeRegion / 2;
+            foreach (var corner in new[] { new Vector2(-half, -half), new Vector2(half, half), new Vector2(-half, half), new Vector2(half, -half) })
+                Assert.Equal(k, FaceCoffeeInput.Segment(region.AnchoredPosition + corner));
+            g.On($"FaceCoffeeInput/Display/Wedge{k}");
+            Assert.Equal(Enumerable.Range(0, 8).Select(i => i <= k ? 1 : 0), Enumerable.Range(0, 8).Select(i => checker.GetUnit(i).GetState()));
+        }
+        var ring = g.Host.Runtime.Controls.Ring;
+        ring.Refresh();
+        Assert.Equal(Enumerable.Range(0, 8).Select(k => "Wedge" + k).Order(),
+            ring.Targets.Select(h => h.Target.Name).Where(n => n.StartsWith("Wedge", StringComparison.Ordinal)).Order());
+    }
+
     private static readonly (float x, float y)[] StainedWedges = { (30, 100), (100, 30), (30, -100), (-100, 30) };
 
     [Fact]

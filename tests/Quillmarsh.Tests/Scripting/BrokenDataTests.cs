@@ -12,6 +12,8 @@ public class BrokenDataTests
 {
     private const string Door = "scenes/Main/FaceDoor.yaml";
     private const string Hints = "hints.xml";
+    private const string Readings = "speech/readings-jpn.txt";
+    private const string Main = "scenes/Main.yaml";
 
     private static string Line(string text, int n, Func<string, string> change)
     {
@@ -54,8 +56,12 @@ public class BrokenDataTests
         { "hint without a name", Hints, "assets/hints.xml:{line}: hint 1 has no \"name\"" },
         { "hints with a DTD", Hints, "assets/hints.xml:2: not valid XML: a document type (<!DOCTYPE ...>) is not allowed here" },
         { "hint on an undeclared flag", Hints, "assets/hints.xml:{line}: hint 1 names the flag \"Frist\", which the game does not declare" },
+        { "describe without its reading", Door, $"assets/{Door}:{{line}}: Stage/Room/FaceDoor/BookRect: describe: jpn holds the kanji \"横\", so it needs kana" },
+        { "a button without words", Main, $"assets/{Main}:{{line}}: Stage/Arrows/LeftButton: a tap here reaches Stage/Arrows/LeftButton, but nothing from here up to it has describe" },
         { "a FIFO for a view", Door, $"assets/{Door}: cannot be read: not a regular file" },
         { "a FIFO for the hints", Hints, "assets/hints.xml: the hint file cannot be read: not a regular file" },
+        { "readings missing", Readings, $"assets/{Readings}: the readings table is missing" },
+        { "a reading in kanji", Readings, $"assets/{Readings}:{{line}}: the reading of \"本棚\" holds '本'" },
     };
 
     /// <summary>The first line (from 1) of <paramref name="text"/> that contains <paramref name="part"/>.</summary>
@@ -68,6 +74,7 @@ public class BrokenDataTests
     private static int LineCount(string text) => text.TrimEnd().Split('\n').Length;
 
     private const string FirstChild = "  - name: BookRect";
+    private const string BookKana = "kana: \"ドアのよこのほんだな";
 
     private static string? Break(string what, string text) => what switch
     {
@@ -77,11 +84,14 @@ public class BrokenDataTests
         "wrong type" => Line(text, LineWith(text, "stretch: true"), l => l.Replace("stretch: true", "stretch: sometimes")),
         "missing sprite" => Line(text, LineWith(text, "Room1_FaceDoor"), l => l.Replace("Room1_FaceDoor", "Room1_NoSuchPicture")),
         "include cycle" => text.TrimEnd() + "\n  - include: FaceDoor.yaml\n",
-        "missing view" or "missing sound" or "hints missing" or "a FIFO for a view" or "a FIFO for the hints" => null,
+        "missing view" or "missing sound" or "hints missing" or "a FIFO for a view" or "a FIFO for the hints" or "readings missing" => null,
+        "a reading in kanji" => Line(text, LineWith(text, "本棚 = "), _ => "本棚 = 本だな"),
         "100 000 brackets" => Line(text, LineWith(text, "rect:"), _ => "rect: " + new string('[', 100_000)),
         "children 1 000 deep" => DeepChildren(text),
         "broken sprite file" => text + "\n\tbroken: [\n",
         "garbage sound" => "this is no sound",
+        "describe without its reading" => Line(text, LineWith(text, BookKana), _ => ""),
+        "a button without words" => string.Join('\n', text.Split('\n').Where((_, i) => i + 1 < LineWith(text, "Turn left.") - 1 || i + 1 > LineWith(text, "Turn left.") + 2)),
         "hints empty" => "",
         "hints cut off" => string.Join('\n', text.Split('\n')[..10]),
         "hint without a name" => text.Replace("<hint name=\"First\" ", "<hint "),
@@ -107,6 +117,9 @@ public class BrokenDataTests
         "broken sprite file" => text.Split('\n').Length + 1,
         "missing sound" => LineWith(main, "soundsList:"),
         "hint without a name" or "hint on an undeclared flag" => LineWith(text, "<hint name=\"First\" "),
+        "a reading in kanji" => LineWith(text, "本棚 = "),
+        "describe without its reading" => LineWith(text, BookKana) - 2,
+        "a button without words" => LineWith(text, "name: LeftButton"),
         _ => null,
     };
 

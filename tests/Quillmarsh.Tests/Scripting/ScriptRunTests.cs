@@ -166,6 +166,8 @@ public class ScriptRunTests
         { "key Tab\nexpect-focus", "play.txt:2: expect-focus\n  found: SoundButton\n" },
         { "expect-focus SoundButton", "play.txt:1: expect-focus SoundButton\n  found: nothing focused\n" },
         { "key Tab\nexpect-focus Nowhere", "play.txt:2: expect-focus Nowhere\n  found: no shown object \"Nowhere\"\n" },
+        // Self-voicing is off in a new data folder, so nothing is read; a line for the other language is passed over.
+        { "expect-spoken\nexpect-spoken jpn ひだり\nexpect-spoken eng Self-voicing on.", "play.txt:3: expect-spoken eng Self-voicing on.\n  found: nothing spoken\n" },
     };
 
     [Theory]

@@ -1,0 +1,100 @@
+using System.Text;
+using Quillmarsh.Engine.Access;
+using Quillmarsh.Engine.Loading;
+using Quillmarsh.Engine.Scene;
+
+namespace Quillmarsh.Game.Speech;
+
+/// <summary>
+/// Reads the readings table (its format is written at the top of the shipped file): one entry a line,
+/// "TEXT = READING", "\n" for a line break, "#" starting a comment line. Every fault is refused as
+/// "file:line: what", like the rest of the game's data.
+/// </summary>
+public static class ReadingFile
+{
+    public const string Separator = " = ";
+
+    /// <exception cref="SceneException">missing, unreadable, or broken as <see cref="Parse"/> says</exception>
+    public static ReadingTable Read(string path, string where)
+    {
+        var text = DataFile.ReadAllText(path, where, "the readings table");
+        return Parse(text, where);
+    }
+
+    /// <exception cref="SceneException">
+    /// a line that is no entry, an empty text or reading, a text given twice, a reading the Japanese voice cannot
+    /// read (a kanji or a Latin letter in it), or placeholders that differ between the text and its reading
+    /// </exception>
+    public static ReadingTable Parse(string text, string where)
+    {
+        var entries = new List<ReadingEntry>();
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        var lines = text.Split('\n');
+        for (var n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n].TrimEnd('\r');
+            var at = $"{where}:{n + 1}";
+            var trimmed = line.Trim();
+            if (trimmed.Length == 0 || trimmed.StartsWith('#')) continue;
+            var split = line.IndexOf(Separator, StringComparison.Ordinal);
+            if (split < 0) throw new SceneException($"{at}: expected \"TEXT{Separator}READING\"");
+            var shown = Unescape(line[..split].Trim(), at);
+            var reading = Unescape(line[(split + Separator.Length)..].Trim(), at);
+            if (ReadingEntry.Placeholder.Replace(shown, "").Trim().Length == 0) throw new SceneException($"{at}: the text is empty");
+            if (reading.Length == 0) throw new SceneException($"{at}: \"{Shown(shown)}\" has no reading");
+            if (seen.TryGetValue(shown, out var first))
+                throw new SceneException($"{at}: \"{Shown(shown)}\" is read already on line {first}");
+            if (Unreadable(reading) is { } c)
+                throw new SceneException($"{at}: the reading of \"{Shown(shown)}\" holds '{c}', which the Japanese voice cannot read: write it in kana");
+            if (!Placeholders(shown).SequenceEqual(Placeholders(reading)))
+                throw new SceneException($"{at}: \"{Shown(shown)}\" and its reading must hold the same placeholders ({{0}}...)");
+            seen[shown] = n + 1;
+            entries.Add(new ReadingEntry(shown, reading, n + 1));
+        }
+        return new ReadingTable(entries);
+    }
+
+    /// <summary>The first character of <paramref name="reading"/> the Japanese voice would not read as Japanese, or null.</summary>
+    public static string? Unreadable(string reading)
+    {
+        var s = ReadingEntry.Placeholder.Replace(reading, "");
+        for (var i = 0; i < s.Length; i++)
+        {
+            var cp = char.ConvertToUtf32(s, i);
+            if (char.IsSurrogatePair(s, i)) i++;
+            if (JapaneseText.IsKanji(cp) || IsLatinLetter(cp)) return char.ConvertFromUtf32(cp);
+        }
+        return null;
+    }
+
+    /// <summary>A Latin letter, plain or full-width: the Japanese voice spells it in English.</summary>
+    public static bool IsLatinLetter(int cp) => cp is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= 0xFF21 and <= 0xFF3A or >= 0xFF41 and <= 0xFF5A;
+
+    private static IEnumerable<string> Placeholders(string s) =>
+        ReadingEntry.Placeholder.Matches(s).Select(m => m.Value).Order(StringComparer.Ordinal);
+
+    private static string Unescape(string s, string at)
+    {
+        if (!s.Contains('\\')) return s;
+        var sb = new StringBuilder(s.Length);
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (s[i] != '\\')
+            {
+                sb.Append(s[i]);
+                continue;
+            }
+            var next = i + 1 < s.Length ? s[i + 1] : '\0';
+            sb.Append(next switch
+            {
+                'n' => '\n',
+                '\\' => '\\',
+                _ => throw new SceneException($"{at}: \"\\{(next == '\0' ? "" : next.ToString())}\" is no escape; write \\n for a line break or \\\\ for a backslash"),
+            });
+            i++;
+        }
+        return sb.ToString();
+    }
+
+    private static string Shown(string s) => s.Replace("\n", "\\n");
+}

@@ -17,6 +17,9 @@ public sealed class FocusRing
     /// <summary>How much a step to the side counts against a step in the asked direction.</summary>
     private const float SideWeight = 2f;
 
+    /// <summary>Centres closer than this on both axes are one spot: neither lies any way from the other.</summary>
+    private const float SameSpot = 0.5f;
+
     /// <summary>How many places the focus remembers to go back to; deeper than any chain of pop-ups and close-ups.</summary>
     private const int MaxOpeners = 16;
 
@@ -93,7 +96,9 @@ public sealed class FocusRing
     /// <summary>
     /// An arrow: the nearest place whose centre lies that way (within 45 degrees of it when there is one), a step to
     /// the side counting double. With no ring shown, the first in reading order. False, and the focus stays, when
-    /// nothing lies that way.
+    /// nothing lies that way. Places at one spot (a small one in the middle of a larger one) lie no way from each
+    /// other, and from elsewhere the first of them always wins: Down and Up step to the next and the one before of
+    /// them in reading order before leaving the spot, so a pad reaches each.
     /// </summary>
     public bool Move(FocusDirection direction)
     {
@@ -106,6 +111,12 @@ public sealed class FocusRing
             return true;
         }
         var origin = Centre(targets[from]);
+        if (direction is FocusDirection.Up or FocusDirection.Down
+            && AtSameSpot(from, origin, direction == FocusDirection.Down ? 1 : -1) is >= 0 and var stacked)
+        {
+            MoveTo(targets[stacked].Target);
+            return true;
+        }
         var (ahead, side) = direction switch
         {
             FocusDirection.Up => (new Vector2(0, -1), new Vector2(1, 0)),
@@ -121,6 +132,17 @@ public sealed class FocusRing
         return true;
     }
 
+    /// <summary>The nearest place after (or before) <paramref name="from"/> in reading order whose centre is at <paramref name="origin"/>; −1 if none.</summary>
+    private int AtSameSpot(int from, Vector2 origin, int step)
+    {
+        for (var i = from + step; i >= 0 && i < targets.Count; i += step)
+        {
+            var d = Centre(targets[i]) - origin;
+            if (MathF.Abs(d.X) <= SameSpot && MathF.Abs(d.Y) <= SameSpot) return i;
+        }
+        return -1;
+    }
+
     private int Nearest(int from, Vector2 origin, Vector2 ahead, Vector2 side, bool cone)
     {
         var best = -1;
@@ -131,7 +153,7 @@ public sealed class FocusRing
             var d = Centre(targets[i]) - origin;
             var forward = Vector2.Dot(d, ahead);
             var aside = MathF.Abs(Vector2.Dot(d, side));
-            if (forward <= 0.5f || (cone && aside > forward)) continue;
+            if (forward <= SameSpot || (cone && aside > forward)) continue;
             var score = forward + SideWeight * aside;
             // Ties go to the earlier in reading order.
             if (score < bestScore)

@@ -105,6 +105,45 @@ public class FocusRingTests
         Assert.Equal(expected != from, moved);
     }
 
+    /// <summary>
+    /// A picture with a smaller place drawn in its middle, both about one centre, and a place above, below and left
+    /// of them. From elsewhere the picture is nearer in reading order, so the middle was out of a pad's reach.
+    /// </summary>
+    [Theory]
+    [InlineData("Above", FocusDirection.Down, "Picture")]
+    [InlineData("Picture", FocusDirection.Down, "Middle")]
+    [InlineData("Middle", FocusDirection.Down, "Below")]
+    [InlineData("Below", FocusDirection.Up, "Picture")]
+    [InlineData("Middle", FocusDirection.Up, "Picture")]
+    [InlineData("Picture", FocusDirection.Up, "Above")]
+    [InlineData("Middle", FocusDirection.Left, "Side")]     // sideways the spot is left as usual
+    [InlineData("Side", FocusDirection.Right, "Picture")]
+    public void Places_at_one_spot_are_stepped_through_by_down_and_up(string from, FocusDirection direction, string expected)
+    {
+        var places = new Dictionary<string, SceneObject>();
+        var host = Host(() =>
+        {
+            var root = Obj("Root", size: new Vector2(300, 400));
+            foreach (var (name, size, pos) in new[]
+            {
+                ("Picture", new Vector2(160, 100), Vector2.Zero), ("Middle", new Vector2(40, 40), Vector2.Zero),
+                ("Above", new Vector2(60, 30), new Vector2(0, 90)), ("Below", new Vector2(60, 30), new Vector2(0, -90)),
+                ("Side", new Vector2(30, 60), new Vector2(-120, 0)),
+            })
+            {
+                places[name] = Obj(name, root, size, pos);
+                Clickable(places[name], () => { });
+            }
+            return root;
+        });
+        var ring = new FocusRing(host.Runtime.Input);
+        Assert.True(ring.Focus(places[from]));
+
+        Assert.True(ring.Move(direction));
+
+        Assert.Equal(expected, FocusedName(ring));
+    }
+
     [Fact]
     public void An_arrow_with_nothing_focused_starts_at_the_first_place()
     {

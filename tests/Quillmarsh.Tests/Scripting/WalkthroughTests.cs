@@ -5,7 +5,7 @@ namespace Quillmarsh.Tests.Scripting;
 /// <summary>
 /// The walkthrough scripts in scripts/ play the whole game through the executable's headless script runner:
 /// from the title's new game to the ending screen, once with the app closed half way and the saved game continued,
-/// and once by keys alone with self-voicing on, in both languages.
+/// and by keys alone and by the gamepad alone with self-voicing on, in both languages.
 /// </summary>
 public class WalkthroughTests
 {
@@ -14,18 +14,24 @@ public class WalkthroughTests
     [InlineData("walkthrough-restart.txt")]
     public Task The_script_plays_from_the_title_to_the_ending_with_every_expectation_held(string name) => Plays(name, "eng");
 
-    /// <summary>Keys only, with self-voicing on: what is read at the clues is checked in the language of the run.</summary>
+    /// <summary>
+    /// Keys only, or the gamepad only, with self-voicing on: what is read at the clues is checked in the language of
+    /// the run. Neither script taps; the pad's has no key either, since a pad has no Tab and no number keys.
+    /// </summary>
     [Theory]
-    [InlineData("jpn")]
-    [InlineData("eng")]
-    public async Task The_keyboard_walkthrough_plays_to_the_ending_by_keys_alone_in_either_language(string language)
+    [InlineData("walkthrough-keyboard.txt", "jpn")]
+    [InlineData("walkthrough-keyboard.txt", "eng")]
+    [InlineData("walkthrough-gamepad.txt", "jpn")]
+    [InlineData("walkthrough-gamepad.txt", "eng")]
+    public async Task The_keyboard_and_gamepad_walkthroughs_play_to_the_ending_by_their_own_input_alone_in_either_language(string name, string language)
     {
-        var lines = File.ReadAllLines(Path.Combine(Repo.Root, "scripts", "walkthrough-keyboard.txt"));
-        var pointer = lines.Select(l => l.Trim().Split(' ')[0]).Where(w => w is "tap" or "select" or "open" or "choose");
-        Assert.Empty(pointer);
+        var lines = File.ReadAllLines(Path.Combine(Repo.Root, "scripts", name));
+        string[] barred = name == "walkthrough-gamepad.txt" ? ["tap", "select", "open", "choose", "key"] : ["tap", "select", "open", "choose"];
+        var offending = lines.Where(l => barred.Contains(l.Trim().Split(' ')[0])).ToList();
+        Assert.Empty(offending);
         Assert.Contains(lines, l => l.StartsWith("expect-spoken jpn ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("expect-spoken eng ", StringComparison.Ordinal));
-        await Plays("walkthrough-keyboard.txt", language);
+        await Plays(name, language);
     }
 
     private static async Task Plays(string name, string language)

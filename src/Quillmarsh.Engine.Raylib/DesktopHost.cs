@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     {
         this.settings = settings;
         this.log = log;
+        Display.LimitSoftwareGlThreads(); // before GL is loaded, and before this class starts any thread
         RL.SetTraceLogLevel(TraceLogLevel.Warning); // before anything else of raylib runs, on any thread
         // Opening the window takes the main thread a good while on software GL; the fonts, the drawing library
         // and the first use of the text code get ready meanwhile on another thread, so the first frame comes sooner.

@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     {
         this.settings = settings;
         this.log = log;
+        Display.LimitSoftwareGlThreads(); // before GL is loaded, and before this class starts any thread
         RL.SetTraceLogLevel(TraceLogLevel.Warning); // before anything else of raylib runs, on any thread
         // Opening the window takes the main thread a good while on software GL; the fonts, the drawing library
         // and the first use of the text code get ready meanwhile on another thread, so the first frame comes sooner.
@@ -37,24 +38,6 @@ public sealed class DesktopHost : IDisposable
     }
 
     public int FramesPresented { get; private set; }
-
-    /// <summary>
-    /// Pictures are rasterised into, and textures kept in, blocks of a megabyte or more, made and freed all game
-    /// long. The C library raises its threshold for giving such blocks their own mapping each time one is freed,
-    /// after which they come from its heap, which does not shrink: over a whole game that kept 8 MB more. A
-    /// fixed threshold keeps every large block apart and returned when freed. Set after the first frame:
-    /// start-up stays as it was (a mapping per large block costs page faults).
-    /// </summary>
-    private static void KeepLargeBlocksApart()
-    {
-        const int mmapThreshold = -3; // M_MMAP_THRESHOLD
-        if (!OperatingSystem.IsLinux()) return;
-        try { _ = mallopt(mmapThreshold, 128 * 1024); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int mallopt(int param, int value);
 
     /// <summary>Frames in which only the changed part of the window was drawn again.</summary>
     public int FramesDrawnInPart { get; private set; }
@@ -475,7 +458,7 @@ public sealed class DesktopHost : IDisposable
     private void StartWaiting()
     {
         waitTried = true;
-        KeepLargeBlocksApart();
+        NativeHeap.KeepLargeBlocksApart();
         waker = WindowWaker.Open();
         if (waker != null) pacer = new FramePacer(FramePacer.EventWaitSeconds);
         else log.Info("window: cannot wait for input here (no X11 connection); polling it instead");
@@ -496,6 +479,8 @@ public sealed class DesktopHost : IDisposable
         if (driverWaits is { } until) wake = wake == null ? until : Math.Min(wake.Value, until);
         var moving = game.IsAnimating || leftDown || game.Controls.Pressing || changed || drawAfterSwap || (driver != null && driverWaits == null);
         var next = pacer.Next(clock.Now, moving, wake);
+        var still = !pacer.IsActive(clock.Now, moving);
+        if (still) Tidy();
         if (waker == null)
         {
             var sleep = next - clock.Now;
@@ -505,7 +490,6 @@ public sealed class DesktopHost : IDisposable
         // Sleep until the next frame is due. On a still screen any input ends the sleep, so the press is
         // seen on its own and acted on at once; while something moves, input is only gathered and the
         // frame keeps its pace.
-        var still = !pacer.IsActive(clock.Now, moving);
         while (true)
         {
             var left = next - clock.Now;
@@ -525,6 +509,35 @@ public sealed class DesktopHost : IDisposable
         }
         waker.WakeAfter(null);
     }
+
+    /// <summary>
+    /// While the window stands still, memory that moving left behind is given back. The collector's first budget
+    /// for short-lived objects follows the processor's cache (tens of megabytes here), more than a whole game
+    /// allocates between two of its own collections, so every page the game ever allocated into stayed in
+    /// memory; a young collection once a few megabytes have been allocated keeps the same few pages in use.
+    /// New pictures churn the C library's heap, whose free pages go back too. Both take about a millisecond,
+    /// at a moment no one is waiting for a frame.
+    /// </summary>
+    private void Tidy()
+    {
+        var allocated = GC.GetTotalAllocatedBytes();
+        if (allocated - allocatedAtTidy >= TidyAfterBytes)
+        {
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            allocatedAtTidy = allocated;
+        }
+        if (renderer!.Cache.Uploads != uploadsAtTidy)
+        {
+            NativeHeap.GiveBackFreePages();
+            uploadsAtTidy = renderer.Cache.Uploads;
+        }
+    }
+
+    /// <summary>How much the game allocates before a still window collects its short-lived objects.</summary>
+    public const long TidyAfterBytes = 2L << 20;
+
+    private long allocatedAtTidy;
+    private int uploadsAtTidy;
 
     /// <summary>Work posted from other threads to this game's main loop ends the window's wait.</summary>
     private void Hook(Runtime runtime)

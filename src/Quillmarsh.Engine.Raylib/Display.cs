@@ -34,6 +34,30 @@ public static class Display
         }
     }
 
+    /// <summary>
+    /// Where GL is drawn in software (Mesa's llvmpipe), it starts a drawing thread per core and wakes them all
+    /// for every frame shown, even for a few changed pixels. Two draw a 450x800 window for far less CPU: the
+    /// title's waiting dots about a third less, a whole game played through about a fifth less, with the first
+    /// frame no later. Set before the window opens (GL reads it once); a count the player set is kept, and
+    /// drivers on a graphics card ignore it.
+    /// </summary>
+    public static void LimitSoftwareGlThreads()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(SoftwareGlThreadsVariable) != null) return;
+        try { _ = setenv(SoftwareGlThreadsVariable, SoftwareGlThreads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>The variable through which Mesa's software GL takes its count of drawing threads.</summary>
+    public const string SoftwareGlThreadsVariable = "LP_NUM_THREADS";
+
+    /// <summary>The software GL drawing threads the window asks for, unless the environment names a count.</summary>
+    public const int SoftwareGlThreads = 2;
+
+    // The runtime keeps its own copy of the environment; GL reads the C library's. Not overwriting keeps a value
+    // already there, whichever copy it is in.
+    [DllImport("libc")] private static extern int setenv(string name, string value, int overwrite);
+
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
 }

@@ -5,8 +5,10 @@ namespace Quillmarsh.Engine.Raylib;
 /// <summary>
 /// Textures of rasterised graphics, keyed by everything that changes their pixels. Entries not used for a while
 /// go when the cache grows past its budget, so a scale tween or a ticking label cannot fill video memory.
-/// On software GL textures live in system memory: the budget holds a few views' pictures (a view needs 2–6 MB),
-/// not every view the player has seen, which came to over 40 MB by the end of a game.
+/// On software GL textures live in system memory: the budget holds the view on screen and one or two before it
+/// (a view needs 2–6 MB), not every view the player has seen, which came to over 40 MB by the end of a game.
+/// Going back further costs rasterising that view's pictures again: over a whole game about 3 % more pictures
+/// are made than with twice the budget, for 8 MB less memory.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -24,7 +26,7 @@ public sealed class TextureCache : IDisposable
     private long frame;
     private long bytes;
 
-    public TextureCache(long budgetBytes = 16L << 20) => this.budgetBytes = budgetBytes;
+    public TextureCache(long budgetBytes = 8L << 20) => this.budgetBytes = budgetBytes;
 
     public int Count => entries.Count;
     public long Bytes => bytes;

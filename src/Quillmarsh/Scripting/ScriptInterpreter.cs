@@ -58,6 +58,7 @@ public static class ScriptInterpreter
     private static void Expect(ScriptCommand c, Runtime runtime)
     {
         var screen = runtime.Screen;
+        if (c.Language != null && c.Language != GameContext.Of(runtime).language) return;
         switch (c.Verb)
         {
             case ScriptVerb.ExpectScreen:
@@ -85,7 +86,6 @@ public static class ScriptInterpreter
                 break;
             case ScriptVerb.ExpectSpoken:
                 var game = GameContext.Of(runtime);
-                if (c.Language != null && c.Language != game.language) break;
                 // Without a text: nothing has been read aloud yet.
                 var spoken = game.voice.LastSpoken?.Text;
                 if (c.Arg == "" ? spoken != null : spoken != c.Arg) throw new ScriptFailure(c, spoken == null ? "nothing spoken" : Quote(spoken));

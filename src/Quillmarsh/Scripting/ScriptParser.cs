@@ -65,6 +65,17 @@ public static class ScriptParser
         return line;
     }
 
+    /// <summary>
+    /// What the player reads and hears differs by language, so a text check may name the run it is for: "jpn" or
+    /// "eng" as its first word. The line is passed over in a run of the other language.
+    /// </summary>
+    private static ScriptCommand ForLanguage(ScriptCommand c, string[] args, ref string rest)
+    {
+        if (args.Length == 0 || args[0] is not ("jpn" or "eng")) return c;
+        rest = rest[args[0].Length..].Trim();
+        return c with { Language = args[0] };
+    }
+
     private static ScriptCommand ParseLine(int number, string line)
     {
         var space = line.IndexOfAny(new[] { ' ', '\t' });
@@ -107,11 +118,10 @@ public static class ScriptParser
                 return c with { Arg = args[0], Value = args[1] == "true" };
             case ScriptVerb.ExpectMessage or ScriptVerb.ExpectDialog:
                 // The rest of the line, as the player reads it; "\n" stands for a line break. Nothing means empty.
+                c = ForLanguage(c, args, ref rest);
                 return c with { Arg = rest.Replace("\\n", "\n") };
             case ScriptVerb.ExpectSpoken:
-                // What is read differs by language (Japanese is read in kana), so a line may name the one it is for.
-                if (args.Length > 0 && args[0] is "jpn" or "eng")
-                    return c with { Language = args[0], Arg = rest[args[0].Length..].Trim() };
+                c = ForLanguage(c, args, ref rest);
                 return c with { Arg = rest };
             case ScriptVerb.Key:
                 if (args.Length != 1 || !Controls.IsKey(args[0])) throw Bad($"key takes one of {string.Join(", ", Controls.KeyNames)}");

@@ -168,6 +168,9 @@ public class ScriptRunTests
         { "key Tab\nexpect-focus Nowhere", "play.txt:2: expect-focus Nowhere\n  found: no shown object \"Nowhere\"\n" },
         // Self-voicing is off in a new data folder, so nothing is read; a line for the other language is passed over.
         { "expect-spoken\nexpect-spoken jpn ひだり\nexpect-spoken eng Self-voicing on.", "play.txt:3: expect-spoken eng Self-voicing on.\n  found: nothing spoken\n" },
+        // So are the message and dialog lines: the words that follow the language are the text, "\n" a line break.
+        { "expect-message jpn この部屋から脱出しよう。\nexpect-message eng Escape\\nfrom here.", "play.txt:2: expect-message eng Escape\\nfrom here.\n  found: Escape from this room.\n" },
+        { "expect-dialog jpn 終了しますか？\nexpect-dialog eng Quit?", "play.txt:2: expect-dialog eng Quit?\n  found: no dialog shown\n" },
     };
 
     [Theory]

@@ -5,14 +5,16 @@ namespace Quillmarsh.Tests.Scripting;
 /// <summary>
 /// The walkthrough scripts in scripts/ play the whole game through the executable's headless script runner:
 /// from the title's new game to the ending screen, once with the app closed half way and the saved game continued,
-/// and by keys alone and by the gamepad alone with self-voicing on, in both languages.
+/// and by keys alone and by the gamepad alone with self-voicing on; each in both languages.
 /// </summary>
 public class WalkthroughTests
 {
     [Theory]
-    [InlineData("walkthrough.txt")]
-    [InlineData("walkthrough-restart.txt")]
-    public Task The_script_plays_from_the_title_to_the_ending_with_every_expectation_held(string name) => Plays(name, "eng");
+    [InlineData("walkthrough.txt", "jpn")]
+    [InlineData("walkthrough.txt", "eng")]
+    [InlineData("walkthrough-restart.txt", "jpn")]
+    [InlineData("walkthrough-restart.txt", "eng")]
+    public Task The_script_plays_from_the_title_to_the_ending_with_every_expectation_held(string name, string language) => Plays(name, language);
 
     /// <summary>
     /// Keys only, or the gamepad only, with self-voicing on: what is read at the clues is checked in the language of

@@ -12,7 +12,7 @@ trap 'rm -rf "$out"' EXIT
 source "$here/game-build.sh"
 bench_game "$out"
 export QUILLMARSH_AUDIO=off QUILLMARSH_ASSETS="$root/assets"
-script="$root/scripts/walkthrough.txt"
+script="${QM_BENCH_SCRIPT:-$root/scripts/walkthrough.txt}"
 echo "expect-screen Title" >"$out/start.txt"
 # Game time: every wait, and one frame (1/60 s) for each half of a tap, two taps for "open", one frame for "back".
 game_s=$(awk '$1 == "wait" { s += $2 } $1 == "tap" || $1 == "select" || $1 == "choose" { f += 2 } $1 == "open" { f += 4 } $1 == "back" { f += 1 }

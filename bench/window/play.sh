@@ -19,7 +19,7 @@ play() { # name, round, env..., dll
     local name=$1 round=$2; shift 2
     local out="$work/$name.out" tm="$work/$name.time" samples="$work/$name.rss" max=0 snap=""
     [ -n "${QM_BENCH_SMAPS:-}" ] && snap="$QM_BENCH_SMAPS/$name.$round.smaps"
-    /usr/bin/time -f '%M %U %S %e %x' -o "$tm" "$@" --counter-url http://127.0.0.1:9 --lang eng --script "$root/scripts/walkthrough.txt" >"$out" 2>&1 &
+    /usr/bin/time -f '%M %U %S %e %x' -o "$tm" "$@" --counter-url http://127.0.0.1:9 --lang eng --script "${QM_BENCH_SCRIPT:-$root/scripts/walkthrough.txt}" >"$out" 2>&1 &
     local timer=$! pid=""
     for _ in $(seq 1 100); do pid=$(pgrep -P "$timer" || true); [ -n "$pid" ] && break; sleep 0.05; done
     : >"$samples"

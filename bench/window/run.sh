@@ -92,7 +92,7 @@ done | tee "$work/all.txt"
 play() { # name, dll
     local name=$1 dll=$2
     local out="$work/$name.out" tm="$work/$name.time" samples="$work/$name.rss"
-    /usr/bin/time -f '%M %U %S %e %x' -o "$tm" dotnet "$dll" "${offline[@]}" --lang eng --script "$root/scripts/walkthrough.txt" >"$out" 2>&1 &
+    /usr/bin/time -f '%M %U %S %e %x' -o "$tm" dotnet "$dll" "${offline[@]}" --lang eng --script "${QM_BENCH_SCRIPT:-$root/scripts/walkthrough.txt}" >"$out" 2>&1 &
     local timer=$!
     local pid=""
     for _ in $(seq 1 100); do pid=$(pgrep -P "$timer" || true); [ -n "$pid" ] && break; sleep 0.05; done

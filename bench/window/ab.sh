@@ -25,25 +25,8 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 settle=${QM_BENCH_SETTLE:-3} window=8
 life=$((settle + window + 4))
-cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
-measure() { # name, command...
-    local name=$1; shift
-    local out="$work/$name.out" tm="$work/$name.time"
-    rm -rf "$work/data"
-    /usr/bin/time -f '%M %U %S' -o "$tm" "$@" >"$out" 2>&1 &
-    local timer=$! pid=""
-    for _ in $(seq 1 100); do pid=$(pgrep -P "$timer" || true); [ -n "$pid" ] && break; sleep 0.05; done
-    for _ in $(seq 1 200); do grep -q "first frame" "$out" && break; sleep 0.05; done
-    sleep "$settle"
-    local t0; t0=$(cpu_ticks "$pid")
-    sleep "$window"
-    local t1; t1=$(cpu_ticks "$pid")
-    wait "$timer" || true
-    local first; first=$(grep -o 'presented [0-9]*' "$out" | grep -o '[0-9]*' || echo 0)
-    local rss; rss=$(tail -1 "$tm" | cut -d' ' -f1)
-    local idle; idle=$(awk -v a="$t0" -v b="$t1" -v t="$tick" -v w="$window" 'BEGIN { printf "%.2f", (b - a) / t / w * 100 }')
-    echo "$name first_frame_ms=$first idle_cpu_pct=$idle peak_rss_mb=$((rss / 1024)) $(grep -o 'textures at most.*' "$out" || true)"
-}
+# shellcheck source=measure.sh
+source "$here/measure.sh"
 for r in $(seq 1 "$rounds"); do
     echo "# round $r: $(uptime)"
     measure baseline dotnet "$base" "$font" "$life"

@@ -43,33 +43,8 @@ settle=${QM_BENCH_SETTLE:-3} # seconds from the first frame to the still window
 window=8
 life=$((settle + window + 4))
 
-cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
-
-measure() { # name, command...
-    local name=$1; shift
-    local out="$work/$name.out" tm="$work/$name.time"
-    rm -rf "$work/data"
-    /usr/bin/time -f '%M %U %S' -o "$tm" "$@" >"$out" 2>&1 &
-    local timer=$!
-    local pid=""
-    for _ in $(seq 1 100); do pid=$(pgrep -P "$timer" || true); [ -n "$pid" ] && break; sleep 0.05; done
-    for _ in $(seq 1 200); do grep -q "first frame" "$out" && break; sleep 0.05; done
-    sleep "$settle"
-    local t0; t0=$(cpu_ticks "$pid")
-    sleep "$window"
-    local t1; t1=$(cpu_ticks "$pid")
-    wait "$timer" || true
-    local first; first=$(grep -o 'presented [0-9]*' "$out" | grep -o '[0-9]*' || echo 0)
-    local frames; frames=$(grep -o '[0-9]* frames presented' "$out" | grep -o '^[0-9]*' || echo 0)
-    local rss; rss=$(tail -1 "$tm" | cut -d' ' -f1)
-    local idle; idle=$(awk -v a="$t0" -v b="$t1" -v t="$tick" -v w="$window" 'BEGIN { printf "%.2f", (b - a) / t / w * 100 }')
-    # The still window's CPU over its frames, for screens whose frame rate is known: the baseline draws 60 a
-    # second; the title only its waiting dots, 4 a second. (The frame count over the whole run checks the rate.)
-    local fps=0
-    case "$name" in baseline) fps=60 ;; title*) fps=4 ;; esac
-    local per; per=$(awk -v c="$idle" -v fps="$fps" 'BEGIN { printf "%.2f", (fps > 0 ? c * 10 / fps : 0) }')
-    echo "$name first_frame_ms=$first idle_cpu_pct=$idle peak_rss_mb=$((rss / 1024)) frames=$frames frame_cpu_ms=$per"
-}
+# shellcheck source=measure.sh
+source "$here/measure.sh"
 
 for r in $(seq 1 "$rounds"); do
     measure baseline dotnet "$base" "$font" "$life"
@@ -88,27 +63,9 @@ for r in $(seq 1 "$rounds"); do
 done | tee "$work/all.txt"
 
 # The whole game played in the window, in real time: the walkthrough script from the title's new game to the
-# ending screen. RSS is sampled every half second; "steady" is the median of the samples of its second half.
-play() { # name, dll
-    local name=$1 dll=$2
-    local out="$work/$name.out" tm="$work/$name.time" samples="$work/$name.rss"
-    /usr/bin/time -f '%M %U %S %e %x' -o "$tm" dotnet "$dll" "${offline[@]}" --lang eng --script "${QM_BENCH_SCRIPT:-$root/scripts/walkthrough.txt}" >"$out" 2>&1 &
-    local timer=$!
-    local pid=""
-    for _ in $(seq 1 100); do pid=$(pgrep -P "$timer" || true); [ -n "$pid" ] && break; sleep 0.05; done
-    : >"$samples"
-    while kill -0 "$pid" 2>/dev/null; do
-        awk '/^VmRSS/ { print $2 }' "/proc/$pid/status" 2>/dev/null >>"$samples" || true
-        sleep 0.5
-    done
-    wait "$timer" || true
-    read -r peak user sys wall code < <(tail -1 "$tm")
-    local frames; frames=$(grep -o '[0-9]* frames presented' "$out" | grep -o '^[0-9]*' || echo 0)
-    local steady; steady=$(tail -n +$(( $(wc -l <"$samples") / 2 + 1 )) "$samples" | sort -n | awk '{ v[NR] = $1 } END { printf "%.1f", v[int((NR + 1) / 2)] / 1024 }')
-    echo "$name exit=$code wall_s=$wall peak_rss_mb=$((peak / 1024)) steady_rss_mb=$steady cpu_s=$(awk -v u="$user" -v s="$sys" 'BEGIN { print u + s }') frames=$frames frame_cpu_ms=$(awk -v u="$user" -v s="$sys" -v n="$frames" 'BEGIN { printf "%.2f", (n > 0 ? (u + s) * 1000 / n : 0) }')"
-}
-play play "$game" | tee -a "$work/all.txt"
-[ -n "$before" ] && play play_before "$before" | tee -a "$work/all.txt"
+# ending screen.
+play play 1 dotnet "$game" | tee -a "$work/all.txt"
+[ -n "$before" ] && play play_before 1 dotnet "$before" | tee -a "$work/all.txt"
 for name in play play_before; do
     grep -q "^$name " "$work/all.txt" || continue
     paste <(grep "^baseline " "$work/all.txt" | grep -o " peak_rss_mb=[0-9.]*" | cut -d= -f2 | sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }') \

@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Services;
 using Raylib_cs;
 
@@ -15,19 +16,13 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
 
     private RaylibSoundDevice(ILog log) => this.log = log;
 
-    /// <summary>The clip names in a folder: file names of its .wav files without the extension.</summary>
-    public static IReadOnlyList<string> ClipNames(string folder) =>
-        Directory.Exists(folder)
-            ? Directory.GetFiles(folder, "*.wav").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal).ToList()
-            : Array.Empty<string>();
-
     /// <summary>
     /// Opens the sound device and loads every clip. Returns a silent device, after one log line, when audio is
     /// switched off or there is no device to play on.
     /// </summary>
     public static ISoundDevice Open(string soundsFolder, bool enabled, ILog log)
     {
-        var names = ClipNames(soundsFolder);
+        var names = AssetPaths.ClipNamesIn(soundsFolder);
         if (!enabled)
         {
             log.Info("audio: switched off; playing silently");

@@ -184,18 +184,11 @@ public sealed class FocusRing
         Refresh();
         foreach (var h in targets)
         {
-            if (!Within(h.Target, target) || TapPoint(h) is not { } p) continue;
+            if (!h.Target.IsWithin(target) || TapPoint(h) is not { } p) continue;
             pressedAt = p;
             pointer.Down(p);
             return true;
         }
-        return false;
-    }
-
-    private static bool Within(SceneObject o, SceneObject ancestor)
-    {
-        for (var a = o; a != null; a = a.Parent)
-            if (ReferenceEquals(a, ancestor)) return true;
         return false;
     }
 
@@ -284,7 +277,7 @@ public sealed class FocusRing
     /// </summary>
     private Vector2? TapPoint(Hotspot h)
     {
-        var handler = ClickHandler(h.Target);
+        var handler = h.Target.GetComponentInParent<IPointerClickHandler>();
         if (handler == null) return null;
         Vector2? best = null;
         var bestDistance = float.MaxValue;
@@ -297,17 +290,10 @@ public sealed class FocusRing
                 if (distance >= bestDistance) continue;
                 var p = h.BottomLeft + u * (h.BottomRight - h.BottomLeft) + v * (h.TopLeft - h.BottomLeft);
                 var hit = pointer.HitTest(p);
-                if (hit == null || !ReferenceEquals(ClickHandler(hit), handler)) continue;
+                if (hit == null || !ReferenceEquals(hit.GetComponentInParent<IPointerClickHandler>(), handler)) continue;
                 best = p;
                 bestDistance = distance;
             }
         return best;
-    }
-
-    private static IPointerClickHandler? ClickHandler(SceneObject? o)
-    {
-        for (; o != null; o = o.Parent)
-            if (o.GetComponent<IPointerClickHandler>() is { } handler) return handler;
-        return null;
     }
 }

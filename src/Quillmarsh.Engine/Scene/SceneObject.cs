@@ -132,6 +132,14 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>True when this object is <paramref name="ancestor"/> or lies anywhere below it.</summary>
+    public bool IsWithin(SceneObject ancestor)
+    {
+        for (var o = this; o != null; o = o.Parent)
+            if (ReferenceEquals(o, ancestor)) return true;
+        return false;
+    }
+
     public IEnumerable<T> GetComponentsInChildren<T>(bool includeHidden = true) where T : class
     {
         if (!includeHidden && !activeSelf) yield break;

@@ -126,25 +126,11 @@ public static class ScriptInterpreter
     /// <summary>True when <paramref name="place"/> lies in <paramref name="o"/> and no place of another control does.</summary>
     private static bool OnlyPlaceIn(Runtime runtime, SceneObject place, SceneObject o)
     {
-        if (!Within(place, o)) return false;
-        var handler = ClickHandler(place);
+        if (!place.IsWithin(o)) return false;
+        var handler = place.GetComponentInParent<Engine.Input.IPointerClickHandler>();
         foreach (var h in runtime.Controls.Ring.Targets)
-            if (Within(h.Target, o) && !ReferenceEquals(ClickHandler(h.Target), handler)) return false;
+            if (h.Target.IsWithin(o) && !ReferenceEquals(h.Target.GetComponentInParent<Engine.Input.IPointerClickHandler>(), handler)) return false;
         return true;
-    }
-
-    private static bool Within(SceneObject o, SceneObject ancestor)
-    {
-        for (var a = o; a != null; a = a.Parent)
-            if (ReferenceEquals(a, ancestor)) return true;
-        return false;
-    }
-
-    private static Engine.Input.IPointerClickHandler? ClickHandler(SceneObject? o)
-    {
-        for (; o != null; o = o.Parent)
-            if (o.GetComponent<Engine.Input.IPointerClickHandler>() is { } handler) return handler;
-        return null;
     }
 
     /// <summary>The shortest path a script can name the object by: its own name where that finds it, else with its parents'.</summary>

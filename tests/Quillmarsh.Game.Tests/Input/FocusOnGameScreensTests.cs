@@ -22,7 +22,7 @@ public sealed class FocusOnGameScreensTests
         ring.Refresh();
         for (var i = 0; i <= ring.Targets.Count; i++)
         {
-            if (ring.Focused is { } h && Within(h.Target, target)) return;
+            if (ring.Focused is { } h && h.Target.IsWithin(target)) return;
             ring.Next();
         }
         Assert.Fail($"Tab never reaches \"{path}\"; the ring has {string.Join(", ", ring.Targets.Select(h => h.Target.Path))}");
@@ -35,13 +35,6 @@ public sealed class FocusOnGameScreensTests
         game.Frame();
         Assert.True(ring.Release());
         game.Frame();
-    }
-
-    private static bool Within(SceneObject o, SceneObject target)
-    {
-        for (var a = o; a != null; a = a.Parent)
-            if (ReferenceEquals(a, target)) return true;
-        return false;
     }
 
     [Fact]

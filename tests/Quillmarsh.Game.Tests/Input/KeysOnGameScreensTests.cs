@@ -18,7 +18,7 @@ public sealed class KeysOnGameScreensTests
     {
         for (var i = 0; i <= Controls.Ring.Targets.Count + 1; i++)
         {
-            if (Controls.Drawn is { } h && Within(h.Target, target)) return;
+            if (Controls.Drawn is { } h && h.Target.IsWithin(target)) return;
             Host.Key("Tab");
         }
         Assert.Fail($"Tab never reaches \"{target.Path}\"; the ring has {string.Join(", ", Controls.Ring.Targets.Select(h => h.Target.Path))}");
@@ -26,13 +26,6 @@ public sealed class KeysOnGameScreensTests
 
     private void TabTo(string path) =>
         TabTo(game.Screen.FindShownPath(path) ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not shown"));
-
-    private static bool Within(SceneObject o, SceneObject target)
-    {
-        for (var a = o; a != null; a = a.Parent)
-            if (ReferenceEquals(a, target)) return true;
-        return false;
-    }
 
     private void StartMain()
     {

@@ -17,13 +17,10 @@ public static class Descriptions
 
     /// <summary>
     /// The description as the voice should read it: for "jpn" the kana reading. A label has no reading in the data;
-    /// <paramref name="readLabel"/> may turn it into one.
+    /// <paramref name="readLabel"/> may turn it into one, and without it the label is read as it is shown.
     /// </summary>
-    public static string? Spoken(SceneObject target, string language, Func<string, string>? readLabel) =>
+    public static string? Spoken(SceneObject target, string language, Func<string, string>? readLabel = null) =>
         Lookup(target, language, spoken: true, readLabel);
-
-    /// <summary>The description as the voice should read it: for "jpn" the kana reading; a label as it is shown.</summary>
-    public static string? Spoken(SceneObject target, string language) => Lookup(target, language, spoken: true, null);
 
     /// <summary>The object holding the click handler a tap on <paramref name="target"/> would reach, or null.</summary>
     public static SceneObject? HandlerOwner(SceneObject target)

@@ -4,6 +4,7 @@
 # Figures per run as in run.sh: first presented frame, CPU over 8 s of the still window from 3 s after the first
 # frame, peak RSS, and the texture cache's peak and uploads that the game logs at exit.
 # usage: bench/window/ab.sh ROUNDS "title main" NAME=path/Quillmarsh.dll[@VAR=VALUE] ...
+#   (or NAME=path/Quillmarsh, the executable of a self-contained build)
 #   e.g. bench/window/ab.sh 5 title before=b/Quillmarsh.dll after=a/Quillmarsh.dll lp0=a/Quillmarsh.dll@LP_NUM_THREADS=0
 #   QM_BENCH_SETTLE=SECONDS   start the still window later than 3 s after the first frame
 # Prints every run, then the medians per name and the medians of the per-round ratios to the baseline.
@@ -34,9 +35,10 @@ for r in $(seq 1 "$rounds"); do
         for v in "$@"; do
             n=${v%%=*} d=${v#*=} envs=(env)
             if [[ $d == *@* ]]; then envs+=("${d#*@}"); d=${d%%@*}; fi
+            game_cmd "$d"
             case $k in
-                title) measure "${k}_$n" "${envs[@]}" dotnet "$d" "${offline[@]}" --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life" ;;
-                main) measure "${k}_$n" "${envs[@]}" dotnet "$d" "${offline[@]}" --start-screen Main --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life" ;;
+                title) measure "${k}_$n" "${envs[@]}" "${cmd[@]}" "${offline[@]}" --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life" ;;
+                main) measure "${k}_$n" "${envs[@]}" "${cmd[@]}" "${offline[@]}" --start-screen Main --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life" ;;
                 *) echo "unknown kind $k (title, main)" >&2; exit 2 ;;
             esac
         done

@@ -22,6 +22,6 @@ for r in $(seq 1 "$rounds"); do
     for v in "$@"; do
         n=${v%%=*} d=${v#*=} envs=(env)
         if [[ $d == *@* ]]; then envs+=("${d#*@}"); d=${d%%@*}; fi
-        play "$n" "$r" "${envs[@]}" dotnet "$d"
+        game_cmd "$d"; play "$n" "$r" "${envs[@]}" "${cmd[@]}"
     done
 done

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Quillmarsh.Engine.Access;
@@ -177,6 +178,7 @@ public sealed class Runtime
     }
 
     /// <summary>One line for a fault: its kind, its message and the method it came from, never the whole stack.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The method is named only when its metadata is there; one trimmed away comes back null and the line goes without it.")]
     public static string Describe(Exception e)
     {
         var method = new System.Diagnostics.StackTrace(e).GetFrames().FirstOrDefault(f => f.GetMethod() != null)?.GetMethod();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Input;
@@ -40,6 +41,7 @@ public sealed class ComponentRegistry
     }
 
     /// <summary>Registers every public, non-abstract component with a parameterless constructor in the assembly.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Trimming.KeptWhole)]
     public ComponentRegistry RegisterAssembly(Assembly assembly)
     {
         foreach (var t in assembly.GetExportedTypes())
@@ -57,6 +59,7 @@ public sealed class ComponentRegistry
         get { lock (types) return types.Keys.ToArray(); }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Trimming.KeptWhole)]
     private static bool Usable(Type t) =>
         t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && (t.IsPublic || t.IsNestedPublic)
         && typeof(Component).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null;

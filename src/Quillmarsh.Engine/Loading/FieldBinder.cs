@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
@@ -16,6 +17,7 @@ internal static class FieldBinder
 {
     private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> tables = new();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Trimming.KeptWhole)]
     public static IReadOnlyDictionary<string, FieldInfo> Fields(Type type) => tables.GetOrAdd(type, t =>
     {
         var table = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
@@ -159,6 +161,8 @@ internal static class FieldBinder
     }
 
     /// <summary>Converts <paramref name="node"/> to <paramref name="type"/> and hands it to <paramref name="set"/> (later, for references).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = Trimming.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = Trimming.KeptWhole)]
     public static void Assign(Type type, DataNode node, BindScope scope, string what, Action<object?> set)
     {
         if (type == typeof(string)) { set(Text(node, scope, what)); return; }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Input;
@@ -299,6 +300,7 @@ internal sealed class ScreenBuilder
         if (existing == null) obj.AddComponent(c);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = Trimming.KeptWhole)]
     private void AddComponents(SceneObject obj, DataNode value, BindScope scope)
     {
         if (value is DataScalar { IsNull: true }) return;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Quillmarsh.Engine.Hosting;
 
@@ -152,6 +153,7 @@ public sealed class Screen
 
     private static readonly Dictionary<Type, bool> updateOverrides = new();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Trimming.KeptWhole)]
     private static bool OverridesUpdate(Type t)
     {
         lock (updateOverrides)

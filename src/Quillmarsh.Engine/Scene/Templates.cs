@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 
@@ -46,6 +47,8 @@ public static class Templates
     /// A fresh instance (so private state starts as constructed) with the template's public fields copied,
     /// as the scene data would have set them. Lists, arrays and dictionaries are copied, never shared.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = Trimming.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Trimming.KeptWhole)]
     private static Component CloneComponent(Component c)
     {
         var type = c.GetType();
@@ -66,6 +69,7 @@ public static class Templates
         return copy;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = Trimming.KeptWhole)]
     private static IList CopyList(IList source, Type type)
     {
         var fresh = (IList)Activator.CreateInstance(type)!;
@@ -73,6 +77,7 @@ public static class Templates
         return fresh;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = Trimming.KeptWhole)]
     private static IDictionary CopyDictionary(IDictionary source, Type type)
     {
         var fresh = (IDictionary)Activator.CreateInstance(type)!;
@@ -80,6 +85,7 @@ public static class Templates
         return fresh;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Trimming.KeptWhole)]
     private static void Remap(Component c, Dictionary<object, object> map)
     {
         for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)

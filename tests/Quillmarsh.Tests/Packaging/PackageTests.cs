@@ -33,8 +33,12 @@ public class PackageTests(PackagesFixture packages) : IClassFixture<PackagesFixt
         Assert.Contains("asset missing: assets/hints.xml", output);
     }
 
+    /// <summary>
+    /// The shipped runtime is cut down to what the game uses, and the scene data names components and fields by
+    /// text: the packaged game plays the walkthroughs to the ending, every message checked, in both languages.
+    /// </summary>
     [Fact]
-    public void The_unpacked_linux_game_runs_from_another_folder_with_no_dotnet_installed()
+    public void The_unpacked_linux_game_runs_from_another_folder_with_no_dotnet_installed_and_plays_to_the_ending()
     {
         var elsewhere = Directory.CreateDirectory(Path.Combine(packages.Work, "elsewhere")).FullName;
         var exe = Path.Combine(packages.LinuxFolder, "Quillmarsh");
@@ -42,9 +46,39 @@ public class PackageTests(PackagesFixture packages) : IClassFixture<PackagesFixt
         var version = AsPlayer(exe, ["--version"], elsewhere);
         Assert.Equal((0, $"Quillmarsh {packages.Version}\n"), version);
 
-        var script = Path.Combine(Repo.Root, "scripts", "walkthrough.txt");
-        var walk = AsPlayer(exe, ["--headless", "--script", script, "--lang", "eng"], elsewhere);
-        Assert.Equal((0, ""), walk);
+        foreach (var name in new[] { "walkthrough.txt", "walkthrough-keyboard.txt" })
+            foreach (var language in new[] { "jpn", "eng" })
+            {
+                var script = Path.Combine(Repo.Root, "scripts", name);
+                var walk = AsPlayer(exe, ["--headless", "--script", script, "--lang", language], elsewhere);
+                Assert.True(walk == (0, ""), $"{name} --lang {language}: exit {walk.Item1}\n{walk.Item2}");
+            }
+    }
+
+    /// <summary>
+    /// Every picture the tour takes (each screen, view, item view and pop-up puzzle, both languages) comes out of
+    /// the packaged game byte for byte as from the development build, which runs on the whole framework.
+    /// </summary>
+    [WindowFact]
+    public void Under_a_display_the_unpacked_game_draws_every_picture_of_the_tour_as_the_development_build_does()
+    {
+        var dir = Directory.CreateDirectory(Path.Combine(packages.Work, "tour")).FullName;
+        var shots = new Dictionary<string, string>();
+        foreach (var (build, command) in new[] { ("package", new[] { Path.Combine(packages.LinuxFolder, "Quillmarsh") }), ("development", new[] { "dotnet", Repo.GameDll }) })
+        {
+            shots[build] = Path.Combine(dir, build);
+            var player = build == "package";
+            var env = player ? PlayerEnvironment(dir) : new Dictionary<string, string?> { ["QUILLMARSH_AUDIO"] = "off" };
+            var (code, output) = PackagesFixture.Run("xvfb-run", ["-a", "-s", "-screen 0 1024x1024x24", .. command, "--tour", shots[build]],
+                dir, TimeSpan.FromMinutes(4), env, cleanEnvironment: player);
+            Assert.True(code == 0, $"the {build} build's tour exited {code}: {output}");
+        }
+        var taken = Directory.GetFiles(shots["development"], "*.png").Select(Path.GetFileName).Order().ToList();
+        Assert.True(taken.Count > 200, $"the tour took only {taken.Count} pictures");
+        Assert.Equal(taken, Directory.GetFiles(shots["package"], "*.png").Select(Path.GetFileName).Order().ToList());
+        var differ = taken.Where(n => !File.ReadAllBytes(Path.Combine(shots["package"], n!)).AsSpan()
+            .SequenceEqual(File.ReadAllBytes(Path.Combine(shots["development"], n!)))).ToList();
+        Assert.True(differ.Count == 0, "drawn differently by the package: " + string.Join(", ", differ));
     }
 
     [WindowFact]

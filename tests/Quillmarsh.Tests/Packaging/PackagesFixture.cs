@@ -27,8 +27,15 @@ public sealed class PackagesFixture : IDisposable
     private string ArchiveIn(string dist, string rid) =>
         Path.Combine(dist, $"Quillmarsh-{Version}-{rid}" + (rid == "linux-x64" ? ".tar.gz" : ".zip"));
 
-    /// <summary>The Linux package unpacked, as a player's file manager would leave it.</summary>
-    public string LinuxFolder => Path.Combine(work.FullName, "unpacked", $"Quillmarsh-{Version}-linux-x64");
+    /// <summary>The Linux package unpacked, as a player's file manager would leave it (the packages are made first).</summary>
+    public string LinuxFolder
+    {
+        get
+        {
+            _ = Dist;
+            return Path.Combine(work.FullName, "unpacked", $"Quillmarsh-{Version}-linux-x64");
+        }
+    }
 
     public string Work => work.FullName;
 

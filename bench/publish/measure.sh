@@ -24,13 +24,14 @@ for d in $(cd "$work" && ls -d */ | tr -d /); do
 done
 for r in $(seq 1 "$rounds"); do
     measure baseline "$work/baseline/WindowBaseline" "$font" "$life"
+    measure baseline_trimmed "$work/baseline-trimmed/WindowBaseline" "$font" "$life"
     for n in "${names[@]}"; do
         measure "$n" "$work/$n/Quillmarsh" --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
     done
 done | tee "$work/all.txt"
 
 echo "median of $rounds rounds (and of the per-round ratios to the baseline):"
-for n in baseline "${names[@]}"; do
+for n in baseline baseline_trimmed "${names[@]}"; do
     line="$n"
     for field in first_frame_ms peak_rss_mb; do
         grep -q "^$n " "$work/all.txt" || { line="$line (never drew a frame)"; break; }

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # How to publish the player packages: the same self-contained linux-x64 game published several ways, each measured
 # for the size of its folder and of its .tar.gz, the first presented frame and the peak RSS on the title screen,
-# against the bare Raylib-cs window published the same way (self-contained, ReadyToRun).
+# against the bare Raylib-cs window published self-contained with ReadyToRun, untrimmed and trimmed.
 # usage: bench/publish/run.sh [ROUNDS]   (needs xvfb-run; rounds interleave the variants, medians are printed)
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
@@ -11,12 +11,14 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 export QUILLMARSH_AUDIO=off DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-# name and the publish properties it adds to `dotnet publish -c Release -r linux-x64` (self-contained by default)
+# name and the publish properties it adds to `dotnet publish -c Release -r linux-x64`, which is what ships:
+# self-contained, the framework trimmed (partial), ReadyToRun as one composite image with the game
 variants=(
-    "jit:-p:PublishReadyToRun=false"
-    "r2r:-p:PublishReadyToRun=true"
-    "r2r-single:-p:PublishReadyToRun=true -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=false"
-    "r2r-trim-partial:-p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial -p:TreatWarningsAsErrors=false"
+    "jit:-p:PublishReadyToRun=false -p:PublishTrimmed=false"
+    "r2r:-p:PublishTrimmed=false"
+    "r2r-single:-p:PublishTrimmed=false -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=false"
+    "r2r-trim-partial:-p:PublishReadyToRunComposite=false"
+    "r2r-trim-composite:"
 )
 for v in "${variants[@]}"; do
     name=${v%%:*}
@@ -35,6 +37,9 @@ for v in "${variants[@]}"; do
 done
 dotnet publish "$root/bench/window/baseline/Baseline.csproj" -c Release -r linux-x64 --self-contained \
     -p:PublishReadyToRun=true -o "$work/baseline" -nologo -v q >/dev/null
+# The bare window trimmed as the game ships, for the like-for-like memory figure.
+dotnet publish "$root/bench/window/baseline/Baseline.csproj" -c Release -r linux-x64 --self-contained \
+    -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial -o "$work/baseline-trimmed" -nologo -v q >/dev/null
 
 
 xvfb-run -a -s '-screen 0 1024x1024x24' bash "$here/measure.sh" "$work" "$rounds" "$root/assets/fonts/NotoSansJP-Regular.subset.ttf"

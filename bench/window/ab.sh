@@ -4,7 +4,8 @@
 # Figures per run as in run.sh: first presented frame, CPU over 8 s of the still window from 3 s after the first
 # frame, peak RSS, and the texture cache's peak and uploads that the game logs at exit.
 # usage: bench/window/ab.sh ROUNDS "title main" NAME=path/Quillmarsh.dll[@VAR=VALUE] ...
-#   (or NAME=path/Quillmarsh, the executable of a self-contained build)
+#   (or NAME=path/Quillmarsh, the executable of a self-contained build; a NAME starting with "bare" is the bare
+#   window published another way, e.g. bare_sc=path/WindowBaseline, and runs as KIND "bare" only)
 #   e.g. bench/window/ab.sh 5 title before=b/Quillmarsh.dll after=a/Quillmarsh.dll lp0=a/Quillmarsh.dll@LP_NUM_THREADS=0
 #   QM_BENCH_SETTLE=SECONDS   start the still window later than 3 s after the first frame
 # Prints every run, then the medians per name and the medians of the per-round ratios to the baseline.
@@ -36,10 +37,13 @@ for r in $(seq 1 "$rounds"); do
             n=${v%%=*} d=${v#*=} envs=(env)
             if [[ $d == *@* ]]; then envs+=("${d#*@}"); d=${d%%@*}; fi
             game_cmd "$d"
+            # Builds named bare* are the bare window published another way: they run as the kind "bare" only.
+            if [[ $k == bare && $n != bare* || $k != bare && $n == bare* ]]; then continue; fi
             case $k in
+                bare) measure "${k}_$n" "${envs[@]}" "${cmd[@]}" "$font" "$life" ;;
                 title) measure "${k}_$n" "${envs[@]}" "${cmd[@]}" "${offline[@]}" --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life" ;;
                 main) measure "${k}_$n" "${envs[@]}" "${cmd[@]}" "${offline[@]}" --start-screen Main --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life" ;;
-                *) echo "unknown kind $k (title, main)" >&2; exit 2 ;;
+                *) echo "unknown kind $k (title, main, bare)" >&2; exit 2 ;;
             esac
         done
     done

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The whole walkthrough on the headless host (virtual time), as fast as the game runs: game time over wall time,
 # for the whole process and for the game itself (the same run less one of a script that only starts the game).
-# usage: bench/window/headless.sh [RUNS]   (QM_BENCH_GAME=path/Quillmarsh.dll to measure that build)
+# usage: bench/window/headless.sh [RUNS]   (QM_BENCH_GAME=path/Quillmarsh[.dll] to measure that build)
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
@@ -11,6 +11,7 @@ trap 'rm -rf "$out"' EXIT
 # shellcheck source=game-build.sh
 source "$here/game-build.sh"
 bench_game "$out"
+game_cmd "$game"
 export QUILLMARSH_AUDIO=off QUILLMARSH_ASSETS="$root/assets"
 script="${QM_BENCH_SCRIPT:-$root/scripts/walkthrough.txt}"
 echo "expect-screen Title" >"$out/start.txt"
@@ -18,7 +19,7 @@ echo "expect-screen Title" >"$out/start.txt"
 game_s=$(awk '$1 == "wait" { s += $2 } $1 == "tap" || $1 == "select" || $1 == "choose" { f += 2 } $1 == "open" { f += 4 } $1 == "back" { f += 1 }
     END { printf "%.1f", s + f / 60 }' "$script")
 wall() { # seconds, to the millisecond
-    local t0 t1; t0=$(date +%s%N); dotnet "$game" --headless --lang eng --script "$1" >/dev/null; t1=$(date +%s%N)
+    local t0 t1; t0=$(date +%s%N); "${cmd[@]}" --headless --lang eng --script "$1" >/dev/null; t1=$(date +%s%N)
     awk -v a="$t0" -v b="$t1" 'BEGIN { printf "%.3f", (b - a) / 1e9 }'
 }
 : >"$out/pairs"

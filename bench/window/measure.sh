@@ -2,9 +2,8 @@
 # The two measurements the window benches share, sourced by run.sh, ab.sh and play.sh. The caller sets $work (a
 # scratch folder), $tick (getconf CLK_TCK), $settle and $window (seconds), and $root (the checkout).
 
-# game_cmd BUILD: sets the array $cmd to the command that runs a build: `dotnet BUILD` for a framework-dependent
-# Quillmarsh.dll, BUILD itself for the executable of a self-contained folder (what a player gets).
-game_cmd() { if [[ $1 == *.dll ]]; then cmd=(dotnet "$1"); else cmd=("$1"); fi; }
+# shellcheck source=game-build.sh
+source "$(dirname "${BASH_SOURCE[0]}")/game-build.sh"
 
 cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 

@@ -4,8 +4,9 @@
 # view, the display check screen), CPU per drawn frame, peak RSS; then the whole walkthrough played in the window
 # in real time (wall time, peak and steady RSS, CPU per frame).
 # usage: bench/window/run.sh [ROUNDS]   (needs xvfb-run; source .ci/window-setup.sh to get it)
-#   QM_BENCH_GAME=path/Quillmarsh.dll   measure that build instead of publishing this tree
-#   QM_BENCH_BEFORE=path/Quillmarsh.dll also measure that build in every round (title and room view), for an A/B
+#   QM_BENCH_GAME=path/Quillmarsh[.dll] measure that build (a self-contained executable or a framework-dependent
+#                                       Quillmarsh.dll) instead of publishing this tree as it ships
+#   QM_BENCH_BEFORE=path/Quillmarsh[.dll] also measure that build in every round (title and room view), for an A/B
 #   QM_BENCH_SETTLE=SECONDS             start the still window later than 3 s after the first frame
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
@@ -13,8 +14,8 @@ root=$(cd "$here/../.." && pwd)
 rounds=${1:-3}
 
 if [ -z "${QM_BENCH_INNER:-}" ]; then
-    # The game is measured as it ships: published with ahead-of-time compiled code (ReadyToRun), so that
-    # start-up is not spent compiling. The baseline is a plain Release build: it has almost no code to compile.
+    # The game is measured as it ships (see game-build.sh). The baseline is a plain Release build run by the
+    # installed runtime; bench/publish also measures it published as the game is.
     out=$(mktemp -d)
     trap 'rm -rf "$out"' EXIT
     # shellcheck source=game-build.sh
@@ -46,26 +47,29 @@ life=$((settle + window + 4))
 # shellcheck source=measure.sh
 source "$here/measure.sh"
 
+game_cmd "$game"; run_game=("${cmd[@]}")
+run_before=()
+[ -n "$before" ] && { game_cmd "$before"; run_before=("${cmd[@]}"); }
 for r in $(seq 1 "$rounds"); do
     measure baseline dotnet "$base" "$font" "$life"
     # title: the real start (no counter server runs: its figures show the waiting dots, as offline);
     # main: the room view straight away; demo: the display check screen, which stands perfectly still;
     # popup and item: a pop-up puzzle and an item's large view, reached by a script that then waits.
-    measure title dotnet "$game" "${offline[@]}" --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
-    measure main dotnet "$game" "${offline[@]}" --start-screen Main --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
+    measure title "${run_game[@]}" "${offline[@]}" --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
+    measure main "${run_game[@]}" "${offline[@]}" --start-screen Main --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
     if [ -n "$before" ]; then
-        measure title_before dotnet "$before" "${offline[@]}" --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
-        measure main_before dotnet "$before" "${offline[@]}" --start-screen Main --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
+        measure title_before "${run_before[@]}" "${offline[@]}" --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
+        measure main_before "${run_before[@]}" "${offline[@]}" --start-screen Main --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
     fi
-    measure demo dotnet "$game" "${offline[@]}" --start-screen Demo --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
-    measure popup dotnet "$game" "${offline[@]}" --start-screen Main --lang eng --script "$here/still-popup.txt"
-    measure item dotnet "$game" "${offline[@]}" --start-screen Main --lang eng --script "$here/still-item.txt"
+    measure demo "${run_game[@]}" "${offline[@]}" --start-screen Demo --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life"
+    measure popup "${run_game[@]}" "${offline[@]}" --start-screen Main --lang eng --script "$here/still-popup.txt"
+    measure item "${run_game[@]}" "${offline[@]}" --start-screen Main --lang eng --script "$here/still-item.txt"
 done | tee "$work/all.txt"
 
 # The whole game played in the window, in real time: the walkthrough script from the title's new game to the
 # ending screen.
-play play 1 dotnet "$game" | tee -a "$work/all.txt"
-[ -n "$before" ] && play play_before 1 dotnet "$before" | tee -a "$work/all.txt"
+play play 1 "${run_game[@]}" | tee -a "$work/all.txt"
+[ -n "$before" ] && play play_before 1 "${run_before[@]}" | tee -a "$work/all.txt"
 for name in play play_before; do
     grep -q "^$name " "$work/all.txt" || continue
     paste <(grep "^baseline " "$work/all.txt" | grep -o " peak_rss_mb=[0-9.]*" | cut -d= -f2 | sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }') \

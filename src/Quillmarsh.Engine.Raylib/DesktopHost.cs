@@ -42,7 +42,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames in which only the changed part of the window was drawn again.</summary>
     public int FramesDrawnInPart { get; private set; }
 
-    /// <summary>Opens the window. Call <see cref="Display.Available"/> first: without a display this would crash.</summary>
+    /// <summary>Opens the window. Ask <see cref="Display.Check"/> first: without a display this would crash.</summary>
     /// <exception cref="Scene.SceneException">a font file is missing or broken</exception>
     public void Open()
     {

@@ -6,31 +6,46 @@ public static class Display
 {
     public const string Missing = "no display found: set DISPLAY or start from a desktop session";
 
-    /// <summary>Whether a window can be opened; <see cref="Problem"/> says why not.</summary>
-    public static bool Available() => Problem() == null;
-
     /// <summary>
-    /// Null when a window can be opened, else one line saying why not. On Linux the window library crashes the
-    /// process outright when it cannot reach a display, so this is asked before it is touched: the X server
-    /// named by DISPLAY is actually connected to (and let go of at once), not just looked up.
+    /// Whether a window can be opened: <see cref="DisplayCheck.Problem"/> is null when it can, else one line saying
+    /// why not. On Linux the window library crashes the process outright when it cannot reach a display, so this
+    /// is asked before it is touched: the X server named by DISPLAY is actually connected to, not just looked up.
+    /// Keep the check until the window has closed (dispose it then): the connection stays open meanwhile, because
+    /// closing it just before the window library made its own made opening the window 25 ms slower under Xvfb
+    /// (128 ms instead of 103 ms for a bare raylib window), while an idle connection kept open cost nothing.
     /// </summary>
-    public static string? Problem()
+    public static DisplayCheck Check()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new DisplayCheck(null, IntPtr.Zero);
         var x = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x))
-            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? Missing : null;
+            return new DisplayCheck(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? Missing : null, IntPtr.Zero);
         try
         {
             var connection = XOpenDisplay(x);
-            if (connection == IntPtr.Zero)
-                return $"cannot reach the display \"{x}\" named by DISPLAY: is its X server running, and may this user use it?";
-            _ = XCloseDisplay(connection);
-            return null;
+            return connection == IntPtr.Zero
+                ? new DisplayCheck($"cannot reach the display \"{x}\" named by DISPLAY: is its X server running, and may this user use it?", IntPtr.Zero)
+                : new DisplayCheck(null, connection);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return "the X client library libX11.so.6 is not installed; the window needs it";
+            return new DisplayCheck("the X client library libX11.so.6 is not installed; the window needs it", IntPtr.Zero);
+        }
+    }
+
+    /// <summary>What <see cref="Check"/> found, holding its connection to the X server until disposed.</summary>
+    public sealed class DisplayCheck(string? problem, IntPtr connection) : IDisposable
+    {
+        private IntPtr connection = connection;
+
+        /// <summary>Null when a window can be opened, else one line saying why not.</summary>
+        public string? Problem { get; } = problem;
+
+        public void Dispose()
+        {
+            if (connection == IntPtr.Zero) return;
+            _ = XCloseDisplay(connection);
+            connection = IntPtr.Zero;
         }
     }
 

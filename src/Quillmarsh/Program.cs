@@ -47,7 +47,8 @@ if ((Launch.Problem(options, assets) ?? saves.Problem) is { } bad)
     Console.Error.WriteLine($"quillmarsh: {bad}");
     return 2;
 }
-if (Display.Problem() is { } noDisplay)
+using var display = Display.Check(); // held until the window has closed
+if (display.Problem is { } noDisplay)
 {
     Console.Error.WriteLine($"quillmarsh: {noDisplay}");
     return 2;

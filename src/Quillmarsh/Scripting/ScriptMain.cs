@@ -35,7 +35,8 @@ public static class ScriptMain
             return 2;
         }
 
-        if (!options.Headless && Display.Problem() is { } noDisplay)
+        using var display = options.Headless ? null : Display.Check(); // held until the window has closed
+        if (display?.Problem is { } noDisplay)
         {
             Console.Error.WriteLine($"quillmarsh: {noDisplay} (or add --headless)");
             return 2;

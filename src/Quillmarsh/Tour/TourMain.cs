@@ -9,7 +9,8 @@ public static class TourMain
 {
     public static int Run(LaunchOptions options, string assets)
     {
-        if (Display.Problem() is { } noDisplay)
+        using var display = Display.Check(); // held until the window has closed
+        if (display.Problem is { } noDisplay)
         {
             Console.Error.WriteLine($"quillmarsh: {noDisplay}");
             return 2;

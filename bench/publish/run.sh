@@ -25,7 +25,8 @@ for v in "${variants[@]}"; do
     # Each variant builds from its own copy, so no build state of one leaks into the next.
     src="$work/src-$name"
     mkdir -p "$src"
-    cp "$root/Directory.Build.props" "$src/"
+    # The analyzers read their settings from .editorconfig: without it, rules turned down there fail the build.
+    cp "$root/Directory.Build.props" "$root/.editorconfig" "$src/"
     cp -R "$root/assets" "$src/"
     tar -C "$root" --exclude=bin --exclude=obj -cf - src | tar -C "$src" -xf -
     # shellcheck disable=SC2086

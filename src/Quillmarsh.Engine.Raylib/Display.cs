@@ -16,25 +16,25 @@ public static class Display
     /// </summary>
     public static DisplayCheck Check()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new DisplayCheck(null, IntPtr.Zero);
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new DisplayCheck(null);
         var x = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x))
-            return new DisplayCheck(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? Missing : null, IntPtr.Zero);
+            return new DisplayCheck(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? Missing : null);
         try
         {
             var connection = XOpenDisplay(x);
             return connection == IntPtr.Zero
-                ? new DisplayCheck($"cannot reach the display \"{x}\" named by DISPLAY: is its X server running, and may this user use it?", IntPtr.Zero)
+                ? new DisplayCheck($"cannot reach the display \"{x}\" named by DISPLAY: is its X server running, and may this user use it?")
                 : new DisplayCheck(null, connection);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return new DisplayCheck("the X client library libX11.so.6 is not installed; the window needs it", IntPtr.Zero);
+            return new DisplayCheck("the X client library libX11.so.6 is not installed; the window needs it");
         }
     }
 
     /// <summary>What <see cref="Check"/> found, holding its connection to the X server until disposed.</summary>
-    public sealed class DisplayCheck(string? problem, IntPtr connection) : IDisposable
+    public sealed class DisplayCheck(string? problem, IntPtr connection = default) : IDisposable
     {
         private IntPtr connection = connection;
 

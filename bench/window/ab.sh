@@ -36,9 +36,9 @@ for r in $(seq 1 "$rounds"); do
         for v in "$@"; do
             n=${v%%=*} d=${v#*=} envs=(env)
             if [[ $d == *@* ]]; then envs+=("${d#*@}"); d=${d%%@*}; fi
-            game_cmd "$d"
             # Builds named bare* are the bare window published another way: they run as the kind "bare" only.
             if [[ $k == bare && $n != bare* || $k != bare && $n == bare* ]]; then continue; fi
+            game_cmd "$d"
             case $k in
                 bare) measure "${k}_$n" "${envs[@]}" "${cmd[@]}" "$font" "$life" ;;
                 title) measure "${k}_$n" "${envs[@]}" "${cmd[@]}" "${offline[@]}" --lang jpn --data-dir "$work/data" --screenshot "$work/shot.png" --after "$life" ;;

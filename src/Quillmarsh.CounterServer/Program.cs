@@ -108,6 +108,8 @@ finally
 }
 return 0;
 
-string Where() => string.Join(", ", ListenAddresses.InEffect(config).Select(s => s.Value).DefaultIfEmpty(DefaultUrl));
+string Where() => string.Join(", ", ListenAddresses.InEffect(config)
+    .Select(s => s.Key.EndsWith("_ports", StringComparison.Ordinal) ? "port " + s.Value : s.Value)
+    .DefaultIfEmpty(DefaultUrl));
 
 static Exception Innermost(Exception ex) => ex.InnerException is { } inner ? Innermost(inner) : ex;

@@ -6,9 +6,9 @@ namespace Quillmarsh.CounterServer;
 
 /// <summary>
 /// Bounds the open connections without letting idle ones lock anyone out. Under the limit every connection is
-/// admitted. At the limit a new connection closes the one that has been idle longest — between requests, or
-/// connected but not yet through its headers — and takes its place; only when every open connection has a request
-/// in flight is the newcomer closed instead. Kestrel's own limit refuses newcomers while idle connections sit on
+/// admitted. At the limit a new connection closes an idle one — between requests, or connected but not yet through
+/// its headers — and takes its place (<see cref="ClaimVictim"/> says which); only when every open connection has a
+/// request in flight is the newcomer closed instead. Kestrel's own limit refuses newcomers while idle connections sit on
 /// the slots until its keep-alive timeout, so one client holding them (or reconnecting) would shut everyone out.
 /// </summary>
 public sealed class ConnectionLimit
@@ -17,6 +17,7 @@ public sealed class ConnectionLimit
     private static readonly TimeSpan WarningInterval = TimeSpan.FromMinutes(1);
 
     private readonly long max;
+    private readonly long silentShare;
     private readonly ILogger logger;
     private readonly Lock gate = new();
     private readonly HashSet<Tracked> open = [];
@@ -27,6 +28,7 @@ public sealed class ConnectionLimit
     public ConnectionLimit(long max, ILogger logger)
     {
         this.max = max;
+        silentShare = Math.Max(1, max / 8);
         this.logger = logger;
     }
 
@@ -40,7 +42,7 @@ public sealed class ConnectionLimit
         {
             if (open.Count >= max)
             {
-                victim = ClaimIdlest();
+                victim = ClaimVictim();
                 admitted = victim is not null;
                 if (admitted)
                 {
@@ -98,27 +100,47 @@ public sealed class ConnectionLimit
         }
     }
 
-    /// <summary>Under the lock: the connection idle longest, taken out of the set so no request can start on it.</summary>
-    private Tracked? ClaimIdlest()
+    /// <summary>
+    /// Under the lock: the connection to close, taken out of the set so that no request can start on it; null when
+    /// every one has a request in flight. While an eighth of the slots or more hold connections that have never
+    /// begun a request, the oldest of those goes, so a flood of silent or trickling connections churns among itself
+    /// and leaves kept-alive clients be; otherwise the one idle longest goes. A newcomer is the youngest either way.
+    /// </summary>
+    private Tracked? ClaimVictim()
     {
         while (true)
         {
             Tracked? idlest = null;
+            Tracked? oldestSilent = null;
+            var silent = 0;
             foreach (var candidate in open)
             {
-                if (candidate.IsIdle && (idlest is null || candidate.IdleSince < idlest.IdleSince))
+                if (!candidate.IsIdle)
+                {
+                    continue;
+                }
+                if (idlest is null || candidate.IdleSince < idlest.IdleSince)
                 {
                     idlest = candidate;
                 }
+                if (!candidate.Served)
+                {
+                    silent++;
+                    if (oldestSilent is null || candidate.IdleSince < oldestSilent.IdleSince)
+                    {
+                        oldestSilent = candidate;
+                    }
+                }
             }
-            if (idlest is null)
+            var victim = silent >= silentShare ? oldestSilent : idlest;
+            if (victim is null)
             {
                 return null;
             }
-            if (idlest.TryClaim())
+            if (victim.TryClaim())
             {
-                open.Remove(idlest);
-                return idlest;
+                open.Remove(victim);
+                return victim;
             }
             // A request started on it between the look and the claim: look again.
         }
@@ -146,12 +168,17 @@ public sealed class ConnectionLimit
         // Requests in flight (HTTP/2 may have several), or Claimed once chosen for closing.
         private int requests;
         private long idleSince = Stopwatch.GetTimestamp();
+        private bool served;
 
         public ConnectionContext Connection { get; } = connection;
 
         public bool IsIdle => Volatile.Read(ref requests) == 0;
 
+        /// <summary>Since it was accepted, or since its last request ended.</summary>
         public long IdleSince => Volatile.Read(ref idleSince);
+
+        /// <summary>Whether a request has ever begun on it.</summary>
+        public bool Served => Volatile.Read(ref served);
 
         public bool TryBegin()
         {
@@ -164,6 +191,7 @@ public sealed class ConnectionLimit
                 }
                 if (Interlocked.CompareExchange(ref requests, seen + 1, seen) == seen)
                 {
+                    Volatile.Write(ref served, true);
                     return true;
                 }
             }

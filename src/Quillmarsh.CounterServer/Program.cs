@@ -41,6 +41,9 @@ builder.WebHost.ConfigureKestrel(kestrel =>
     var limit = kestrel.ApplicationServices.GetRequiredService<ConnectionLimit>();
     kestrel.ConfigureEndpointDefaults(listen => listen.Use(limit.OnConnectionAsync));
 });
+// A client reopening idle connections as fast as they are closed keeps the listen queue full; a short queue then
+// drops a newcomer's SYN, and its connect waits a second for the retry. The kernel caps this at somaxconn.
+builder.WebHost.UseSockets(sockets => sockets.Backlog = 4096);
 // A failure to listen is reported below in one line; the host would log it again with its stack.
 builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
 

@@ -31,6 +31,10 @@ public sealed class ConnectionFlood : IAsyncDisposable
         host = server.Host;
         port = server.Port;
         holders = new Task[connections];
+        if (connections == 0)
+        {
+            allOpen.SetResult();
+        }
         for (var i = 0; i < connections; i++)
         {
             var trickle = i % TrickleEvery == TrickleEvery - 1;
@@ -179,7 +183,8 @@ public static class SteadyClient
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
         {
             var took = Stopwatch.GetElapsedTime(start);
-            return (took, $"{ex.GetType().Name} after {took.TotalMilliseconds:F0} ms: {ex.Message}");
+            var reason = ex.InnerException is { } inner ? $"{ex.Message} ({inner.Message})" : ex.Message;
+            return (took, $"{ex.GetType().Name} after {took.TotalMilliseconds:F0} ms: {reason}");
         }
     }
 }

@@ -49,6 +49,40 @@ public sealed class ListeningTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public async Task Silent_connections_give_way_before_a_kept_alive_one()
+    {
+        const int limit = 8;
+        using var directory = new TempDirectory();
+        await using var server = await CounterServerProcess.StartSqliteAsync(directory.Database, $"--Counter:MaxConnections={limit}");
+        var get = Encoding.ASCII.GetBytes("GET /quillmarsh/play.txt HTTP/1.1\r\nHost: x\r\n\r\n");
+        using var keptAlive = new TcpClient();
+        await keptAlive.ConnectAsync(server.BaseAddress.Host, server.BaseAddress.Port);
+        await keptAlive.GetStream().WriteAsync(get);
+        Assert.StartsWith("HTTP/1.1 200 ", await ReadSomeAsync(keptAlive.GetStream()));
+
+        // Three times the limit of connections that never send a thing, each a little after the last.
+        var silent = new List<TcpClient>();
+        try
+        {
+            for (var i = 0; i < 3 * limit; i++)
+            {
+                var socket = new TcpClient();
+                silent.Add(socket);
+                await socket.ConnectAsync(server.BaseAddress.Host, server.BaseAddress.Port);
+                await Task.Delay(20);
+            }
+
+            await keptAlive.GetStream().WriteAsync(get); // idle longest of all, and still open
+            Assert.StartsWith("HTTP/1.1 200 ", await ReadSomeAsync(keptAlive.GetStream()));
+            Assert.Equal("", await ReadSomeAsync(silent[0].GetStream())); // the oldest silent one went first
+        }
+        finally
+        {
+            silent.ForEach(s => s.Dispose());
+        }
+    }
+
+    [Fact]
     public async Task A_client_flooding_idle_connections_locks_no_one_out()
     {
         var (limit, flooding) = FloodSize(output);

@@ -59,6 +59,7 @@ for build in "${builds[@]}"; do
     server_pid=$!
     for _ in $(seq 1 100); do
         curl -sf -o /dev/null "http://127.0.0.1:$port/quillmarsh/play.txt" && break
+        kill -0 "$server_pid" 2>/dev/null || { cat "$work/server.log" >&2; exit 1; }
         sleep 0.1
     done
     echo

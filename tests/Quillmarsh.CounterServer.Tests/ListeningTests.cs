@@ -11,7 +11,7 @@ public sealed class ListeningTests(ITestOutputHelper output)
     private const int DefaultLimit = 1000;
 
     [Fact]
-    public async Task At_the_limit_an_idle_connection_gives_way_and_a_busy_one_does_not()
+    public async Task At_the_limit_a_newcomer_waits_for_a_connection_to_go_idle_and_takes_its_place()
     {
         using var directory = new TempDirectory();
         await using var server = await CounterServerProcess.StartSqliteAsync(directory.Database, "--Counter:MaxConnections=1");
@@ -26,25 +26,13 @@ public sealed class ListeningTests(ITestOutputHelper output)
         Assert.StartsWith("HTTP/1.1 100 ", await ReadSomeAsync(stream)); // sent once the request is being served
 
         using var other = CounterClient.Create(server.BaseAddress, connections: 1);
-        await Assert.ThrowsAsync<HttpRequestException>(() => other.GetAsync("/quillmarsh/play.txt"));
+        var waiting = other.TotalsAsync();
+        await Task.Delay(1000);
+        Assert.False(waiting.IsCompleted, "a newcomer was served, or turned away, while the only slot was busy");
 
         await stream.WriteAsync("command=play"u8.ToArray());
-        Assert.StartsWith("HTTP/1.1 200 ", await ReadSomeAsync(stream));
-
-        // Now that connection is only kept alive: the next newcomer takes its place.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (true)
-        {
-            try
-            {
-                Assert.Equal((1, 0), await other.TotalsAsync());
-                break;
-            }
-            catch (HttpRequestException) when (DateTime.UtcNow < deadline)
-            {
-                await Task.Delay(100); // the reply went out a moment before the request was done
-            }
-        }
+        Assert.StartsWith("HTTP/1.1 200 ", await ReadSomeAsync(stream)); // the busy request was not cut off
+        Assert.Equal((1, 0), await waiting.WaitAsync(TimeSpan.FromSeconds(10))); // once that connection sat idle
         Assert.Equal("", await ReadSomeAsync(stream)); // closed to make room
     }
 
@@ -99,7 +87,7 @@ public sealed class ListeningTests(ITestOutputHelper output)
             + $"answered, worst {outcome.Worst.TotalMilliseconds:F0} ms, median {outcome.Median.TotalMilliseconds:F0} ms; "
             + $"flood reopened {flood.Reopened}, {flood.FailedConnects} connects failed, {flood.Open} open at the end");
         Assert.True(flood.Reopened > 0, "the flood never filled the server, so it tested nothing");
-        Assert.Empty(outcome.Failures);
+        Assert.True(outcome.Failures.Count == 0, "not answered:\n" + string.Join("\n", outcome.Failures));
     }
 
     public static TheoryData<string, string?, string, string[]> RefusedStarts => new()

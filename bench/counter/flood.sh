@@ -12,21 +12,7 @@ duration="${DURATION:-20}"
 connections="${CONNECTIONS:-2000}"
 per_second="${PER_SECOND:-4}"
 
-work="$(mktemp -d "${TMPDIR:-/tmp}/quillmarsh-flood-bench.XXXXXX")"
-server_pid=""
-cleanup() {
-    if [ -n "$server_pid" ]; then kill "$server_pid" 2>/dev/null || true; wait "$server_pid" 2>/dev/null || true; fi
-    rm -rf "$work"
-}
-trap cleanup EXIT
-
-free_port() {
-    local port
-    while :; do
-        port=$((20000 + RANDOM % 20000))
-        (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null || { echo "$port"; return; }
-    done
-}
+source "$here/common.sh" flood-bench
 
 # Both ends hold a socket per connection.
 ulimit -n "$(ulimit -Hn)" 2>/dev/null || true
@@ -56,15 +42,11 @@ for build in "${builds[@]}"; do
     rm -f "$work/counter.db"*
     dotnet "$src/src/Quillmarsh.CounterServer/bin/Release/net10.0/Quillmarsh.CounterServer.dll" \
         --urls "http://127.0.0.1:$port" --Counter:SqlitePath="$work/counter.db" > "$work/server.log" 2>&1 &
-    server_pid=$!
-    for _ in $(seq 1 100); do
-        curl -sf -o /dev/null "http://127.0.0.1:$port/quillmarsh/play.txt" && break
-        kill -0 "$server_pid" 2>/dev/null || { cat "$work/server.log" >&2; exit 1; }
-        sleep 0.1
-    done
+    pids=($!)
+    wait_for "http://127.0.0.1:$port/quillmarsh/play.txt" "${pids[0]}" || { cat "$work/server.log" >&2; exit 1; }
     echo
     echo "== $name"
     dotnet "$flood_dll" "http://127.0.0.1:$port" "$connections" "$duration" "$per_second"
-    kill "$server_pid"; wait "$server_pid" 2>/dev/null || true
-    server_pid=""
+    kill "${pids[0]}"; wait "${pids[0]}" 2>/dev/null || true
+    pids=()
 done

@@ -46,7 +46,7 @@ public sealed class ReadingEntry
         if (pattern == null) return text.AsSpan(at).StartsWith(Text, StringComparison.Ordinal) ? Text.Length : 0;
         var m = pattern.Match(text, at);
         if (!m.Success) return 0;
-        reading = Placeholder.Replace(Reading, p => JapaneseNumber.Kana(m.Groups["p" + p.Groups[1].Value].Value));
+        reading = JapaneseNumber.Fill(Reading, p => m.Groups["p" + p].Value);
         return m.Length;
     }
 }

@@ -216,6 +216,9 @@ public class ReadingTableTests
         var table = game.Readings;
         Assert.Same(table, game.Readings);
         Assert.Equal("ほんだな", table.Spoken("本棚", "jpn"));
+        // The language question's other language and the no-voice line leave nothing to the English voice or to kanji.
+        Assert.Equal("イングリッシュ", table.Spoken("English", "jpn"));
+        Assert.Equal("おんせいの よみあげが つかえません。", table.Spoken(Quillmarsh.Game.UI.SelfVoicing.UnavailableJpn, "jpn"));
 
         var folder = Directory.CreateTempSubdirectory("quillmarsh-readings-");
         try

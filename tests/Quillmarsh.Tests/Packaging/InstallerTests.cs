@@ -21,7 +21,12 @@ public sealed class InstallerTests : IDisposable
         Directory.CreateDirectory(Elsewhere);
         Directory.CreateDirectory(Scratch);
         var linux = Path.Combine(Repo.Root, "tools", "packaging", "linux");
-        Write("Quillmarsh", "#!/bin/sh\necho \"Quillmarsh test\"\n[ -z \"${QUILLMARSH_TEST_MARK:-}\" ] || echo started > \"$QUILLMARSH_TEST_MARK\"\n", UnixFileMode.UserExecute);
+        Write("Quillmarsh", """
+            #!/bin/sh
+            echo "Quillmarsh test"
+            [ -z "${QUILLMARSH_TEST_MARK:-}" ] || echo started > "$QUILLMARSH_TEST_MARK"
+
+            """, UnixFileMode.UserExecute);
         Write("LICENSE.txt", "licence\n");
         Write("assets/hints.xml", "<hints/>\n");
         Write("runtimes/libnative.so", "native\n", UnixFileMode.UserExecute);
@@ -227,7 +232,8 @@ public sealed class InstallerTests : IDisposable
         Assert.Equal(edited, File.ReadAllText(Entry));
         Assert.Equal(["home/.local", "home/.local/lib", "home/.local/lib/quillmarsh", "home/.local/lib/quillmarsh/notes.txt f 600",
             "home/.local/share", "home/.local/share/applications", "home/.local/share/applications/quillmarsh.desktop f 644"],
-            Listing().Where(l => l.StartsWith("home/", StringComparison.Ordinal)).Select(l => string.Join(' ', l.Split(' ').Take(3)).Replace(" d 755", "")));
+            Listing().Where(l => l.StartsWith("home/", StringComparison.Ordinal))
+                .Select(l => string.Join(' ', l.Split(' ').Take(3)).Replace(" d 755", "")));
     }
 
     /// <summary>Uninstall trusts its list only as far as the files still hold what was installed.</summary>
@@ -239,7 +245,10 @@ public sealed class InstallerTests : IDisposable
         var link = Path.Combine(Elsewhere, "link");
         Link(link, theirs);
         var list = Path.Combine(Lib, "installed-files");
-        File.AppendAllText(list, $"f {Sha256(File.ReadAllBytes(Path.Combine(Package, "LICENSE.txt")))} {theirs}\nl {Sha256(Encoding.UTF8.GetBytes(Path.Combine(Lib, "Quillmarsh")))} {link}\nd - {Elsewhere}\n");
+        // Each line as install.sh writes one, with the checksum of one of the game's files or of its link.
+        var licence = Sha256(File.ReadAllBytes(Path.Combine(Package, "LICENSE.txt")));
+        var program = Sha256(Encoding.UTF8.GetBytes(Path.Combine(Lib, "Quillmarsh")));
+        File.AppendAllText(list, $"f {licence} {theirs}\nl {program} {link}\nd - {Elsewhere}\n");
         var before = Listing().Where(l => l.StartsWith("elsewhere", StringComparison.Ordinal)).ToList();
 
         var (removed, said) = Sh(Path.Combine(Lib, "uninstall.sh"), []);
@@ -249,6 +258,7 @@ public sealed class InstallerTests : IDisposable
         Assert.Equal(before, Listing().Where(l => l.StartsWith("elsewhere", StringComparison.Ordinal)));
     }
 
+    /// <summary>A re-install removes the earlier one first, so a failure leaves neither, rather than a mix of both.</summary>
     [DashFact]
     public void An_install_that_fails_halfway_takes_away_what_it_had_made()
     {
@@ -259,9 +269,18 @@ public sealed class InstallerTests : IDisposable
         Own(Path.Combine(Share, "applications", "other.desktop"), "[Desktop Entry]\nName=Other\n");
         var before = Listing();
 
-        var (code, output) = Sh(Path.Combine(Package, "install.sh"), [], env: new() { ["PATH"] = $"{tools}:/usr/bin:/bin" });
+        var failing = new Dictionary<string, string?> { ["PATH"] = $"{tools}:/usr/bin:/bin" };
+        var install = Path.Combine(Package, "install.sh");
+
+        var (code, output) = Sh(install, [], env: failing);
         Assert.True(code != 0, output);
         Assert.Contains("install.sh: stopped; what this run had made is taken away again", output);
+        Assert.Equal(before, Listing());
+
+        Assert.Equal(0, Sh(install, []).Code);
+        var (again, againSaid) = Sh(install, [], env: failing);
+        Assert.True(again != 0, againSaid);
+        Assert.Contains("install.sh: the earlier install was removed before; run install.sh again", againSaid);
         Assert.Equal(before, Listing());
     }
 

@@ -53,6 +53,7 @@ else
     lib=$home/.local/lib/quillmarsh; bin=$home/.local/bin; data=$home/.local/share
     # A relative XDG_DATA_HOME is not to be used: it would mean a different folder from each working folder.
     case "${XDG_DATA_HOME:-}" in /*) data=$(plain_folder XDG_DATA_HOME "$XDG_DATA_HOME") ;; esac
+    [ -n "$data" ] || fail "XDG_DATA_HOME is /: set it to a folder of your own, such as $home/.local/share"
 fi
 
 # The menu entry escapes a % in the program's path as it should, but GLib's desktops then look for the path with
@@ -72,13 +73,14 @@ done
 tmp=$(mktemp -d)
 made=$tmp/made
 : > "$made"
-writing=""
+writing=""; earlier=""
 finish() {
     code=$?
     set +e
     if [ "$code" -ne 0 ] && [ -n "$writing" ]; then
         undo
         printf '%s: stopped; what this run had made is taken away again\n' "$me" >&2
+        [ -z "$earlier" ] || printf '%s: the earlier install was removed before; run %s again\n' "$me" "$me" >&2
     fi
     rm -rf -- "$tmp"
     exit "$code"
@@ -101,7 +103,6 @@ wrote_list=""
 # What an earlier install of the game left that is still as it was: that much may be replaced.
 ours=$tmp/ours
 : > "$ours"
-earlier=""
 if [ -L "$lib" ]; then fail "$lib is a symbolic link; nothing is installed through one $again"; fi
 if [ -e "$lib/installed-files" ] || [ -L "$lib/installed-files" ]; then
     sh ./uninstall.sh --from "$lib" --list > "$ours" 2>/dev/null ||

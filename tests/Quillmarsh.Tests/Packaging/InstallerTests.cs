@@ -116,7 +116,7 @@ public sealed class InstallerTests : IDisposable
     }
 
     [DashFact]
-    public void Install_then_uninstall_on_a_fresh_home_leave_it_as_it_was_and_the_game_starts_in_between()
+    public void Install_reinstall_and_uninstall_on_a_fresh_home_leave_it_as_it_was_and_the_game_starts_in_between()
     {
         var before = Listing();
         var (code, output) = Sh(Path.Combine(Package, "install.sh"), [], umask: "077");
@@ -129,6 +129,13 @@ public sealed class InstallerTests : IDisposable
         Assert.Equal("755 644 755 644", string.Join(' ', new[] { Lib, Entry, Path.Combine(Lib, "runtimes", "libnative.so"), Icon }
             .Select(p => Convert.ToString((int)File.GetUnixFileMode(p), 8))));
         Assert.Empty(Directory.GetFiles(Share, "*.cache", SearchOption.AllDirectories));
+
+        // A re-install while the program's folder holds a file of the user's, which keeps that folder through the
+        // re-install's removal of the first: the folder is still the installs' own, to go once it is empty.
+        var notes = Path.Combine(Lib, "notes.txt");
+        Own(notes, "my notes\n");
+        Assert.Equal(0, Sh(Path.Combine(Package, "install.sh"), []).Code);
+        File.Delete(notes);
 
         var (removed, said) = Sh(Path.Combine(Lib, "uninstall.sh"), []);
         Assert.True(removed == 0, said);

@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Versioning;
 using System.Security.Cryptography;
 using System.Text;
+using Quillmarsh.Testing;
 
 namespace Quillmarsh.Tests.Packaging;
 
@@ -407,18 +409,24 @@ public sealed class InstallerTests : IDisposable
 /// <summary>A test of the POSIX shell scripts, run under dash (and any other tool it needs); skipped when missing.</summary>
 public sealed class DashFactAttribute : FactAttribute
 {
-    public DashFactAttribute() => Skip = DashTheoryAttribute.Missing("dash");
+    private readonly string test;
+
+    public DashFactAttribute([CallerMemberName] string test = "")
+    {
+        this.test = test;
+        this.SkipUnless(test, DashTheoryAttribute.Missing("dash"));
+    }
 
     public string Needs
     {
         get => "";
-        set => Skip = DashTheoryAttribute.Missing("dash", value);
+        set => this.SkipUnless(test, DashTheoryAttribute.Missing("dash", value));
     }
 }
 
 public sealed class DashTheoryAttribute : TheoryAttribute
 {
-    public DashTheoryAttribute() => Skip = Missing("dash");
+    public DashTheoryAttribute([CallerMemberName] string test = "") => this.SkipUnless(test, Missing("dash"));
 
     internal static string? Missing(params string[] tools)
     {

@@ -215,7 +215,7 @@ public class ReadingTableTests
         var game = new GameHost().Game;
         var table = game.Readings;
         Assert.Same(table, game.Readings);
-        Assert.Equal("ほんだな", table.Spoken("本棚", "jpn"));
+        Assert.Equal("でぐちのドア", table.Spoken("出口のドア", "jpn"));
         // The language question's other language and the no-voice line leave nothing to the English voice or to kanji.
         Assert.Equal("イングリッシュ", table.Spoken("English", "jpn"));
         Assert.Equal("おんせいの よみあげが つかえません。", table.Spoken(Quillmarsh.Game.UI.SelfVoicing.UnavailableJpn, "jpn"));

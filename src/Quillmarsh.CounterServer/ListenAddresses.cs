@@ -90,6 +90,6 @@ public static class ListenAddresses
                 return name;
             }
         }
-        return "the environment";
+        return "the environment's " + key;
     }
 }

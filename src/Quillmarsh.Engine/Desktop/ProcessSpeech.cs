@@ -6,7 +6,8 @@ namespace Quillmarsh.Engine.Desktop;
 /// <summary>
 /// Speech by a system program, one run per text. The main loop only leaves the newest request in a slot; a worker
 /// thread of its own ends the run still speaking and starts the next, so starting a process never costs a frame, and
-/// a burst of requests (focus swept across a row) reads only the last.
+/// a burst of requests (focus swept across a row) reads only the last. Each run is a <see cref="GuestProcess"/>: what
+/// it prints is never read, and a cut-off ends all it started, so a misbehaving voice costs the game nothing.
 /// </summary>
 public sealed class ProcessSpeech : ISpeech, IDisposable
 {

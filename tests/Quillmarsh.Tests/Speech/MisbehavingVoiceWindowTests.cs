@@ -8,6 +8,7 @@ namespace Quillmarsh.Tests.Speech;
 /// reading (behind an espeak-ng that may not run, earlier on the search path), and one that floods its output.
 /// </summary>
 [Collection(RealWindow.Name)]
+[Trait(SlowTests.Trait, SlowTests.Slow)]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // the fake voices are shell scripts
 public class MisbehavingVoiceWindowTests
 {

@@ -59,7 +59,8 @@ public class MisbehavingVoiceWindowTests
                   wait $game; echo "$1 exit=$?"
                   sleep 0.5
                   left=0
-                  for p in $(cat "$d/pids"); do st=$(ps -o stat= -p $p); [ -n "$st" ] && [ "${st#Z}" = "$st" ] && left=$((left+1)) && kill $p; done
+                  # a child that ended but waits for its new parent to collect it is no longer there ("Z")
+                  for p in $(cat "$d/pids"); do st=$(cut -d' ' -f3 /proc/$p/stat 2>/dev/null); [ -n "$st" ] && [ "$st" != Z ] && left=$((left+1)) && kill $p; done
                   echo "$1 left=$left"
                 }
                 {

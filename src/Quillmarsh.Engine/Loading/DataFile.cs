@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Engine.Scene;
 
@@ -66,9 +67,19 @@ public static class DataFile
     /// <inheritdoc cref="ReadAllText(string)"/>
     public static void CheckReadable(string path) => Open(path).Dispose();
 
+    private const string FolderInPlace = "not a regular file (a folder stands in its place)";
+
     private static FileStream Open(string path)
     {
-        var handle = NativeFile.OpenForRead(path);
+        SafeFileHandle handle;
+        try
+        {
+            handle = NativeFile.OpenForRead(path);
+        }
+        catch (UnauthorizedAccessException) when (Directory.Exists(path))
+        {
+            throw new IOException(FolderInPlace); // where a folder cannot be opened like a file
+        }
         var kind = NativeFile.KindOf(handle);
         if (kind is FileKind.Regular or null)
         {
@@ -77,8 +88,6 @@ public static class DataFile
             stream.Dispose();
         }
         else handle.Dispose();
-        throw new IOException(kind == FileKind.Folder
-            ? "not a regular file (a folder stands in its place)"
-            : "not a regular file (a pipe or a device stands in its place)");
+        throw new IOException(kind == FileKind.Folder ? FolderInPlace : "not a regular file (a pipe or a device stands in its place)");
     }
 }

@@ -50,6 +50,8 @@ public class BrokenDataTests
         { "children 1 000 deep", Door, $"assets/{Door}:{{line}}: Stage/Room/FaceDoor/Deep0/Deep1/" },
         { "broken sprite file", "sprites/ui.yaml", "assets/sprites/ui.yaml:{line}: a tab in the indentation" },
         { "missing sound", "sounds/Coffee.wav", "assets/scenes/Main.yaml:{line}: Stage/SoundPlayer: unknown sound \"Coffee\"" },
+        { "a folder for a sound", "sounds/Coffee.wav", "assets/sounds/Coffee.wav: the sound file cannot be read: not a regular file (a folder stands in its place)" },
+        { "a folder for a sprite file", "sprites/ui.yaml", "assets/sprites/ui.yaml: cannot be read: not a regular file (a folder stands in its place)" },
         { "garbage sound", "sounds/Coffee.wav", "assets/sounds/Coffee.wav: not a sound the game can play: not a RIFF/WAVE file" },
         { "hints missing", Hints, "assets/hints.xml: the hint file is missing" },
         { "hints empty", Hints, "assets/hints.xml:1: not valid XML: Root element is missing." },
@@ -92,7 +94,8 @@ public class BrokenDataTests
         "wrong type" => Line(text, LineWith(text, "stretch: true"), l => l.Replace("stretch: true", "stretch: sometimes")),
         "missing sprite" => Line(text, LineWith(text, "Room1_FaceDoor"), l => l.Replace("Room1_FaceDoor", "Room1_NoSuchPicture")),
         "include cycle" => text.TrimEnd() + "\n  - include: FaceDoor.yaml\n",
-        "missing view" or "missing sound" or "hints missing" or "a FIFO for a view" or "a FIFO for the hints" or "readings missing" => null,
+        "missing view" or "missing sound" or "hints missing" or "a FIFO for a view" or "a FIFO for the hints" or "readings missing"
+            or "a folder for a sound" or "a folder for a sprite file" => null,
         "a reading in kanji" => Line(text, LineWith(text, "本棚 = "), _ => "本棚 = 本だな"),
         "100 000 brackets" => Line(text, LineWith(text, "rect:"), _ => "rect: " + new string('[', 100_000)),
         "children 1 000 deep" => DeepChildren(text),
@@ -152,6 +155,7 @@ public class BrokenDataTests
             else File.Delete(path);
             // A pipe with no writer: an ordinary read of it waits for good.
             if (what.StartsWith("a FIFO", StringComparison.Ordinal)) Process.Start("mkfifo", path).WaitForExit();
+            if (what.StartsWith("a folder", StringComparison.Ordinal)) Directory.CreateDirectory(path);
             var script = Path.Combine(dir.FullName, "play.txt");
             File.WriteAllText(script, "expect-screen Title\ntap NewGame\nwait 3\nexpect-screen Main\n");
 

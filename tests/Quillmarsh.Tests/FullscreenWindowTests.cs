@@ -16,16 +16,13 @@ public class FullscreenWindowTests
             // The window swaps its buffers when its size changes and shows only changed parts between swaps, so a
             // size that changes again just after a swap is what used to end the game with an X error.
             var script = Path.Combine(dir.FullName, "run.sh");
-            File.WriteAllText(script, """
+            File.WriteAllText(script, XvfbScript.Helpers + """
                 set -u
                 run() {
                   rm -rf "$2/data"
                   dotnet "$1" --lang eng --data-dir "$2/data" --screenshot "$2/$3.png" --after 7 > "$2/$3.txt" 2>&1 &
                   game=$!
-                  for i in $(seq 1 150); do grep -q "first frame" "$2/$3.txt" && break; sleep 0.1; done
-                  wid=$(timeout 10 xdotool search --sync --onlyvisible --name '^Quillmarsh( |$)' | head -1)
-                  if [ -z "$wid" ]; then echo "test: no window appeared" >> "$2/$3.txt"; fi
-                  xdotool windowfocus "$wid"; sleep 0.3
+                  open_window "$2/$3.txt"
                   for i in $(seq 1 20); do
                     xdotool keydown F11 sleep 0.01 keyup F11 sleep 0.02
                     if [ "$3" = mixed ]; then xdotool windowsize "$wid" $((300 + i * 17)) $((500 + i * 23)); fi

@@ -4,6 +4,7 @@ namespace Quillmarsh.Tests;
 
 /// <summary>F11 as rough hands press it: held down (it repeats fast), and mixed with resizes of the window.</summary>
 [Collection(RealWindow.Name)]
+[Trait(SlowTests.Trait, SlowTests.Slow)]
 public class FullscreenWindowTests
 {
     [WindowFact]

@@ -7,6 +7,7 @@ using SkiaSharp;
 namespace Quillmarsh.Tests.Packaging;
 
 /// <summary>The packages as a player gets them: complete for each platform, and on Linux run with no .NET installed.</summary>
+[Trait(SlowTests.Trait, SlowTests.Slow)]
 public class PackageTests(PackagesFixture packages) : IClassFixture<PackagesFixture>
 {
     private static readonly TimeSpan Minute = TimeSpan.FromMinutes(1);

@@ -114,7 +114,7 @@ public class ReadingTableTests
         var game = new GameHost().Game;
         var table = game.Readings;
         Assert.Same(table, game.Readings);
-        Assert.Equal("ほんだな", table.Spoken("本棚", "jpn"));
+        Assert.Equal("でぐちのドア", table.Spoken("出口のドア", "jpn"));
 
         var folder = Directory.CreateTempSubdirectory("quillmarsh-readings-");
         try

@@ -18,7 +18,7 @@ public class ReadingCoverageTests
         // The sources are really read: the code's messages, the hint file and its places, the scene data's descriptions.
         Assert.Contains(texts, t => t.Text == "ドアは開かない。");
         Assert.Contains(texts, t => t.Text == "スクリーンがある。\n高くて届かない。");
-        Assert.Contains(texts, t => t.Where.StartsWith("assets/hints.xml", StringComparison.Ordinal) && t.Text == "本棚");
+        Assert.Contains(texts, t => t.Where.StartsWith("assets/hints.xml", StringComparison.Ordinal) && t.Text == "ドアの右の本棚");
         Assert.Contains(texts, t => t.Reading && t.Where.StartsWith("assets/scenes/", StringComparison.Ordinal));
         Assert.True(texts.Count > 100, $"only {texts.Count} texts found");
 

@@ -24,6 +24,11 @@ if (options.Reset)
 {
     return ResetCommand.Run(options, SaveFolder.Named(options), terminal: !Console.IsInputRedirected, Console.In, Console.Out, Console.Error);
 }
+if (Launch.EnvironmentProblem() is { } badEnvironment)
+{
+    Console.Error.WriteLine($"quillmarsh: {badEnvironment}");
+    return 2;
+}
 var assets = AssetFolder.Find();
 if (assets == null)
 {

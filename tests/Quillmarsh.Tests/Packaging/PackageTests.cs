@@ -4,7 +4,8 @@ using SkiaSharp;
 namespace Quillmarsh.Tests.Packaging;
 
 /// <summary>The packages as a player gets them: complete for each platform, and on Linux run with no .NET installed.</summary>
-public class PackageTests(PackagesFixture packages) : IClassFixture<PackagesFixture>
+[Collection(SharedPackages.Name)]
+public class PackageTests(PackagesFixture packages)
 {
     private static readonly TimeSpan Minute = TimeSpan.FromMinutes(1);
 

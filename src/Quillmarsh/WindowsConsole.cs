@@ -10,12 +10,12 @@ namespace Quillmarsh;
 /// Explorer or a shortcut) the error lines are gathered and shown in a message box as the program ends, and an
 /// unexpected fault shows its line too. Output sent to a file or a pipe is left as it is.
 /// </summary>
-[SupportedOSPlatform("windows")]
 internal static class WindowsConsole
 {
     /// <summary>More lines than this would push the box off the screen; the count of the rest is given instead.</summary>
     public const int MostLines = 20;
 
+    [SupportedOSPlatform("windows")]
     public static void Open()
     {
         if (!Usable(GetStdHandle(StdOutput)) || !Usable(GetStdHandle(StdError))) _ = AttachConsole(AttachParentProcess);
@@ -36,11 +36,13 @@ internal static class WindowsConsole
         return lines.Length <= MostLines ? shown : $"{shown}\n(and {lines.Length - MostLines} more lines)";
     }
 
+    [SupportedOSPlatform("windows")]
     private static void Show(string written)
     {
         if (BoxText(written) is { } text) _ = MessageBoxW(IntPtr.Zero, text, GameVersion.Title, MbOk | MbIconError);
     }
 
+    [SupportedOSPlatform("windows")]
     private static bool Usable(IntPtr handle) => handle != IntPtr.Zero && handle != new IntPtr(-1) && GetFileType(handle) != 0;
 
     private const int StdOutput = -11;

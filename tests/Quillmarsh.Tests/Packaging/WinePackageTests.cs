@@ -116,7 +116,10 @@ public sealed class WinePrefix : IDisposable
 
     private string Prefix => Path.Combine(work.FullName, "prefix");
 
-    /// <summary>The unpacked Quillmarsh.exe, as a Unix path (wine takes those for the program).</summary>
+    /// <summary>
+    /// The unpacked Quillmarsh.exe, as a Unix path (wine takes those for the program), in a prefix already set up, so
+    /// that no test sees wine's own lines about making it.
+    /// </summary>
     public string Unpack(PackagesFixture packages)
     {
         lock (unpacking)
@@ -124,6 +127,8 @@ public sealed class WinePrefix : IDisposable
             if (exe != null) return exe;
             var into = Path.Combine(work.FullName, "game");
             ZipFile.ExtractToDirectory(packages.Archive("win-x64"), into);
+            var (booted, said) = Run("wineboot", "--init");
+            if (booted != 0) throw new InvalidOperationException($"wineboot exited {booted}:\n{said}");
             return exe = Path.Combine(into, $"Quillmarsh-{packages.Version}-win-x64", "Quillmarsh.exe");
         }
     }

@@ -140,21 +140,29 @@ public sealed class WinePrefix : IDisposable
     /// Runs wine, or a program that runs it, in this prefix, with wine silent about itself (no debug channels, no
     /// offer to fetch Mono or Gecko), no sound card, and no display but one Xvfb gives it.
     /// </summary>
-    public (int Code, string Output) Run(string program, params string[] args) =>
-        PackagesFixture.Run(program, args, work.FullName, TimeSpan.FromMinutes(3), new Dictionary<string, string?>
-        {
-            ["WINEPREFIX"] = Prefix,
-            ["WINEDEBUG"] = "-all",
-            ["WINEDLLOVERRIDES"] = "mscoree,mshtml=d",
-            ["QUILLMARSH_AUDIO"] = "off",
-            ["DISPLAY"] = null,
-        });
+    public (int Code, string Output) Run(string program, params string[] args)
+    {
+        var ran = PackagesFixture.Run(program, args, work.FullName, TimeSpan.FromMinutes(3), WineEnvironment());
+        // The prefix's wine server and its desktop outlive the last program by a few seconds, with the display they
+        // started with: a window opened from the next run would find none there (raylib's GLFW fails to start).
+        StopServer();
+        return ran;
+    }
+
+    private Dictionary<string, string?> WineEnvironment() => new()
+    {
+        ["WINEPREFIX"] = Prefix,
+        ["WINEDEBUG"] = "-all",
+        ["WINEDLLOVERRIDES"] = "mscoree,mshtml=d",
+        ["QUILLMARSH_AUDIO"] = "off",
+        ["DISPLAY"] = null,
+    };
+
+    private void StopServer() => PackagesFixture.Run("wineserver", ["-k"], work.FullName, TimeSpan.FromSeconds(30), WineEnvironment());
 
     public void Dispose()
     {
-        // The prefix's own wine server outlives its last program by a few seconds; stop it before its folder goes.
-        if (Directory.Exists(Prefix)) PackagesFixture.Run("wineserver", ["-k"], work.FullName, TimeSpan.FromSeconds(30),
-            new Dictionary<string, string?> { ["WINEPREFIX"] = Prefix });
+        if (Directory.Exists(Prefix)) StopServer();
         work.Delete(recursive: true);
     }
 }

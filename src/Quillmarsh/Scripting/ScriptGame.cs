@@ -69,6 +69,6 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
         return store = new FileSettingsStore(SettingsPath, context.Log, FlagStore.Fault) { Durable = !throwawayFolder };
     }
 
-    private void Begin(Runtime runtime) =>
-        CompositionRoot.Begin(runtime, context, context.Options.StartScreen ?? CompositionRoot.FirstScreen);
+    /// <summary>The screen the app itself would open: --start-screen, else the saved game with --continue, else the title.</summary>
+    private void Begin(Runtime runtime) => CompositionRoot.Begin(runtime, context, CompositionRoot.StartScreen(context.Options));
 }

@@ -12,6 +12,7 @@ namespace Quillmarsh.Tests.Packaging;
 /// there is no console to print it in.
 /// </summary>
 [Collection(SharedPackages.Name)]
+[Trait(SlowTests.Trait, SlowTests.Slow)]
 public class WinePackageTests(PackagesFixture packages, WinePrefix wine) : IClassFixture<WinePrefix>
 {
     private static readonly TimeSpan Minute = TimeSpan.FromMinutes(1);

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Game.Speech;
+using Quillmarsh.Testing;
 
 namespace Quillmarsh.Tests.Speech;
 

@@ -171,7 +171,7 @@ public class PackageTests(PackagesFixture packages)
         // A second install replaces the first.
         foreach (var _ in new[] { 1, 2 })
         {
-            var (code, output) = PackagesFixture.Run("sh", [install], home, Minute, env, cleanEnvironment: true);
+            var (code, output) = PackagesFixture.Run("dash", [install], home, Minute, env, cleanEnvironment: true);
             Assert.True(code == 0, output);
         }
 
@@ -191,14 +191,14 @@ public class PackageTests(PackagesFixture packages)
 
         var save = Directory.CreateDirectory(Path.Combine(share, "Quillmarsh")).FullName;
         File.WriteAllText(Path.Combine(save, "settings.txt"), "Flags_Locker1_Opened=1\n");
-        var (uninstalled, said) = PackagesFixture.Run("sh", [Path.Combine(lib, "uninstall.sh")], home, Minute, env, cleanEnvironment: true);
+        var (uninstalled, said) = PackagesFixture.Run("dash", [Path.Combine(lib, "uninstall.sh")], home, Minute, env, cleanEnvironment: true);
         Assert.True(uninstalled == 0, said);
         Assert.Contains(save, said);
 
-        Assert.False(Directory.Exists(lib));
-        Assert.False(File.Exists(launcher) || new FileInfo(launcher).LinkTarget != null);
-        Assert.Empty(Directory.GetFiles(share, "quillmarsh*", SearchOption.AllDirectories));
         Assert.True(File.Exists(Path.Combine(save, "settings.txt")), "the saved game went with the program");
+        // The home is as it was but for the save: the folders install.sh made went too, and no desktop cache was made.
+        Assert.Equal([".local", ".local/share", ".local/share/Quillmarsh", ".local/share/Quillmarsh/settings.txt"],
+            Directory.GetFileSystemEntries(home, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(home, p)).Order(StringComparer.Ordinal));
 
         // The game from the package finds that save in the user's data folder, and --reset removes it.
         var (reset, resetSaid) = PackagesFixture.Run(Path.Combine(packages.LinuxFolder, "Quillmarsh"), ["--reset", "--yes"], home, Minute,

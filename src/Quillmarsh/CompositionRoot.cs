@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Ads;
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Engine.Loading;
@@ -45,7 +45,7 @@ public static class CompositionRoot
     public static IScreenSource ScreenSource(LaunchContext context)
     {
         var demo = DemoScreen.AddTo(new DelegateScreenSource(), () => context.Language, context.Log);
-        var game = GameSetup.CreateScreenSource(context.AssetsFolder);
+        var game = GameSetup.CreateScreenSource(context.AssetsFolder, DesktopFiles.Data);
         return new FirstMatch(demo, DemoScreen.Name, game);
     }
 
@@ -77,6 +77,7 @@ public static class CompositionRoot
             Log = context.Log,
             Speech = voice.Speech,
             AccessStore = voice.AccessStore,
+            Files = DesktopFiles.Data,
         }, source, windowSize);
 
     /// <summary>
@@ -94,7 +95,7 @@ public static class CompositionRoot
         ISettingsStore? access = null)
     {
         var host = new HeadlessHost(source, windowSize, settings, new RecordingSoundDevice(AssetPaths.SoundClipNames(context.AssetsFolder)), http,
-            access);
+            access, files: DesktopFiles.Data);
         host.Platform.DeviceLanguage = context.Platform.DeviceLanguage;
         return host;
     }

@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Loading;
 using System.Text;
 using System.Text.RegularExpressions;
 using Quillmarsh.Engine.Access;
@@ -137,7 +138,7 @@ internal static class ShownJapanese
         }
 
         var hintsPath = Path.Combine(Repo.Assets, "hints.xml");
-        var hints = HintFile.Read(hintsPath, "assets/hints.xml", out var lines);
+        var hints = HintFile.Read(DataFile.Managed, hintsPath, "assets/hints.xml", out var lines);
         for (var i = 0; i < hints.Count; i++)
         {
             var at = $"assets/hints.xml:{lines[i]}";

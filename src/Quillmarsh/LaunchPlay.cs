@@ -22,9 +22,7 @@ public static class LaunchPlay
         var options = context.Options;
         var log = context.Log;
         var assets = context.AssetsFolder;
-        var storeTask = Task.Run(() => new FileSettingsStore(Path.Combine(dataDir, SaveFolder.FileName), log, Quillmarsh.Game.FlagStore.Fault));
-        var httpTask = Task.Run(() => Launch.Http(options));
-        var voiceTask = Task.Run(() => WindowVoice.Open(dataDir, log));
+        var servicesTask = Task.Run(() => CompositionRoot.OpenServices(context, dataDir, forWindow: true));
         // The first screen is built as soon as the scene data is read, so it is ready when the window is.
         var startScreen = CompositionRoot.StartScreen(options);
         var sourceTask = Task.Run(() => new PrefetchingScreenSource(CompositionRoot.ScreenSource(context), startScreen));
@@ -37,28 +35,23 @@ public static class LaunchPlay
         // The sound device (its driver, and every clip) opens alongside the window; it never touches the window.
         var soundTask = Task.Run(() => RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), Launch.AudioOn, log));
         ISoundDevice? sound = null;
-        FileSettingsStore? store = null;
-        IHttp? http = null;
-        WindowVoice? voice = null;
+        MachineServices? services = null;
         try
         {
             var code = host.RunWhenOpen(
                 whileOpening: () =>
                 {
                     var made = CompositionRoot.WindowRuntime(context, sourceTask.GetAwaiter().GetResult(),
-                        storeTask.GetAwaiter().GetResult(), soundTask.GetAwaiter().GetResult(), httpTask.GetAwaiter().GetResult(),
-                        voiceTask.GetAwaiter().GetResult(), new System.Numerics.Vector2(options.Width, options.Height));
+                        servicesTask.GetAwaiter().GetResult(), soundTask.GetAwaiter().GetResult(),
+                        new System.Numerics.Vector2(options.Width, options.Height));
                     CompositionRoot.Begin(made, context, startScreen);
-                    // Posted, the quit also wakes a window waiting for input.
-                    signals?.CloseWith(() => made.Scheduler.Context.Post(_ => made.Services.Platform.Quit(), null));
+                    MachineServices.QuitOn(signals, made);
                     return made;
                 },
                 opened: () =>
                 {
                     sound = soundTask.GetAwaiter().GetResult();
-                    store = storeTask.GetAwaiter().GetResult();
-                    http = httpTask.GetAwaiter().GetResult();
-                    voice = voiceTask.GetAwaiter().GetResult();
+                    services = servicesTask.GetAwaiter().GetResult();
                 },
                 beforeRun: CompositionRoot.AddLiveAds);
             return signals?.ExitCode(code) ?? code;
@@ -66,10 +59,8 @@ public static class LaunchPlay
         finally
         {
             // Only a window that opened got as far as using them.
-            store?.Flush();
+            services?.Close();
             (sound as IDisposable)?.Dispose();
-            (http as IDisposable)?.Dispose();
-            voice?.Close();
         }
     }
 }

@@ -70,5 +70,8 @@ public class FaceCoffeeInput : KeyCompartmentFace
     protected override string UnlockedFlag => "CoffeeInputUnlocked";
     protected override string KeyItem => "PartitionKey";
 
+    protected override Description OpenedWords { get; } = new("The coffee lock opened. A key lies in its compartment.",
+        "コーヒーのロックが開いた。中に鍵がある。", "コーヒーの ロックが あいた。なかに かぎが ある。");
+
     protected override void OnSolved() => Game.itemBox.UseItem("Cup_Stain");
 }

@@ -41,4 +41,7 @@ public class FaceFlowerInput : KeyCompartmentFace
 
     protected override string UnlockedFlag => "FlowerInputUnlocked";
     protected override string KeyItem => "LockerKey";
+
+    protected override Description OpenedWords { get; } = new("The flower lock opened. A key lies in its compartment.",
+        "花のロックが開いた。中に鍵がある。", "はなの ロックが あいた。なかに かぎが ある。");
 }

@@ -138,12 +138,11 @@ public class FacePC2 : Face
 
     private void Unlock()
     {
-        SetFlag("PC2Unlocked");
-        Game.AfterPause(() =>
+        Game.Solved(null, "PC2Unlocked", () =>
         {
             Arrive("");
             Game.PlaySound("Unlock");
             Game.messageBox.Show("USBメモリのロックが外れた。", "The USB stick is unlocked.");
-        });
+        }, focus: () => Get("USBKey1Rect"));
     }
 }

@@ -90,13 +90,12 @@ public class FacePC3 : Face
 
     private void Unlock()
     {
-        SetFlag("KeyboardInputUnlocked");
         Game.itemBox.UseItem("KeyboardHint");
-        Game.AfterPause(() =>
+        Game.Solved(null, "KeyboardInputUnlocked", () =>
         {
             Arrive("");
             Game.PlaySound("Unlock");
             Game.messageBox.Show("USBメモリのロックが外れた。", "The USB stick is unlocked.");
-        });
+        }, focus: () => Get("USBKey2"));
     }
 }

@@ -1,0 +1,110 @@
+using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game.Puzzles;
+
+namespace Quillmarsh.Game.Tests.RoomContent;
+
+/// <summary>What every solve does after its input: the pause, then what it opened, said aloud, with the ring on it.</summary>
+public sealed class SolveTests
+{
+    [Fact]
+    public void A_solve_sets_its_flag_at_once_blocks_taps_for_the_pause_then_reveals_on_a_live_stage()
+    {
+        var g = RoomPlay.Start();
+        var mark = g.SoundsPlayed.Count;
+        bool? liveAtReveal = null;
+        g.Game.Solved("Unlock", "BookInputUnlocked", () => liveAtReveal = g.Game.stage.interactable);
+
+        Assert.True(g.Room.GetFlag("BookInputUnlocked"));
+        Assert.Equal(new[] { "Unlock" }, g.SoundsSince(mark));
+        g.Tap("RightButton");
+        g.Advance(Game.PauseSeconds - 0.05);
+        Assert.Equal(("FaceDoor", (bool?)null), (g.Current, liveAtReveal));
+
+        g.Advance(0.1);
+        Assert.True(liveAtReveal);
+        g.On("RightButton");
+        Assert.Equal("FacePC1", g.Current);
+    }
+
+    public static TheoryData<string> Locks => new() { "book", "line", "coffee", "hex", "flower", "fans", "dials" };
+
+    /// <summary>Each lock solved with the ring showing and self-voicing on: the words, then the ring on what it opened.</summary>
+    [Theory]
+    [MemberData(nameof(Locks))]
+    public void A_solve_is_spoken_and_the_ring_goes_onto_what_it_opened(string name)
+    {
+        var (enter, solve, said, focus) = Cases[name];
+        var g = RoomPlay.Start();
+        g.Game.language = "eng";
+        g.Host.Runtime.Access.SelfVoicing = true;
+        g.Host.Runtime.SaveAccess();
+        enter(g);
+        g.Advance(3);
+        g.Host.Key("Tab");
+        Assert.True(g.Host.Runtime.Controls.Shown);
+        var before = g.Host.Spoken.Count;
+
+        solve(g);
+        g.Advance(Game.PauseSeconds + 0.1);
+
+        var heard = string.Join(" | ", g.Host.Spoken.Skip(before).Select(u => u.Text));
+        Assert.Contains(said, heard, StringComparison.Ordinal);
+        var focused = g.Host.Runtime.Controls.Ring.Focused?.Target;
+        Assert.True(Within(focused, g.Obj(focus)), $"the ring is on {focused?.Path ?? "nothing"}, not on {focus}");
+        // What it landed on is read once the solve's words have had their time.
+        g.Advance(6);
+        Assert.Equal(g.Game.voice.Describe(focused!), g.Host.Spoken[^1].Text);
+    }
+
+    private static readonly Dictionary<string, (Action<GameHost> enter, Action<GameHost> solve, string said, string focus)> Cases = new()
+    {
+        ["book"] = (g =>
+        {
+            g.Enter("FaceBookshelf");
+            g.Game.inputWindow.Show("BookInput");
+        }, g => Turn(g.Find("Stage/WindowLayer/InputWindow/BookInput"), BookInput.Key),
+            "The book lock opened. A button lies in its compartment.", "FaceBookshelf/KeyDeviceR"),
+        ["line"] = (g =>
+        {
+            g.Set("BlindOpened");
+            g.Enter("FaceBlindInput");
+        }, g => Turn(g.Obj("FaceBlindInput"), FaceBlindInput.Key), "The line lock opened. A button lies in its compartment.", "FaceBlindInput/KeyDeviceM"),
+        ["coffee"] = (g =>
+        {
+            g.Game.itemBox.GetItem("Cup_Stain", true);
+            g.Enter("FaceCoffeeInput");
+        }, g => Turn(g.Obj("FaceCoffeeInput"), FaceCoffeeInput.Key), "The coffee lock opened. A key lies in its compartment.", "FaceCoffeeInput/PartitionKey"),
+        ["hex"] = (g => g.Enter("FaceHexInput"), g => Turn(g.Obj("FaceHexInput"), FaceHexInput.Key),
+            "The grid lock opened. A sheet lies in its compartment.", "FaceHexInput/KeyboardHint"),
+        ["flower"] = (g =>
+        {
+            g.Set("FlowerMoved");
+            g.Enter("FaceFlowerInput");
+        }, g =>
+        {
+            var checker = g.Obj("FaceFlowerInput").GetRequiredComponent<SequentialInputChecker>();
+            foreach (var symbol in FaceFlowerInput.Key.Reverse()) checker.Input(symbol);
+        }, "The flower lock opened. A key lies in its compartment.", "FaceFlowerInput/LockerKey"),
+        ["fans"] = (g => g.Enter("FacePC2"), g => Turn(g.Obj("FacePC2/Display"), FacePC2.Key), "The USB stick is unlocked.", "FacePC2/USBKey1Rect"),
+        ["dials"] = (g =>
+        {
+            g.Game.itemBox.GetItem("KeyboardHint", true);
+            g.Enter("FacePC3");
+        }, g => Turn(g.Obj("FacePC3"), FacePC3.Key), "The USB stick is unlocked.", "FacePC3/USBKey2"),
+    };
+
+    /// <summary>Each unit of the checker on <paramref name="owner"/> turned from a fresh start to its key.</summary>
+    private static void Turn(SceneObject owner, int[] key)
+    {
+        var checker = owner.GetRequiredComponent<StateInputChecker>();
+        for (var i = 0; i < key.Length; i++)
+            for (var n = 0; n < key[i]; n++) checker.GetUnit(i).Next();
+    }
+
+    private static bool Within(SceneObject? o, SceneObject target)
+    {
+        for (; o != null; o = o.Parent)
+            if (o == target) return true;
+        return false;
+    }
+}

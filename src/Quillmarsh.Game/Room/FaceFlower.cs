@@ -1,4 +1,6 @@
+using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Tweens;
+using Quillmarsh.Game.UI;
 
 namespace Quillmarsh.Game;
 
@@ -53,6 +55,7 @@ public class FaceFlower : Face
         {
             Game.Resume();
             Game.messageBox.Show("花が左右に動いた。", "The flower moved.");
+            Game.voice.Say(SelfVoicing.Kind.Message, Swayed().Spoken(Game.language));
             Arrive("");
             return;
         }
@@ -84,6 +87,16 @@ public class FaceFlower : Face
             Game.PlaySound("USBDetect");
             Swing(0);
         });
+    }
+
+    /// <summary>The swing in words, for a listener, once it has been seen.</summary>
+    private Description Swayed()
+    {
+        var eng = pattern.Select(left => left ? "left" : "right");
+        var kana = pattern.Select(left => left ? "ひだり" : "みぎ");
+        var jpn = pattern.Select(left => left ? "左" : "右");
+        return new Description($"It swayed {pattern.Length} times: {string.Join(", ", eng)}.",
+            $"{pattern.Length}回揺れた。{string.Join("、", jpn)}。", $"{FaceFlowerInput.Times[pattern.Length - 1]} ゆれた。{string.Join("、", kana)}。");
     }
 
     private void StopBlink()

@@ -1,6 +1,7 @@
 using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Puzzles;
+using Quillmarsh.Game.UI;
 
 namespace Quillmarsh.Game;
 
@@ -37,6 +38,30 @@ public class FaceFlowerInput : KeyCompartmentFace
         tweens.Rotate(flower, degrees, 0.2).OnComplete(() => tweens.Rotate(flower, 0f, 0.2));
         Game.PlaySound("Input");
         checker.Input(symbol);
+        if (!GetFlag(UnlockedFlag)) Game.voice.Say(SelfVoicing.Kind.State, Attempt(symbol).Spoken(Game.language));
+    }
+
+    private static readonly Description Left = new("left", "左", "ひだり"), Right = new("right", "右", "みぎ");
+    /// <summary>Times with the counter 回, 1 to 5, as they are said (いっかい, not いちかい): the lock takes five presses.</summary>
+    public static readonly string[] Times = { "いっかい", "にかい", "さんかい", "よんかい", "ごかい" };
+
+    /// <summary>
+    /// A listener's feedback on a press, which the screen gives only by the tilt: the side and how far along; once
+    /// the window is full and the lock still shut, the last five presses. Before the flower has swung, the right five
+    /// are refused like wrong ones, so this never tells a right answer from a wrong one.
+    /// </summary>
+    private Description Attempt(int symbol)
+    {
+        var side = symbol == 1 ? Left : Right;
+        var n = checker.Entered;
+        var of = checker.key.Length;
+        if (n < of)
+            return new Description($"Tilted {side.Eng}; press {n} of {of}.", $"{side.Jpn}に傾けた。{of}回中{n}回目。",
+                $"{side.Kana}に かたむけた。{Times[of - 1]}ちゅう {Times[n - 1]}め。");
+        var sides = checker.InEntryOrder.Select(s => s == 1 ? Left : Right).ToArray();
+        return new Description($"Tilted {side.Eng}. The last five: {string.Join(", ", sides.Select(s => s.Eng))}. The lock stays shut.",
+            $"{side.Jpn}に傾けた。最後の5回は、{string.Join("、", sides.Select(s => s.Jpn))}。開かない。",
+            $"{side.Kana}に かたむけた。さいごの {Times[of - 1]}わ、{string.Join("、", sides.Select(s => s.Kana))}。あかない。");
     }
 
     protected override string UnlockedFlag => "FlowerInputUnlocked";

@@ -34,10 +34,7 @@ public sealed class SolveTests
     public void A_solve_is_spoken_and_the_ring_goes_onto_what_it_opened(string name)
     {
         var (enter, solve, said, focus) = Cases[name];
-        var g = RoomPlay.Start();
-        g.Game.language = "eng";
-        g.Host.Runtime.Access.SelfVoicing = true;
-        g.Host.Runtime.SaveAccess();
+        var g = Voiced();
         enter(g);
         g.Advance(3);
         g.Host.Key("Tab");
@@ -92,6 +89,42 @@ public sealed class SolveTests
             g.Enter("FacePC3");
         }, g => Turn(g.Obj("FacePC3"), FacePC3.Key), "The USB stick is unlocked.", "FacePC3/USBKey2"),
     };
+
+    /// <summary>
+    /// The flower lock shows only the tilt: each press says its side and how far along it is, and a full window that
+    /// does not open says what it held, even the right five before the flower has swung (refused, as on screen).
+    /// </summary>
+    [Fact]
+    public void Flower_presses_say_their_side_and_count_and_a_full_entry_that_stays_shut_says_so_in_speech_only()
+    {
+        var g = Voiced();
+        g.Enter("FaceFlowerInput");
+        g.Advance(3);
+        var said = new List<string>();
+        foreach (var side in new[] { "Left", "Left", "Right", "Left", "Right", "Left" })
+        {
+            g.On("FaceFlowerInput/Display/" + side);
+            g.Advance(0.4);
+            said.Add(g.Host.Spoken[^1].Text);
+        }
+        Assert.Equal(new[]
+        {
+            "Tilted left; press 1 of 5.", "Tilted left; press 2 of 5.", "Tilted right; press 3 of 5.", "Tilted left; press 4 of 5.",
+            "Tilted right. The last five: left, left, right, left, right. The lock stays shut.",
+            "Tilted left. The last five: left, right, left, right, left. The lock stays shut.",
+        }, said);
+        Assert.False(g.Room.GetFlag("FlowerInputUnlocked"));
+        Assert.Equal("", g.MessageText);
+    }
+
+    private static GameHost Voiced()
+    {
+        var g = RoomPlay.Start();
+        g.Game.language = "eng";
+        g.Host.Runtime.Access.SelfVoicing = true;
+        g.Host.Runtime.SaveAccess();
+        return g;
+    }
 
     /// <summary>Each unit of the checker on <paramref name="owner"/> turned from a fresh start to its key.</summary>
     private static void Turn(SceneObject owner, int[] key)

@@ -1,5 +1,6 @@
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Loading;
+using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Puzzles;
 
 namespace Quillmarsh.Game;
@@ -12,6 +13,9 @@ public class FacePC2 : Face
 {
     /// <summary>One value per fan, left to right: quarter turns clockwise from opening upwards.</summary>
     public static readonly int[] Key = { 1, 3, 0, 2, 1 };
+
+    private static readonly Description Star = new("The screen shows a yellow star and the number 39.",
+        "黄色い星と、数字の39が表示されている。", "きいろい ほしと、すうじの さんじゅうきゅうが ひょうじされている。");
 
     public int cursor;
     [SetInCode] public StateInputChecker checker = null!;
@@ -133,7 +137,7 @@ public class FacePC2 : Face
             Game.messageBox.Show("画面に触れても反応しない。", "Touching the screen does not respond.");
             return;
         }
-        if (GetFlag("Get_Item_USBKey1")) Game.messageBox.Show("「39」と表示されている。", "\"39\"");
+        if (GetFlag("Get_Item_USBKey1")) Game.messageBox.Show("「39」と表示されている。", "\"39\"", Star);
     }
 
     private void Unlock()

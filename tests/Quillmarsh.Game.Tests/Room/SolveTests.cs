@@ -3,7 +3,7 @@ using Quillmarsh.Game.Puzzles;
 
 namespace Quillmarsh.Game.Tests.RoomContent;
 
-/// <summary>What every solve does after its input: the pause, then what it opened, said aloud, with the ring on it.</summary>
+/// <summary>What a listener is told as locks are solved and tried, and as revealed numbers are read.</summary>
 public sealed class SolveTests
 {
     [Fact]
@@ -115,6 +115,24 @@ public sealed class SolveTests
         }, said);
         Assert.False(g.Room.GetFlag("FlowerInputUnlocked"));
         Assert.Equal("", g.MessageText);
+    }
+
+    /// <summary>A number the screen shows beside its symbol: the line shows the design's bare number, the voice says both.</summary>
+    [Theory]
+    [InlineData("FacePC2", "Get_Item_USBKey1", "FacePC2/DisplayRect", "\"39\"", "The screen shows a yellow star and the number 39.")]
+    [InlineData("FacePC1", "DiamondInputUnlocked", "FacePC1/DisplayRect", "\"43\"", "The screen shows a red heart and the number 43.")]
+    [InlineData("FacePC3", "ScreenLowered", "FacePC3/CameraDisplayScreen", "\"57\"", "The camera shows the lowered screen: a blue crescent moon and the number 57.")]
+    [InlineData("FaceScreen", "ScreenLowered", "FaceScreen/Base", "It says \"57\".\nIt is on camera in the back.",
+        "It says 57, beside a blue crescent moon. It is on camera in the back.")]
+    public void A_revealed_number_is_read_with_the_symbol_it_goes_with(string view, string flag, string tap, string shown, string said)
+    {
+        var g = Voiced();
+        g.Set("PC2Unlocked", flag);
+        g.Enter(view);
+        g.Advance(3);
+        g.On(tap);
+        g.Frame();
+        Assert.Equal((shown, said), (g.MessageText, g.Host.Spoken[^1].Text));
     }
 
     private static GameHost Voiced()

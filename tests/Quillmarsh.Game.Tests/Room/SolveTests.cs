@@ -109,9 +109,9 @@ public sealed class SolveTests
         }
         Assert.Equal(new[]
         {
-            "Tilted left; press 1 of 5.", "Tilted left; press 2 of 5.", "Tilted right; press 3 of 5.", "Tilted left; press 4 of 5.",
-            "Tilted right. The last five: left, left, right, left, right. The lock stays shut.",
-            "Tilted left. The last five: left, right, left, right, left. The lock stays shut.",
+            "Left, 1 of 5.", "Left, 2 of 5.", "Right, 3 of 5.", "Left, 4 of 5.",
+            "Right. The last five: left, left, right, left, right; still shut.",
+            "Left. The last five: left, right, left, right, left; still shut.",
         }, said);
         Assert.False(g.Room.GetFlag("FlowerInputUnlocked"));
         Assert.Equal("", g.MessageText);

@@ -42,8 +42,8 @@ public sealed class PlaythroughTests
 
     /// <summary>
     /// Every clue in words, and when a player may hear it: only once the screen shows it (or, for the flower's swing,
-    /// once it has been shown). After each step of the walkthrough, every place the ring can reach and the view
-    /// itself are read in both languages; a clue read before its time fails, and each clue must be read at some step
+    /// once it has been shown). After each step of the walkthrough, every place the ring can reach and every shown
+    /// thing with words of its own are read in both languages; a clue read before its time fails, and each clue must be read at some step
     /// once it may be, so a phrase that no longer matches cannot pass unnoticed.
     /// </summary>
     [Fact]
@@ -62,7 +62,8 @@ public sealed class PlaythroughTests
     private static readonly Clue[] Clues =
     {
         new("lines on the panes", "a vertical line; a line falling", "たてのせん、みぎさがり", p => p.Flag("BlindOpened")),
-        new("flower's swing", "left, left, right, left, right", "ひだり、ひだり、みぎ、ひだり、みぎ", p => p.Flag("FlowerMoved")),
+        new("flower's swing", "left, left, right, left, right", "ひだり、ひだり、みぎ、ひだり、みぎ",
+            p => p.Flag("FlowerMoved") && !p.Obj("FaceFlower/Light").ActiveSelf),
         new("sheet's letters", "square 1, K", "いちわ ケー", p => p.Shown("FaceKeyboard/Hint")),
         new("camera's card", "exclamation mark, dollar sign, question mark", "びっくりマーク、ドルきごう、はてなマーク",
             p => p.Obj("FacePC3").GetRequiredComponent<FacePC3>().cameraPosition == 3),
@@ -77,7 +78,10 @@ public sealed class PlaythroughTests
     {
         var ring = p.Game.Host.Runtime.Controls.Ring;
         ring.Refresh();
-        var places = ring.Targets.Select(h => h.Target).Append(p.Obj(p.Current)).ToList();
+        // Also what the ring cannot reach for a moment (the stage frozen): a tap's new words are read even then.
+        var described = p.Game.Find("Stage").SelfAndDescendants()
+            .Where(o => o.ActiveInHierarchy && (o.Description != null || o.Components.Any(c => c is IDescribesItself)));
+        var places = ring.Targets.Select(h => h.Target).Concat(described).ToList();
         foreach (var place in places)
         {
             var eng = Descriptions.Spoken(place, "eng") ?? "";

@@ -14,9 +14,9 @@ public class FaceLocker : Face, IDescribesState
 {
     private static readonly Dictionary<string, Description> Padlocks = new()
     {
-        ["Locker1"] = new("the red padlock of locker 1", "ロッカー1の赤い南京錠", "いちばんの ロッカーの、あかい なんきんじょう"),
-        ["Locker2"] = new("the green padlock of locker 2", "ロッカー2の緑の南京錠", "にばんの ロッカーの、みどりの なんきんじょう"),
-        ["Locker3"] = new("the blue padlock of locker 3", "ロッカー3の青い南京錠", "さんばんの ロッカーの、あおい なんきんじょう"),
+        ["Locker1"] = new("Locker 1's red USB padlock", "ロッカー1の赤いUSB南京錠", "いちばんの ロッカーの、あかい ユーエスビー なんきんじょう"),
+        ["Locker2"] = new("Locker 2's green USB padlock", "ロッカー2の緑のUSB南京錠", "にばんの ロッカーの、みどりの ユーエスビー なんきんじょう"),
+        ["Locker3"] = new("Locker 3's blue USB padlock", "ロッカー3の青いUSB南京錠", "さんばんの ロッカーの、あおい ユーエスビー なんきんじょう"),
     };
 
     /// <summary>Which locker's padlock this is, by number and colour: the view and its padlock say so.</summary>

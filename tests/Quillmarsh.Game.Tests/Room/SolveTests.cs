@@ -135,6 +135,23 @@ public sealed class SolveTests
         Assert.Equal((shown, said), (g.MessageText, g.Host.Spoken[^1].Text));
     }
 
+    /// <summary>The one padlock view serves three lockers: arriving, it is named by the locker it shows now.</summary>
+    [Theory]
+    [InlineData("Locker1", "Locker 1's red USB padlock")]
+    [InlineData("Locker3", "Locker 3's blue USB padlock")]
+    [InlineData("Locker2", "Locker 2's green USB padlock")]
+    public void The_padlock_view_says_which_locker_and_colour_it_is(string locker, string said)
+    {
+        var g = Voiced();
+        g.Enter("FaceLocker", "Locker1");
+        g.Advance(3);
+        g.Enter("FaceLockerWall");
+        g.Advance(3);
+        g.Enter("FaceLocker", locker);
+        g.Frame();
+        Assert.Equal(said, g.Host.Spoken[^1].Text);
+    }
+
     private static GameHost Voiced()
     {
         var g = RoomPlay.Start();

@@ -89,14 +89,18 @@ public class FaceFlower : Face
         });
     }
 
+    /// <summary>A tilt in words: the swing's and the flower lock's.</summary>
+    public static Description Side(bool left) => left ? Left : Right;
+
+    private static readonly Description Left = new("left", "左", "ひだり"), Right = new("right", "右", "みぎ");
+
     /// <summary>The swing in words, for a listener, once it has been seen.</summary>
     private Description Swayed()
     {
-        var eng = pattern.Select(left => left ? "left" : "right");
-        var kana = pattern.Select(left => left ? "ひだり" : "みぎ");
-        var jpn = pattern.Select(left => left ? "左" : "右");
-        return new Description($"It swayed {pattern.Length} times: {string.Join(", ", eng)}.",
-            $"{pattern.Length}回揺れた。{string.Join("、", jpn)}。", $"{FaceFlowerInput.Times[pattern.Length - 1]} ゆれた。{string.Join("、", kana)}。");
+        var sides = pattern.Select(Side).ToArray();
+        return new Description($"It swayed {pattern.Length} times: {string.Join(", ", sides.Select(s => s.Eng))}.",
+            $"{pattern.Length}回揺れた。{string.Join("、", sides.Select(s => s.Jpn))}。",
+            $"{FaceFlowerInput.Times[pattern.Length - 1]} ゆれた。{string.Join("、", sides.Select(s => s.Kana))}。");
     }
 
     private void StopBlink()

@@ -41,8 +41,6 @@ public class FaceFlowerInput : KeyCompartmentFace
         if (!GetFlag(UnlockedFlag)) Game.voice.Say(SelfVoicing.Kind.State, Attempt(symbol).Spoken(Game.language));
     }
 
-    private static readonly Description Left = new("left", "左", "ひだり"), Right = new("right", "右", "みぎ");
-
     /// <summary>Times with the counter 回, 1 to 5, as they are said (いっかい, not いちかい): the lock takes five presses.</summary>
     public static readonly string[] Times = { "いっかい", "にかい", "さんかい", "よんかい", "ごかい" };
 
@@ -53,14 +51,14 @@ public class FaceFlowerInput : KeyCompartmentFace
     /// </summary>
     private Description Attempt(int symbol)
     {
-        var side = symbol == 1 ? Left : Right;
+        var side = FaceFlower.Side(symbol == 1);
         var title = char.ToUpperInvariant(side.Eng[0]) + side.Eng[1..];
         var n = checker.Entered;
         var of = checker.key.Length;
         // Short: a player presses again before a long line would end.
         if (n < of)
             return new Description($"{title}, {n} of {of}.", $"{side.Jpn}、{n}回目。", $"{side.Kana}、{Times[n - 1]}め。");
-        var sides = checker.InEntryOrder.Select(s => s == 1 ? Left : Right).ToArray();
+        var sides = checker.InEntryOrder.Select(s => FaceFlower.Side(s == 1)).ToArray();
         return new Description($"{title}. The last five: {string.Join(", ", sides.Select(s => s.Eng))}; still shut.",
             $"{side.Jpn}。最後の5回は、{string.Join("、", sides.Select(s => s.Jpn))}。開かない。",
             $"{side.Kana}。さいごの {Times[of - 1]}わ、{string.Join("、", sides.Select(s => s.Kana))}。あかない。");

@@ -89,7 +89,8 @@ public class FacePC3 : Face, IDescribesState
             Game.messageBox.Show("カメラの向きが変わった。", "The camera turned.");
             Game.PlaySound("CameraMove");
             var now = Pictures[to];
-            Game.voice.Say(SelfVoicing.Kind.Message, Game.Language($"いま うつっているのわ、{now.Kana}。", $"It now shows {now.Eng}."));
+            var said = new Description($"It now shows {now.Eng}.", $"今映っているのは、{now.Jpn}。", $"いま うつっているのわ、{now.Kana}。");
+            Game.voice.Say(SelfVoicing.Kind.Message, said.Spoken(Game.language));
         }
         cameraPosition = to;
         view.sprite = views[to];

@@ -4,6 +4,7 @@ namespace Quillmarsh.Tests;
 
 /// <summary>The keyboard alone, in a real window: real key presses move the focus ring and start a new game.</summary>
 [Collection(RealWindow.Name)]
+[Trait(SlowTests.Trait, SlowTests.Slow)]
 public class FocusKeysWindowTests
 {
     [WindowFact]

@@ -5,6 +5,7 @@ namespace Quillmarsh.Tests;
 /// has to take effect. xdotool holds each press for 5 ms.
 /// </summary>
 [Collection(RealWindow.Name)]
+[Trait(SlowTests.Trait, SlowTests.Slow)]
 public class ShortInputWindowTests
 {
     [WindowFact]

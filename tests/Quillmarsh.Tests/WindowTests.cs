@@ -6,6 +6,7 @@ namespace Quillmarsh.Tests;
 
 /// <summary>The executable as a player starts it: a real window on a virtual display, a real click.</summary>
 [Collection(RealWindow.Name)]
+[Trait(SlowTests.Trait, SlowTests.Slow)]
 public class WindowTests
 {
     [WindowFact]

@@ -168,7 +168,10 @@ public sealed class SelfVoicing
             return;
         }
         var now = Runtime.Clock.Now;
-        var texts = pending.OrderBy(p => p.kind).Select(p => p.text()).Where(t => !string.IsNullOrWhiteSpace(t)).Select(t => Clean(t!)).ToList();
+        // Two sources may say the same words in one frame (an item selected by Enter is both the item said and the
+        // focused thing's new words): they are heard once, where the first put them.
+        var texts = pending.OrderBy(p => p.kind).Select(p => p.text()).Where(t => !string.IsNullOrWhiteSpace(t)).Select(t => Clean(t!))
+            .Distinct(StringComparer.Ordinal).ToList();
         pending.Clear();
         if (texts.Count > 0)
         {
@@ -246,8 +249,8 @@ public sealed class SelfVoicing
         box.Show(UnavailableJpn, UnavailableEng);
     }
 
-    // In kana: shown only when there is no voice, it needs no reading of its own.
-    public const string UnavailableJpn = "おんせいの よみあげが つかえません。";
+    // Written as any message is: a screen reader reads it from the readings, like the rest.
+    public const string UnavailableJpn = "音声の読み上げが使えません。";
     public const string UnavailableEng = "Speech is not available.";
 
     private string Separator => game.language == "jpn" ? "　" : " ";

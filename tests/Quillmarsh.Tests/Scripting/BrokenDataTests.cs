@@ -61,7 +61,7 @@ public class BrokenDataTests
         { "a FIFO for a view", Door, $"assets/{Door}: cannot be read: not a regular file" },
         { "a FIFO for the hints", Hints, "assets/hints.xml: the hint file cannot be read: not a regular file" },
         { "readings missing", Readings, $"assets/{Readings}: the readings table is missing" },
-        { "a reading in kanji", Readings, $"assets/{Readings}:{{line}}: the reading of \"本棚\" holds '本'" },
+        { "a reading in kanji", Readings, $"assets/{Readings}:{{line}}: the reading of \"本棚\" holds the kanji \"本\"" },
     };
 
     /// <summary>The first line (from 1) of <paramref name="text"/> that contains <paramref name="part"/>.</summary>

@@ -30,12 +30,13 @@ public class ScriptRunTests
             return root;
         }));
 
-    private static (int code, string output) Play(string script, IScreenSource? source = null, bool continueGame = false)
+    private static (int code, string output) Play(string script, IScreenSource? source = null, bool continueGame = false,
+        string? startScreen = "Main")
     {
         var data = Directory.CreateTempSubdirectory("quillmarsh-script-test-");
         try
         {
-            var options = new LaunchOptions { StartScreen = "Main", Language = "eng", Continue = continueGame };
+            var options = new LaunchOptions { StartScreen = startScreen, Language = "eng", Continue = continueGame };
             var context = new LaunchContext(options, Repo.Assets, new RecordingLog(), new TestPlatform());
             var game = new ScriptGame(context, source ?? RealSource.Value, data.FullName);
             var output = new StringWriter();
@@ -46,6 +47,20 @@ public class ScriptRunTests
         {
             data.Delete(recursive: true);
         }
+    }
+
+    /// <summary>A script opens the screen the app would: the saved game with --continue, again after a restart.</summary>
+    [Fact]
+    public void With_continue_and_no_start_screen_the_script_starts_in_the_room_as_the_app_does()
+    {
+        var (code, output) = Play("""
+            expect-screen Main
+            restart
+            expect-screen Main
+            """, continueGame: true, startScreen: null);
+        Assert.True(code == 0, output);
+        (code, output) = Play("expect-screen Title", startScreen: null);
+        Assert.True(code == 0, output);
     }
 
     [Fact]

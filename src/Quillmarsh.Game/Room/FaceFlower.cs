@@ -1,5 +1,6 @@
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Tweens;
+using Quillmarsh.Game.Speech;
 using Quillmarsh.Game.UI;
 
 namespace Quillmarsh.Game;
@@ -100,7 +101,7 @@ public class FaceFlower : Face
         var sides = pattern.Select(Side).ToArray();
         return new Description($"It swayed {pattern.Length} times: {string.Join(", ", sides.Select(s => s.Eng))}.",
             $"{pattern.Length}回揺れた。{string.Join("、", sides.Select(s => s.Jpn))}。",
-            $"{FaceFlowerInput.Times[pattern.Length - 1]} ゆれた。{string.Join("、", sides.Select(s => s.Kana))}。");
+            $"{JapaneseNumber.Counted(pattern.Length, "かい")} ゆれた。{string.Join("、", sides.Select(s => s.Kana))}。");
     }
 
     private void StopBlink()

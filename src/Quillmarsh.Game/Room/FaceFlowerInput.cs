@@ -1,6 +1,7 @@
 using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Puzzles;
+using Quillmarsh.Game.Speech;
 using Quillmarsh.Game.UI;
 
 namespace Quillmarsh.Game;
@@ -41,9 +42,6 @@ public class FaceFlowerInput : KeyCompartmentFace
         if (!GetFlag(UnlockedFlag)) Game.voice.Say(SelfVoicing.Kind.State, Attempt(symbol).Spoken(Game.language));
     }
 
-    /// <summary>Times with the counter 回, 1 to 5, as they are said (いっかい, not いちかい): the lock takes five presses.</summary>
-    public static readonly string[] Times = { "いっかい", "にかい", "さんかい", "よんかい", "ごかい" };
-
     /// <summary>
     /// A listener's feedback on a press, which the screen gives only by the tilt: the side and how far along; once
     /// the window is full and the lock still shut, the last five presses. Before the flower has swung, the right five
@@ -57,11 +55,11 @@ public class FaceFlowerInput : KeyCompartmentFace
         var of = checker.key.Length;
         // Short: a player presses again before a long line would end.
         if (n < of)
-            return new Description($"{title}, {n} of {of}.", $"{side.Jpn}、{n}回目。", $"{side.Kana}、{Times[n - 1]}め。");
+            return new Description($"{title}, {n} of {of}.", $"{side.Jpn}、{n}回目。", $"{side.Kana}、{JapaneseNumber.Counted(n, "かいめ")}。");
         var sides = checker.InEntryOrder.Select(s => FaceFlower.Side(s == 1)).ToArray();
         return new Description($"{title}. The last five: {string.Join(", ", sides.Select(s => s.Eng))}; still shut.",
             $"{side.Jpn}。最後の5回は、{string.Join("、", sides.Select(s => s.Jpn))}。開かない。",
-            $"{side.Kana}。さいごの {Times[of - 1]}わ、{string.Join("、", sides.Select(s => s.Kana))}。あかない。");
+            $"{side.Kana}。さいごの {JapaneseNumber.Counted(of, "かい")}わ、{string.Join("、", sides.Select(s => s.Kana))}。あかない。");
     }
 
     protected override string UnlockedFlag => "FlowerInputUnlocked";

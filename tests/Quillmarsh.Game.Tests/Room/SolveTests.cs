@@ -94,10 +94,12 @@ public sealed class SolveTests
     /// The flower lock shows only the tilt: each press says its side and how far along it is, and a full window that
     /// does not open says what it held, even the right five before the flower has swung (refused, as on screen).
     /// </summary>
-    [Fact]
-    public void Flower_presses_say_their_side_and_count_and_a_full_entry_that_stays_shut_says_so_in_speech_only()
+    [Theory]
+    [InlineData("eng", "Left, 1 of 5.|Left, 2 of 5.|Right, 3 of 5.|Left, 4 of 5.|Right. The last five: left, left, right, left, right; still shut.|Left. The last five: left, right, left, right, left; still shut.")]
+    [InlineData("jpn", "ひだり、いっかいめ。|ひだり、にかいめ。|みぎ、さんかいめ。|ひだり、よんかいめ。|みぎ。さいごの ごかいわ、ひだり、ひだり、みぎ、ひだり、みぎ。あかない。|ひだり。さいごの ごかいわ、ひだり、みぎ、ひだり、みぎ、ひだり。あかない。")]
+    public void Flower_presses_say_their_side_and_count_and_a_full_entry_that_stays_shut_says_so_in_speech_only(string language, string expected)
     {
-        var g = Voiced();
+        var g = Voiced(language);
         g.Enter("FaceFlowerInput");
         g.Advance(3);
         var said = new List<string>();
@@ -107,17 +109,12 @@ public sealed class SolveTests
             g.Advance(0.4);
             said.Add(g.Host.Spoken[^1].Text);
         }
-        Assert.Equal(new[]
-        {
-            "Left, 1 of 5.", "Left, 2 of 5.", "Right, 3 of 5.", "Left, 4 of 5.",
-            "Right. The last five: left, left, right, left, right; still shut.",
-            "Left. The last five: left, right, left, right, left; still shut.",
-        }, said);
+        Assert.Equal(expected.Split('|'), said);
         Assert.False(g.Room.GetFlag("FlowerInputUnlocked"));
         Assert.Equal("", g.MessageText);
     }
 
-    /// <summary>A number the screen shows beside its symbol: the line shows the design's bare number, the voice says both.</summary>
+    /// <summary>A number the screen shows beside its symbol: the message line shows the number alone, the voice says both.</summary>
     [Theory]
     [InlineData("FacePC2", "Get_Item_USBKey1", "FacePC2/DisplayRect", "\"39\"", "The screen shows a yellow star and the number 39.")]
     [InlineData("FacePC1", "DiamondInputUnlocked", "FacePC1/DisplayRect", "\"43\"", "The screen shows a red heart and the number 43.")]
@@ -152,10 +149,10 @@ public sealed class SolveTests
         Assert.Equal(said, g.Host.Spoken[^1].Text);
     }
 
-    private static GameHost Voiced()
+    private static GameHost Voiced(string language = "eng")
     {
         var g = RoomPlay.Start();
-        g.Game.language = "eng";
+        g.Game.language = language;
         g.Host.Runtime.Access.SelfVoicing = true;
         g.Host.Runtime.SaveAccess();
         return g;

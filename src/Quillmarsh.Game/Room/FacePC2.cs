@@ -1,7 +1,9 @@
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Puzzles;
+using Quillmarsh.Game.Speech;
 
 namespace Quillmarsh.Game;
 
@@ -9,8 +11,22 @@ namespace Quillmarsh.Game;
 /// The second PC: two button devices plug into the hub on the desk, one turns the marked fan on the screen, one
 /// moves the mark. The right fan positions release the red stick; later the screwdriver frees the hub itself.
 /// </summary>
-public class FacePC2 : Face
+public class FacePC2 : Face, IDescribesState
 {
+    /// <summary>
+    /// The marked fan alone, which is all a button press changes: the buttons lead with it, so a press is heard by
+    /// its result first (the whole row is the screen's words).
+    /// </summary>
+    public Description StateWords
+    {
+        get
+        {
+            var d = Fan(cursor).Direction;
+            var n = cursor + 1;
+            return new Description($"Marked: fan {n}, {d.Eng}", $"印：{n}番目の扇子、{d.Jpn}", $"しるしわ {JapaneseNumber.Ordinal(n)}の せんす、{d.Kana}");
+        }
+    }
+
     /// <summary>One value per fan, left to right: quarter turns clockwise from opening upwards.</summary>
     public static readonly int[] Key = { 1, 3, 0, 2, 1 };
 

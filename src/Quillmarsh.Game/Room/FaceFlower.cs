@@ -99,9 +99,10 @@ public class FaceFlower : Face
     private Description Swayed()
     {
         var sides = pattern.Select(Side).ToArray();
+        var times = JapaneseNumber.Counted(pattern.Length, "かい");
         return new Description($"It swayed {pattern.Length} times: {string.Join(", ", sides.Select(s => s.Eng))}.",
             $"{pattern.Length}回揺れた。{string.Join("、", sides.Select(s => s.Jpn))}。",
-            $"{JapaneseNumber.Counted(pattern.Length, "かい")} ゆれた。{string.Join("、", sides.Select(s => s.Kana))}。");
+            $"{times} ゆれた。{string.Join("、", sides.Select(s => s.Kana))}。");
     }
 
     private void StopBlink()

@@ -55,11 +55,15 @@ public class FaceFlowerInput : KeyCompartmentFace
         var of = checker.key.Length;
         // Short: a player presses again before a long line would end.
         if (n < of)
-            return new Description($"{title}, {n} of {of}.", $"{side.Jpn}、{n}回目。", $"{side.Kana}、{JapaneseNumber.Counted(n, "かいめ")}。");
+        {
+            var times = JapaneseNumber.Counted(n, "かい");
+            return new Description($"{title}, {n} of {of}.", $"{side.Jpn}、{n}回目。", $"{side.Kana}、{times}め。");
+        }
+        var all = JapaneseNumber.Counted(of, "かい");
         var sides = checker.InEntryOrder.Select(s => FaceFlower.Side(s == 1)).ToArray();
         return new Description($"{title}. The last five: {string.Join(", ", sides.Select(s => s.Eng))}; still shut.",
             $"{side.Jpn}。最後の5回は、{string.Join("、", sides.Select(s => s.Jpn))}。開かない。",
-            $"{side.Kana}。さいごの {JapaneseNumber.Counted(of, "かい")}わ、{string.Join("、", sides.Select(s => s.Kana))}。あかない。");
+            $"{side.Kana}。さいごの {all}わ、{string.Join("、", sides.Select(s => s.Kana))}。あかない。");
     }
 
     protected override string UnlockedFlag => "FlowerInputUnlocked";

@@ -55,10 +55,16 @@ public sealed class Rasterizer
     public Raster SpriteTurned(Sprite? sprite, float w, float h, bool preserveAspect, float fillAmount, bool fillRadial, bool clockwise,
         SKMatrix turn)
     {
+        // Quarter turns come out of a transform with float noise (cos 90° is not 0): snap it away, so they land
+        // on whole pixels exactly and sample nothing twice.
+        static float Snap(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-4f ? MathF.Round(v) : v;
+        turn = new SKMatrix(Snap(turn.ScaleX), Snap(turn.SkewX), 0, Snap(turn.SkewY), Snap(turn.ScaleY), 0, 0, 0, 1);
         var corners = turn.MapPoints(new[] { new SKPoint(0, 0), new SKPoint(w, 0), new SKPoint(0, h), new SKPoint(w, h) });
-        float left = corners.Min(p => p.X), top = corners.Min(p => p.Y);
-        float right = corners.Max(p => p.X), bottom = corners.Max(p => p.Y);
-        var (bitmap, canvas) = NewBitmap(right - MathF.Floor(left), bottom - MathF.Floor(top), left, top, out var ox, out var oy);
+        var left = MathF.Floor(corners.Min(p => p.X) + 1e-3f);
+        var top = MathF.Floor(corners.Min(p => p.Y) + 1e-3f);
+        var right = MathF.Ceiling(corners.Max(p => p.X) - 1e-3f);
+        var bottom = MathF.Ceiling(corners.Max(p => p.Y) - 1e-3f);
+        var (bitmap, canvas) = NewBitmap(right - left, bottom - top, left, top, out var ox, out var oy);
         using (canvas)
         {
             canvas.Translate(-ox, -oy);

@@ -3,6 +3,7 @@ using Quillmarsh;
 using Quillmarsh.Engine.Raylib;
 using Quillmarsh.Engine.Services;
 
+if (OperatingSystem.IsWindows()) WindowsConsole.Open();
 var parsed = CommandLine.Parse(args);
 if (parsed.Error != null)
 {
@@ -23,6 +24,11 @@ if (options.Version)
 if (options.Reset)
 {
     return ResetCommand.Run(options, SaveFolder.Named(options), terminal: !Console.IsInputRedirected, Console.In, Console.Out, Console.Error);
+}
+if (Launch.EnvironmentProblem() is { } badEnvironment)
+{
+    Console.Error.WriteLine($"quillmarsh: {badEnvironment}");
+    return 2;
 }
 var assets = AssetFolder.Find();
 if (assets == null)

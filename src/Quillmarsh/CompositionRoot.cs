@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Ads;
 using Quillmarsh.Desktop;
 using Quillmarsh.Engine.Hosting;

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Quillmarsh.Desktop;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
-using Quillmarsh.Game;
 
 namespace Quillmarsh.Scripting;
 

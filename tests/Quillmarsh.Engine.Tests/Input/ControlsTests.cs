@@ -233,10 +233,10 @@ public class ControlsTests
         host.Key("Down");
         Assert.Equal(new[] { "A", "B", "A", null, "C" }, told);
 
-        // Its object destroyed, the focus is gone for good.
+        // Its object destroyed, the focus passes to the next.
         host.Screen.FindShownRequired("C").Destroy();
         host.Frame();
-        Assert.Equal(new[] { "A", "B", "A", null, "C", null }, told);
+        Assert.Equal(new[] { "A", "B", "A", null, "C", "A" }, told);
     }
 
     /// <summary>A game with a bar of two places and arrows to turn, the right one covered by a pop-up when asked.</summary>

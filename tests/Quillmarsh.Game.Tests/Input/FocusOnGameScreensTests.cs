@@ -61,9 +61,8 @@ public sealed class FocusOnGameScreensTests
         var opener = ring.Focused!.Value.Target;
         Enter();
         Assert.True(game.Game.inputWindow.Showing());
-        Assert.Null(ring.Focused); // under the pop-up
-
-        TabTo("InputWindow/CloseButton");
+        // The pop-up's first place, top right, as it reads.
+        Assert.Same(game.Screen.FindShownPath("InputWindow/CloseButton"), ring.Focused?.Target);
         Enter();
         game.Advance(0.3);
         Assert.False(game.Game.inputWindow.Showing());
@@ -86,12 +85,14 @@ public sealed class FocusOnGameScreensTests
         game.Advance(0.6);
         Assert.False(game.Game.inputWindow.Showing());
 
-        // The solved box is open and its region gone: nothing to go back to, so no ring until Tab.
+        // The solved box is open and its region gone: the ring is on the open box that took its place.
         ring.Refresh();
-        Assert.Null(ring.Focused);
+        Assert.True(ring.Focused?.Target.IsWithin(game.Screen.FindShownPath("FaceBookshelf/Opened")!));
         TabTo("FaceBookshelf/KeyDeviceR");
         Enter();
         Assert.True(game.Room.GetFlag("Get_Item_KeyDeviceR"));
+        // Taken: the ring is on the next thing, not back at the start.
+        Assert.Same(game.Screen.FindShownPath("BackButton"), ring.Focused?.Target);
 
         // Back at the door, the ring is on the books that led to the shelf.
         TabTo("BackButton");

@@ -46,6 +46,7 @@ public sealed class DesktopPlatform : IPlatform
         if (!UrlPolicy.IsOpenable(url))
         {
             log.Error($"refused to open \"{url}\": only http and https addresses are opened");
+            OpenUrlFailed?.Invoke(url);
             return;
         }
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -53,13 +54,24 @@ public sealed class DesktopPlatform : IPlatform
         {
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
             psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
+            var p = Process.Start(psi);
+            if (p == null) return;
+            // The opener finds no browser only after it has started: its exit says so, on a thread of its own.
+            p.Exited += (_, _) =>
+            {
+                if (p.ExitCode != 0) OpenUrlFailed?.Invoke(url);
+                p.Dispose();
+            };
+            p.EnableRaisingEvents = true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Error($"could not open {url}: {e.Message}");
+            OpenUrlFailed?.Invoke(url);
         }
     }
+
+    public event Action<string>? OpenUrlFailed;
 
     public void Quit() => QuitRequested = true;
 

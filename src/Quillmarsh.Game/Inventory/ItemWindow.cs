@@ -1,6 +1,7 @@
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game.UI;
 
 namespace Quillmarsh.Game.Inventory;
 
@@ -84,7 +85,9 @@ public class ItemWindow : GameComponent
         current = name;
         Game.messageBox.UpdatePosition();
         // A large view goes by the words of its picture.
-        Game.voice.SayView(shown.Owner.Find("Base") ?? shown.Owner);
+        var root = shown.Owner.Find("Base") ?? shown.Owner;
+        if (Game.voice.On && root.Description != null && Game.voice.Describe(root) is { } words)
+            Game.voice.Say(SelfVoicing.Kind.View, ItemWords.PictureOpened(words, Game.language));
     }
 
     public bool Showing() => Owner.ActiveInHierarchy;
@@ -103,5 +106,6 @@ public class ItemWindow : GameComponent
     {
         Owner.SetActive(false);
         Close();
+        Game.voice.Say(SelfVoicing.Kind.View, ItemWords.PictureClosed(Game.language));
     }
 }

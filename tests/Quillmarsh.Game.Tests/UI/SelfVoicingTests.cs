@@ -71,6 +71,45 @@ public class SelfVoicingTests
         Assert.EndsWith("Selected.", g.Game.voice.LastSpoken?.Text, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("eng", "Place 2 of the bar is empty.", "Opened the picture of a small button on a cable, marked with a turning arrow.", "Closed the picture.")]
+    [InlineData("jpn", "にばんめわ からです。", "えを ひらいた。まわるやじるしのついた、けーぶるつきのちいさなぼたん。", "えを とじた。")]
+    public void The_bar_by_ear_an_empty_place_and_the_picture_opening_and_closing(string language, string empty, string opened, string closed)
+    {
+        var g = Started(language);
+        g.Game.itemBox.GetItem("KeyDeviceR", mute: true);
+        g.Advance(3);
+        g.Host.Key("2");
+        g.Frame();
+        Assert.Equal(empty, g.Game.voice.LastSpoken?.Text);
+        g.Host.Key("1");
+        g.Advance(3);
+        g.Host.Key("1");
+        g.Frame();
+        Assert.True(g.Game.itemWindow.Showing());
+        Assert.Equal(opened, g.Game.voice.LastSpoken?.Text);
+        // Backspace steps out of the picture, as its close control does.
+        g.Advance(3);
+        g.Host.Key("Backspace");
+        g.Frame();
+        Assert.False(g.Game.itemWindow.Showing());
+        Assert.StartsWith(closed, g.Game.voice.LastSpoken?.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void R_or_Y_says_the_last_thing_again()
+    {
+        var g = Started();
+        g.Game.messageBox.Show("鍵がかかっている。", "It's locked.");
+        g.Frame();
+        var count = g.Host.Spoken.Count;
+        g.Advance(5);
+        g.Host.Pad("Y");
+        g.Host.Key("R");
+        Assert.Equal(count + 2, g.Host.Spoken.Count);
+        Assert.Equal(new[] { "It's locked.", "It's locked." }, Texts(g)[^2..]);
+    }
+
     [Fact]
     public void A_hint_shown_again_reads_its_place_and_its_text()
     {
@@ -208,7 +247,8 @@ public class SelfVoicingTests
         var g = Started(on: false);
         Switch(g, true);
         g.Frame();
-        Assert.Equal(new[] { "Self-voicing on." }, Texts(g));
+        // With no ring, where the player is: the view.
+        Assert.Equal(new[] { "Self-voicing on. " + Descriptions.Spoken(g.Find("Stage/Room/FaceDoor"), "eng") }, Texts(g));
         Switch(g, false);
         g.Game.messageBox.Show("", "You opened the locker.");
         g.Frame();

@@ -284,4 +284,32 @@ public class SelfVoicingTests
         g.Host.Load("Main");
         Assert.Equal(SelfVoicing.UnavailableEng, g.MessageText);
     }
+
+    [Fact]
+    public void Without_speech_V_on_the_title_is_answered_on_the_title_itself()
+    {
+        var g = new GameHost(speech: new RecordingSpeech(available: false));
+        g.Host.Load("Title");
+        g.Game.language = "jpn";
+        g.Advance(0.5);
+        g.Host.Key("V");
+        g.Frame();
+        Assert.Equal(SelfVoicing.UnavailableJpn, g.Find("Stage/Notice/NoticeText").GetRequiredComponent<Engine.Drawing.Text>().text);
+        g.Advance(Notice.Seconds + 0.1);
+        Assert.False(g.IsShown("Notice"));
+    }
+
+    [Fact]
+    public void Quitting_says_so_and_the_app_goes_once_it_has_been_said()
+    {
+        var g = Started();
+        g.Back();
+        g.Advance(0.3);
+        g.Tap("Dialog/MobUI/Choice1");
+        g.Frame();
+        Assert.Equal("Quitting.", g.Game.voice.LastSpoken?.Text);
+        Assert.False(g.Host.Platform.QuitRequested);
+        g.Advance(Game.QuitWordsSeconds);
+        Assert.True(g.Host.Platform.QuitRequested);
+    }
 }

@@ -50,6 +50,30 @@ public class AdsByEarTests
     }
 
     [Fact]
+    public void Continue_announces_its_ad_which_the_back_key_closes_and_the_close_is_announced_too()
+    {
+        var progress = new MemorySettingsStore();
+        progress.SetInt("Flags_First", 1);
+        var g = new GameHost(progress);
+        g.Host.Platform.DeviceLanguage = "en";
+        g.Host.Runtime.Access.SelfVoicing = true;
+        g.Host.Load("Title");
+        g.Advance(2);
+        g.Tap("Continue");
+        g.Frame();
+        Assert.NotNull(g.Host.Ads.Showing);
+        Assert.Equal("An ad: the back key or its close button closes it.", Last(g));
+        g.Host.Key("Tab");
+        Assert.Equal("Close", Ring(g));
+        Assert.Equal("Close the ad, or the back key.", Descriptions.Spoken(g.Host.Runtime.Controls.Drawn!.Value.Target, "eng"));
+        g.Host.Key("Escape");
+        g.Frame();
+        g.Frame();
+        Assert.Null(g.Host.Ads.Showing);
+        Assert.Equal("The ad has closed.", Last(g));
+    }
+
+    [Fact]
     public void A_banner_says_it_is_an_ad_and_what_a_tap_does_in_full_once_then_in_short()
     {
         var g = InTheRoom();

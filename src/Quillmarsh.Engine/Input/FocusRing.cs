@@ -29,6 +29,8 @@ public sealed class FocusRing
     /// <summary>For the focused object and those it came from: what could be tapped, and where it was, when it last could be.</summary>
     private readonly Dictionary<SceneObject, Seen> seen = new(ReferenceEqualityComparer.Instance);
     private List<Hotspot> targets = new();
+    /// <summary>What could be tapped at the last look while nothing was focused.</summary>
+    private SceneObject[] idle = [];
     private SceneObject? focused;
     private Vector2? pressedAt;
 
@@ -64,6 +66,7 @@ public sealed class FocusRing
         var at = IndexOf(focused);
         if (at >= 0)
         {
+            idle = [];
             seen[focused!] = new Seen(targets.Select(h => h.Target).ToArray(), Bounds(targets[at]));
             return;
         }
@@ -74,6 +77,18 @@ public sealed class FocusRing
                 openers.RemoveRange(i, openers.Count - i);
                 return;
             }
+        if (focused == null)
+        {
+            // Nothing focused: a layer that replaces everything the screen offered (a question) still takes the ring.
+            var before = idle;
+            idle = targets.Select(h => h.Target).ToArray();
+            var now = idle.ToHashSet<object>(ReferenceEqualityComparer.Instance);
+            var screenBefore = before.Where(o => !OnTopLayer(o)).ToList();
+            if (screenBefore.Count > 0 && !screenBefore.Any(now.Contains) && Fresh(new Seen(before, default)).FirstOrDefault() is { } first)
+                MoveTo(first);
+            return;
+        }
+        idle = [];
         if (Landing() is { } next) MoveTo(next);
         // A destroyed object with nowhere to land lets the focus go for good.
         if (focused is { IsDestroyed: true }) focused = null;
@@ -160,6 +175,7 @@ public sealed class FocusRing
         focused = null;
         openers.Clear();
         seen.Clear();
+        idle = [];
     }
 
     /// <summary>Tab: the next in reading order, after the last the first; with no ring shown, the first.</summary>

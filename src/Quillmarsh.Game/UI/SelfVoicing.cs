@@ -46,7 +46,8 @@ public sealed class SelfVoicing
     private bool wasOn;
     private bool toldUnavailable;
     private bool unavailableOwed;
-    private readonly HashSet<AdWords> readAds = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The short words of every ad read whole so far: the two banners of one ad are one ad.</summary>
+    private readonly HashSet<Description> readAds = new();
     private SceneObject? pressedTarget;
     private string? pressedWords;
 
@@ -121,7 +122,7 @@ public sealed class SelfVoicing
         focusLater = null;
         waitingFocus = target == null ? null : Describe(target);
         // A banner is read whole once; passing it again, the ring hears only what it is.
-        if (target != null && Descriptions.HandlerOwner(target)?.GetComponent<AdWords>() is { again: { } again } ad && !readAds.Add(ad))
+        if (target != null && Descriptions.HandlerOwner(target)?.GetComponent<AdWords>() is { again: { } again } && !readAds.Add(again))
             waitingFocus = game.language == "jpn" ? again.Spoken("jpn") : again.Eng;
         if (string.IsNullOrWhiteSpace(waitingFocus))
         {
@@ -174,7 +175,8 @@ public sealed class SelfVoicing
             return;
         }
         var now = Runtime.Clock.Now;
-        var texts = pending.OrderBy(p => p.kind).Select(p => p.text()).Where(t => !string.IsNullOrWhiteSpace(t)).Select(t => Clean(t!)).ToList();
+        // The same line said twice in one frame (a message shown by two paths of one tap) is heard once.
+        var texts = pending.OrderBy(p => p.kind).Select(p => p.text()).Where(t => !string.IsNullOrWhiteSpace(t)).Select(t => Clean(t!)).Distinct().ToList();
         pending.Clear();
         if (texts.Count > 0)
         {

@@ -397,6 +397,16 @@ public class FocusRingTests
     }
 
     [Fact]
+    public void A_layer_over_everything_takes_the_ring_even_when_nothing_was_focused()
+    {
+        var (_, ring, o) = Room();
+        ring.Refresh();
+        o["Popup"].SetActive(true);
+        ring.Refresh();
+        Assert.Equal("Close", FocusedName(ring));
+    }
+
+    [Fact]
     public void Banners_arriving_while_the_stage_is_frozen_do_not_take_the_ring()
     {
         var (host, ring, o) = Room();

@@ -46,6 +46,8 @@ public class SelfVoicingTests
     public void A_message_is_read_as_it_appears_in_the_language_of_the_game(string language, string read, string voice)
     {
         var g = Started(language);
+        // Shown twice by one tap, it is read once.
+        g.Game.messageBox.Show("ロックされている。\nUSBポートがある。", "It's locked.\nThere is a USB port.");
         g.Game.messageBox.Show("ロックされている。\nUSBポートがある。", "It's locked.\nThere is a USB port.");
         g.Frame();
         var u = Assert.Single(g.Host.Spoken);

@@ -5,8 +5,8 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Game.UI;
 
 /// <summary>
-/// A line at the foot of a screen that has no message line of its own (the title, the ending), gone after the message
-/// line's 5 s. It takes no taps.
+/// A line on a screen that has no message line of its own (the title, the ending), a third of the way down where it
+/// covers no button, gone after the message line's 5 s. It takes no taps.
 /// </summary>
 public static class Notice
 {
@@ -20,8 +20,8 @@ public static class Notice
         screen.Root.Find(ObjectName)?.Destroy();
         var parent = screen.Root.Find("Stage") ?? screen.Root;
         var o = new SceneObject(ObjectName);
-        o.Rect.SetStretch(new Vector2(0, 0), new Vector2(1, 0), new Vector2(16, 96), new Vector2(-16, 156));
-        o.AddComponent(new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = Color.Parse("#000000B0"), radius = 12, raycastTarget = false });
+        o.Rect.SetStretch(new Vector2(0, 1), new Vector2(1, 1), new Vector2(16, -232), new Vector2(-16, -172));
+        o.AddComponent(new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = Color.Parse("#10161DF2"), radius = 12, raycastTarget = false });
         var label = new SceneObject("NoticeText");
         label.Rect.SetStretch(Vector2.Zero, Vector2.One, new Vector2(12, 4), new Vector2(-12, -4));
         label.AddComponent(new Text { text = game.Language(jpn, eng), fontSize = 18, color = Color.Parse("#F2F2F2") });

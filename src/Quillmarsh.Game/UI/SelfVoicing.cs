@@ -60,7 +60,11 @@ public sealed class SelfVoicing
         // A button described by its label (a dialog's choice) has no kana in the data: the readings give it.
         Describe = o => Descriptions.Spoken(o, game.language, Reading);
         Runtime.AccessChanged += AccessChanged;
-        Runtime.Screens.Changed += screen => SayView(screen.Root, Kind.Screen);
+        Runtime.Screens.Changed += screen =>
+        {
+            SayView(screen.Root, Kind.Screen);
+            TellUnavailable();
+        };
         Runtime.Controls.FocusChanged += h => FocusMoved(h?.Target);
         Runtime.Input.Handled += PointerHandled;
         Runtime.Controls.RepeatRequested += Repeat;

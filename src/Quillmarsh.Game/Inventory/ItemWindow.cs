@@ -87,7 +87,8 @@ public class ItemWindow : GameComponent
         // A large view goes by the words of its picture.
         var root = shown.Owner.Find("Base") ?? shown.Owner;
         if (Game.voice.On && root.Description != null && Game.voice.Describe(root) is { } words)
-            Game.voice.Say(SelfVoicing.Kind.View, ItemWords.PictureOpened(words, Game.language));
+            // After the message of the tap that opened it ("You drank coffee."), as an item got is.
+            Game.voice.Say(SelfVoicing.Kind.Item, ItemWords.PictureOpened(words, Game.language));
     }
 
     public bool Showing() => Owner.ActiveInHierarchy;

@@ -4,7 +4,8 @@
 # Installs PostgreSQL when it is missing, runs a private server on 127.0.0.1
 # (port 5432 when free, else the next free one) from a data folder under
 # ${TMPDIR:-/tmp}, creates the test database and exports QUILLMARSH_TEST_PG.
-# Sourcing it again reuses the running server. It never fails the caller:
+# Sourcing it again reuses the running server; quillmarsh_pg_stop stops the
+# server when this sourcing started it. It never fails the caller:
 # when PostgreSQL cannot be had, it prints one line and leaves
 # QUILLMARSH_TEST_PG unset, and the PostgreSQL tests skip.
 
@@ -104,6 +105,9 @@ _qm_pg_setup() {
             return 0
         fi
         echo "$port" > "$state/port"
+        # Started here, so stopped by whoever sourced this (quillmarsh_pg_stop); a server found running is left be.
+        _qm_pg_started_bin="$bin"
+        _qm_pg_started_state="$state"
     fi
 
     if ! PGPASSWORD="$password" "$bin/psql" -h 127.0.0.1 -p "$port" -U postgres -d postgres -qtAX \
@@ -119,6 +123,19 @@ _qm_pg_setup() {
     export QUILLMARSH_TEST_PG="Host=127.0.0.1;Port=$port;Username=postgres;Password=$password;Database=$db"
     echo "counter-setup: PostgreSQL ${v:-?} on 127.0.0.1:$port, database $db (QUILLMARSH_TEST_PG set)"
     return 0
+}
+
+# Stops the server this file started, if it started one; .ci/run calls it on its way out, whatever the outcome.
+quillmarsh_pg_stop() {
+    [ -n "${_qm_pg_started_state:-}" ] || return 0
+    local ctl=("$_qm_pg_started_bin/pg_ctl" -D "$_qm_pg_started_state/data" -m fast -w -t 30 stop)
+    if [ "$(id -u)" -eq 0 ]; then
+        (cd "$_qm_pg_started_state" && runuser -u postgres -- "${ctl[@]}") >/dev/null 2>&1
+    else
+        (cd "$_qm_pg_started_state" && "${ctl[@]}") >/dev/null 2>&1
+    fi
+    rm -f "$_qm_pg_started_state/port"
+    unset _qm_pg_started_state _qm_pg_started_bin
 }
 
 _qm_pg_setup || true

@@ -10,6 +10,8 @@ command -v xdotool >/dev/null 2>&1 || window_setup_missing+=(xdotool)
 command -v xauth >/dev/null 2>&1 || window_setup_missing+=(xauth)
 # The speech test records the real voices to files (no sound card needed).
 command -v espeak-ng >/dev/null 2>&1 || window_setup_missing+=(espeak-ng)
+# The installer tests check the menu entry they install.
+command -v desktop-file-validate >/dev/null 2>&1 || window_setup_missing+=(desktop-file-utils)
 
 if [ ${#window_setup_missing[@]} -gt 0 ]; then
     echo "window-setup: installing ${window_setup_missing[*]}"

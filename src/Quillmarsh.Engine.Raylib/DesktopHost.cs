@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private FontSet? fonts;
     private Renderer? renderer;
     private bool open;
+    private XErrorHandler? xErrors;
 
     public DesktopHost(WindowSettings settings, string fontsFolder, ILog log)
     {
@@ -48,6 +49,7 @@ public sealed class DesktopHost : IDisposable
     {
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(settings.Width, settings.Height, settings.Title);
+        xErrors = XErrorHandler.Install(log);
         RL.SetWindowMinSize(settings.MinWidth, settings.MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         if (settings.Fullscreen) RL.ToggleBorderlessWindowed();
@@ -156,6 +158,8 @@ public sealed class DesktopHost : IDisposable
     private readonly List<Placement> shown = new();
     private PixelRect swappedAt;
     private bool drawAfterSwap;
+    private int sizeMisses;
+    private int xErrorsSeen;
     private bool focused;
     private readonly DrawList list = new();
     private int lastHash;
@@ -194,6 +198,8 @@ public sealed class DesktopHost : IDisposable
         shown.Clear();
         swappedAt = default;
         drawAfterSwap = false;
+        sizeMisses = 0;
+        xErrorsSeen = xErrors?.Errors ?? 0;
         focused = RL.IsWindowFocused();
         lastHash = 0;
         forceDraw = true;
@@ -254,6 +260,13 @@ public sealed class DesktopHost : IDisposable
             game.WindowSize = size;
             forceDraw = true;
         }
+        // A refused request may have been a frame not shown: the next one is drawn whole and swapped.
+        if (xErrors != null && xErrors.Errors != xErrorsSeen)
+        {
+            xErrorsSeen = xErrors.Errors;
+            swappedAt = default;
+            forceDraw = true;
+        }
     }
 
     /// <summary>The keys the window keeps to itself (fullscreen), and the driver's back key.</summary>
@@ -262,6 +275,7 @@ public sealed class DesktopHost : IDisposable
         if (input.TakeToggleFullscreen())
         {
             RL.ToggleBorderlessWindowed();
+            xErrors?.Keep();
             forceDraw = true;
         }
         if (scripted?.Back == true)
@@ -423,6 +437,7 @@ public sealed class DesktopHost : IDisposable
         // A new size reaches the GL buffers only with a swap: after one, the frame is drawn whole once more
         // into the back buffer, from which the next ones are shown in part.
         var swap = parts == null || window != swappedAt;
+        if (!swap && drawAfterSwap && !BufferFits(window)) swap = true;
         if (!swap)
         {
             // No swap: the back buffer keeps this frame for the next one to draw over.
@@ -441,6 +456,34 @@ public sealed class DesktopHost : IDisposable
         polled = true;
         presented = true;
     }
+
+    /// <summary>
+    /// Whether the back buffer, first drawn into since the swap by this frame, is the size of
+    /// <paramref name="window"/>. It took the size the X server gave the window at that moment, and the size
+    /// the frame was drawn for is the one last read from the window's events: a window resized in between (F11
+    /// pressed twice fast, a resize just after the swap) leaves them apart, and showing part of a buffer of the
+    /// wrong size is refused by the server, or shows a stretched frame. Then the frame is swapped, and the next
+    /// one tries again; a window that never agrees with its buffer is swapped whole from then on.
+    /// </summary>
+    private bool BufferFits(PixelRect window)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var size = parts!.Size();
+        if (size == (window.Width, window.Height))
+        {
+            sizeMisses = 0;
+            return true;
+        }
+        if (++sizeMisses >= GiveUpAfterMisses)
+        {
+            log.Info($"window: the back buffer stays {size.Width}x{size.Height} for a {window.Width}x{window.Height} window; swapping whole frames");
+            parts = null;
+        }
+        return false;
+    }
+
+    /// <summary>Frames in a row whose buffer was not the window's size, after which the window stops showing frames in part.</summary>
+    private const int GiveUpAfterMisses = 30;
 
     /// <summary>The hand over what a tap would act on, checked when the pointer moved or the frame changed.</summary>
     private void UpdateCursor()
@@ -629,6 +672,8 @@ public sealed class DesktopHost : IDisposable
         renderer = null;
         if (open) RL.CloseWindow();
         open = false;
+        xErrors?.Dispose();
+        xErrors = null;
         if (fonts != null) fonts.Dispose();
         else if (preparing.IsCompletedSuccessfully)
         {

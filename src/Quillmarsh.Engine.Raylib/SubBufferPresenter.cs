@@ -44,12 +44,32 @@ public sealed class SubBufferPresenter
         }
     }
 
-    /// <summary>Copies <paramref name="r"/> (window pixels, y down) of the drawn back buffer into the window.</summary>
+    /// <summary>
+    /// Copies <paramref name="r"/> (window pixels, y down) of the drawn back buffer into the window. The back buffer
+    /// must be <paramref name="windowHeight"/> high and reach past <paramref name="r"/>: the copy is not clipped to
+    /// it, and the X server refuses one that reaches outside (see <see cref="Size"/>).
+    /// </summary>
     public void Show(PixelRect r, int windowHeight) => copy(display, drawable, r.X0, windowHeight - r.Y1, r.Width, r.Height);
+
+    /// <summary>
+    /// The window's size as the X server has it now. The back buffer takes this size when it is first drawn into
+    /// after a swap, and keeps it until the next swap, however the window changes meanwhile; the size the window
+    /// library reports lags behind it by the events not yet read. Asked once a swap's frame is drawn, it tells
+    /// whether the buffer is the size the frame was drawn for.
+    /// </summary>
+    public (int Width, int Height) Size()
+    {
+        glXQueryDrawable(display, drawable, GlxWidth, out var w);
+        glXQueryDrawable(display, drawable, GlxHeight, out var h);
+        return ((int)w, (int)h);
+    }
+
+    private const int GlxWidth = 0x801D, GlxHeight = 0x801E;
 
     private const string Lib = "libGLX.so.0"; // already loaded with the window's context; libGL.so.1 would be another library
     [DllImport(Lib)] private static extern IntPtr glXGetCurrentDisplay();
     [DllImport(Lib)] private static extern nuint glXGetCurrentDrawable();
     [DllImport(Lib)] private static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
     [DllImport(Lib)] private static extern IntPtr glXGetProcAddress(string name);
+    [DllImport(Lib)] private static extern void glXQueryDrawable(IntPtr display, nuint drawable, int attribute, out uint value);
 }

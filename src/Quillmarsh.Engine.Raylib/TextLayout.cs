@@ -172,6 +172,7 @@ public sealed class TextLayout
         var previousWasSpace = false;
         var previousCjk = false;
         string? previous = null;
+        var previousCp = 0;
         foreach (var run in runs)
         {
             var font = fontFor(run.Bold, run.Size * scale);
@@ -183,13 +184,16 @@ public sealed class TextLayout
                 var space = t == " " || t == "\u3000" || t == "\t";
                 var cjk = IsCjk(cp);
                 // A break may come after a space, and around a Japanese character unless the rules of line
-                // starts and ends forbid it.
+                // starts and ends forbid it, or it would split a katakana word (ブックエ/ンド) or a run of kanji
+                // (表/示); a run too long for the line is still cut where it overflows.
                 var breakBefore = previous != null && !space &&
-                    (previousWasSpace || ((cjk || previousCjk) && !NoLineStart(cp) && !NoLineEnd(previous)));
+                    (previousWasSpace || ((cjk || previousCjk) && !NoLineStart(cp) && !NoLineEnd(previous)
+                        && !SameWord(previousCp, cp)));
                 cells.Add(new Cell(t == "\t" ? " " : t, run, font.MeasureText(t), breakBefore, space));
                 previousWasSpace = space;
                 previousCjk = cjk;
                 previous = t;
+                previousCp = cp;
             }
         }
         return cells;
@@ -234,6 +238,14 @@ public sealed class TextLayout
         lines.Add(line);
         return lines;
     }
+
+    /// <summary>Two characters of one katakana word, or of one run of kanji, which a line should keep together.</summary>
+    private static bool SameWord(int a, int b) => (IsKatakana(a) && IsKatakana(b)) || (IsKanji(a) && IsKanji(b));
+
+    private static bool IsKatakana(int cp) => cp is >= 0x30A1 and <= 0x30FF or >= 0xFF66 and <= 0xFF9F;
+
+    // 々 repeats the kanji before it and belongs to its word.
+    private static bool IsKanji(int cp) => cp is >= 0x4E00 and <= 0x9FFF or >= 0x3400 and <= 0x4DBF or >= 0xF900 and <= 0xFAFF or 0x3005;
 
     private static bool IsCjk(int cp) =>
         cp is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000;

@@ -9,14 +9,14 @@ public static class CommandLine
     public const int MinHeight = 480;
     private const int MaxSide = 16384;
 
-    public const string Usage = """
+    public static string Usage { get; } = $"""
         usage: quillmarsh [options]
           --help                 show this list and exit
           --version              print the game's version and exit
           --lang jpn|eng         language of the game (default: the device language)
           --data-dir DIR         folder of the saved progress (default: the user's data folder)
           --reset                delete the saved game, after asking (add --yes to skip the question)
-          --counter-url URL      address of the play/completion counter (default http://127.0.0.1:5080)
+          --counter-url URL      address of the play/completion counter (default {PackagedDefaults.CounterUrl})
           --store-url URL        the app store holding the game's page
           --share-url URL        the service that shares a result
           --maker-url URL        the maker's web site, which serves /policy.html

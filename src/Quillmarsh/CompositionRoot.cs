@@ -58,7 +58,7 @@ public static class CompositionRoot
         var settings = game.settings;
         settings.assetsFolder = context.AssetsFolder;
         var o = context.Options;
-        if (o.CounterUrl != null) settings.counterUrl = o.CounterUrl;
+        settings.counterUrl = o.CounterUrl ?? PackagedDefaults.CounterUrl;
         if (o.StoreUrl != null) settings.storeUrl = o.StoreUrl;
         if (o.ShareUrl != null) settings.shareUrl = o.ShareUrl;
         if (o.MakerUrl != null) settings.makerUrl = o.MakerUrl;

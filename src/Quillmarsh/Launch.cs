@@ -57,7 +57,19 @@ public static class Launch
         return null;
     }
 
-    /// <summary>False when QUILLMARSH_AUDIO=off: machines without a sound card (CI) would otherwise spin on a null device.</summary>
-    public static bool AudioOn =>
-        !string.Equals(Environment.GetEnvironmentVariable("QUILLMARSH_AUDIO"), "off", StringComparison.OrdinalIgnoreCase);
+    /// <summary>Sound on or off. Off serves machines without a sound card (CI), which would otherwise spin on a null device.</summary>
+    public const string AudioVariable = "QUILLMARSH_AUDIO";
+
+    /// <summary>False when <see cref="AudioVariable"/> is off; check <see cref="AudioProblem"/> first.</summary>
+    public static bool AudioOn => !string.Equals(Environment.GetEnvironmentVariable(AudioVariable), "off", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>What is wrong with <see cref="AudioVariable"/> (<paramref name="value"/>): one line for exit 2, or null when unset, on or off.</summary>
+    public static string? AudioProblem(string? value) =>
+        string.IsNullOrEmpty(value) || value.Equals("on", StringComparison.OrdinalIgnoreCase) || value.Equals("off", StringComparison.OrdinalIgnoreCase)
+            ? null
+            : $"{AudioVariable} must be on or off, not \"{value}\"";
+
+    /// <summary>What is wrong with the game's environment variables: one line for exit 2, or null.</summary>
+    public static string? EnvironmentProblem() =>
+        AssetFolder.Problem(Environment.GetEnvironmentVariable(AssetFolder.Variable)) ?? AudioProblem(Environment.GetEnvironmentVariable(AudioVariable));
 }

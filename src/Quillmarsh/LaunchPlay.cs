@@ -13,8 +13,11 @@ namespace Quillmarsh;
 /// </summary>
 public static class LaunchPlay
 {
-    /// <summary>The exit code: 0 when the window was closed, 1 for a broken font or broken scene data (one line).</summary>
-    public static int Run(LaunchContext context, string dataDir)
+    /// <summary>
+    /// The exit code: 0 when the window was closed, 1 for a broken font or broken scene data (one line), 128 and the
+    /// signal's number when one of <paramref name="signals"/> closed it.
+    /// </summary>
+    public static int Run(LaunchContext context, string dataDir, QuitSignals? signals = null)
     {
         var options = context.Options;
         var log = context.Log;
@@ -39,13 +42,15 @@ public static class LaunchPlay
         WindowVoice? voice = null;
         try
         {
-            return host.RunWhenOpen(
+            var code = host.RunWhenOpen(
                 whileOpening: () =>
                 {
                     var made = CompositionRoot.WindowRuntime(context, sourceTask.GetAwaiter().GetResult(),
                         storeTask.GetAwaiter().GetResult(), soundTask.GetAwaiter().GetResult(), httpTask.GetAwaiter().GetResult(),
                         voiceTask.GetAwaiter().GetResult(), new System.Numerics.Vector2(options.Width, options.Height));
                     CompositionRoot.Begin(made, context, startScreen);
+                    // Posted, the quit also wakes a window waiting for input.
+                    signals?.CloseWith(() => made.Scheduler.Context.Post(_ => made.Services.Platform.Quit(), null));
                     return made;
                 },
                 opened: () =>
@@ -56,6 +61,7 @@ public static class LaunchPlay
                     voice = voiceTask.GetAwaiter().GetResult();
                 },
                 beforeRun: CompositionRoot.AddLiveAds);
+            return signals?.ExitCode(code) ?? code;
         }
         finally
         {

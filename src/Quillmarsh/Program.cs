@@ -24,12 +24,18 @@ if (options.Reset)
 {
     return ResetCommand.Run(options, SaveFolder.Named(options), terminal: !Console.IsInputRedirected, Console.In, Console.Out, Console.Error);
 }
+if (Launch.EnvironmentProblem() is { } badEnvironment)
+{
+    Console.Error.WriteLine($"quillmarsh: {badEnvironment}");
+    return 2;
+}
 var assets = AssetFolder.Find();
 if (assets == null)
 {
     Console.Error.WriteLine("quillmarsh: the assets folder was not found; set QUILLMARSH_ASSETS to it");
     return 1;
 }
+using var signals = QuitSignals.Listen(); // from here a voice may speak, and a signal must not leave it speaking
 if (options.Script != null || options.Tour != null)
 {
     // Scripted play and the tour set up their own runs (headless, restartable, or one picture at a time).
@@ -55,4 +61,4 @@ if (display.Problem is { } noDisplay)
 }
 
 var log = new ConsoleLog();
-return LaunchPlay.Run(new LaunchContext(options, assets, log, Launch.Platform(options, log)), saves.Folder!);
+return LaunchPlay.Run(new LaunchContext(options, assets, log, Launch.Platform(options, log)), saves.Folder!, signals);

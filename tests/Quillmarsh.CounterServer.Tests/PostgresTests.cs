@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Npgsql;
+using Quillmarsh.Testing;
 
 namespace Quillmarsh.CounterServer.Tests;
 
@@ -7,13 +9,10 @@ public sealed class PostgresFactAttribute : FactAttribute
 {
     public const string Variable = "QUILLMARSH_TEST_PG";
 
-    public PostgresFactAttribute()
-    {
-        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Variable)))
-        {
-            Skip = $"{Variable} is not set (an Npgsql connection string); .ci/counter-setup.sh sets it up";
-        }
-    }
+    public PostgresFactAttribute([CallerMemberName] string test = "") =>
+        this.SkipUnless(test, string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Variable))
+            ? $"{Variable} is not set (an Npgsql connection string); .ci/counter-setup.sh sets it up"
+            : null);
 }
 
 /// <summary>

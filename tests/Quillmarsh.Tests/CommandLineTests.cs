@@ -66,4 +66,23 @@ public class CommandLineTests
         Assert.Null(r.Options);
         Assert.Equal(error, r.Error);
     }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("", true)]
+    [InlineData("on", true)]
+    [InlineData("OFF", true)]
+    [InlineData("maybe", false)]
+    [InlineData("0", false)]
+    public void The_audio_variable_takes_on_or_off_in_any_case(string? value, bool accepted) =>
+        Assert.Equal(accepted, Launch.AudioProblem(value) == null);
+
+    [Fact]
+    public void The_assets_variable_must_name_a_folder_holding_the_game()
+    {
+        Assert.Null(AssetFolder.Problem(null));
+        Assert.Null(AssetFolder.Problem(Repo.Assets));
+        Assert.Equal($"QUILLMARSH_ASSETS names {Repo.Root}, which holds no game assets (no {Path.Combine("scenes", "Title.yaml")})",
+            AssetFolder.Problem(Repo.Root));
+    }
 }

@@ -4,6 +4,7 @@ namespace Quillmarsh.Tests;
 
 /// <summary>The keyboard alone, in a real window: real key presses move the focus ring and start a new game.</summary>
 [Collection(RealWindow.Name)]
+[Trait(SlowTests.Trait, SlowTests.Slow)]
 public class FocusKeysWindowTests
 {
     [WindowFact]
@@ -19,16 +20,13 @@ public class FocusKeysWindowTests
             // on, back to New), V, and a picture; the same and Enter, and a picture once the game has had time to load
             // the room.
             var script = Path.Combine(dir.FullName, "run.sh");
-            File.WriteAllText(script, """
+            File.WriteAllText(script, XvfbScript.Helpers + """
                 set -u
                 run() {
                   rm -rf "$2/data"
                   dotnet "$1" --lang eng --data-dir "$2/data" --screenshot "$3" --after 5 > "$4" 2>&1 &
                   game=$!
-                  for i in $(seq 1 150); do grep -q "first frame" "$4" && break; sleep 0.1; done
-                  wid=$(timeout 10 xdotool search --sync --onlyvisible --name '^Quillmarsh( |$)' | head -1)
-                  if [ -z "$wid" ]; then echo "test: no window appeared" >> "$4"; fi
-                  xdotool windowfocus "$wid"; sleep 0.3
+                  open_window "$4"
                   for i in 1 2 3 4; do xdotool keydown Tab sleep 0.02 keyup Tab; sleep 0.3; done
                   xdotool keydown Shift_L sleep 0.05 keydown Tab sleep 0.02 keyup Tab sleep 0.05 keyup Shift_L; sleep 0.3
                   if [ "$5" = enter ]; then xdotool keydown Return sleep 0.02 keyup Return; else xdotool keydown v sleep 0.02 keyup v; fi

@@ -5,6 +5,7 @@ namespace Quillmarsh.Tests;
 /// has to take effect. xdotool holds each press for 5 ms.
 /// </summary>
 [Collection(RealWindow.Name)]
+[Trait(SlowTests.Trait, SlowTests.Slow)]
 public class ShortInputWindowTests
 {
     [WindowFact]
@@ -24,7 +25,7 @@ public class ShortInputWindowTests
                 window() { timeout 10 xdotool search --sync --onlyvisible --name '^Quillmarsh( |$)' | head -1; }
                 started() { for i in $(seq 1 150); do grep -q "first frame" "$1" && break; sleep 0.1; done; }
 
-                dotnet "$1" --lang eng --start-screen Demo --data-dir "$2/data" --screenshot "$2/demo.png" --after 30 > "$3" 2>&1 &
+                dotnet "$1" --lang eng --start-screen Demo --data-dir "$2/data" --screenshot "$2/demo.png" --after 30 >> "$3" 2>&1 &
                 game=$!
                 started "$3"
                 wid=$(window)

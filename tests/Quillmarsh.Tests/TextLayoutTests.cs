@@ -33,6 +33,18 @@ public class TextLayoutTests
         Assert.True(lines.Count >= 2);
     }
 
+    /// <summary>Twenty pixels a character again; each case wraps where a character-by-character wrap would split a word.</summary>
+    [Theory]
+    [InlineData("本のブックエンド", 120, "本の|ブックエンド")]
+    [InlineData("画面に表示しますか", 80, "画面に|表示しま|すか")]
+    [InlineData("もう一歩下がる", 60, "もう|一歩下|がる")]
+    // A word longer than the line has no choice: it is cut where it overflows, and nothing is lost.
+    [InlineData("アクセシビリティ", 100, "アクセシビ|リティ")]
+    public void Japanese_keeps_a_katakana_word_and_a_run_of_kanji_on_one_line_when_the_line_allows(string text, float width, string expected)
+    {
+        Assert.Equal(expected, string.Join("|", Lines(text, width)));
+    }
+
     [Fact]
     public void Layout_scales_with_the_pixel_scale_and_rich_text_changes_the_run()
     {

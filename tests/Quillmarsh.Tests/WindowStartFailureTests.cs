@@ -7,6 +7,7 @@ namespace Quillmarsh.Tests;
 /// data, met by the worker that makes the game meanwhile, and the first screen. Each is one line and exit 1, not a
 /// hang or a stack trace.
 /// </summary>
+[Trait(SlowTests.Trait, SlowTests.Slow)]
 public class WindowStartFailureTests
 {
     [WindowFact]

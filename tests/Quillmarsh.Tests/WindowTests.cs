@@ -6,6 +6,7 @@ namespace Quillmarsh.Tests;
 
 /// <summary>The executable as a player starts it: a real window on a virtual display, a real click.</summary>
 [Collection(RealWindow.Name)]
+[Trait(SlowTests.Trait, SlowTests.Slow)]
 public class WindowTests
 {
     [WindowFact]
@@ -61,15 +62,18 @@ public class WindowTests
     }
 
     [Theory]
-    [InlineData("--lang xx", false, "quillmarsh: --lang must be jpn or eng, not \"xx\" (see quillmarsh --help)")]
-    [InlineData("", true, "quillmarsh: no display found: set DISPLAY or start from a desktop session")]
-    public void Refuses_with_exit_code_2_and_one_clear_line(string args, bool noDisplay, string firstLine)
+    [InlineData("--lang xx", false, "", "quillmarsh: --lang must be jpn or eng, not \"xx\" (see quillmarsh --help)")]
+    [InlineData("", true, "", "quillmarsh: no display found: set DISPLAY or start from a desktop session")]
+    [InlineData("", false, "QUILLMARSH_AUDIO=maybe", "quillmarsh: QUILLMARSH_AUDIO must be on or off, not \"maybe\"")]
+    [InlineData("", false, "QUILLMARSH_ASSETS=/nonexistent-quillmarsh", "quillmarsh: QUILLMARSH_ASSETS names /nonexistent-quillmarsh, which is not a folder")]
+    public void Refuses_with_exit_code_2_and_one_clear_line(string args, bool noDisplay, string environment, string firstLine)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(Repo.GameDll);
         foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
         if (noDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
         psi.Environment["QUILLMARSH_AUDIO"] = "off";
+        if (environment.Split('=') is [var name, var value]) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEnd();
         p.StandardOutput.ReadToEnd();

@@ -5,6 +5,20 @@ namespace Quillmarsh.Tests;
 /// <summary>Runs a bash script of a window test under a virtual X server of its own, with the game's audio off.</summary>
 internal static class XvfbScript
 {
+    /// <summary>
+    /// Bash for a script to start with: <c>open_window LOG</c> waits for the game's first frame in LOG, then puts its
+    /// window's id in <c>$wid</c> and focuses it (a line "test: no window appeared" in LOG when there is none).
+    /// </summary>
+    public const string Helpers = """
+        open_window() {
+          for i in $(seq 1 150); do grep -q "first frame" "$1" && break; sleep 0.1; done
+          wid=$(timeout 10 xdotool search --sync --onlyvisible --name '^Quillmarsh( |$)' | head -1)
+          if [ -z "$wid" ]; then echo "test: no window appeared" >> "$1"; fi
+          xdotool windowfocus "$wid"; sleep 0.3
+        }
+
+        """;
+
     /// <summary>Fails the test when the run takes longer than <paramref name="seconds"/> or does not exit 0.</summary>
     public static void Run(int seconds, string script, params string[] args)
     {

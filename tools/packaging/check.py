@@ -6,8 +6,10 @@ usage: check.py ARCHIVE RID VERSION ASSETS_DIR    exit 0 and one "ok" line, or e
 
 A package must hold the executable (runnable, and on Windows carrying its icon), every file of the assets folder,
 the project's licence, the third-party notices naming the packages that ship, the font's licence beside the font,
-and the native window, drawing and runtime libraries built for its RID, and none built for another.
+and the native window, drawing and runtime libraries built for its RID, and none built for another; and where the
+player unpacks it, the how-to-play texts of its platform, the changelog of its version, the licence and the notices.
 """
+import re
 import io
 import os
 import plistlib
@@ -123,6 +125,27 @@ def minos_of(folder):
     return "%d.%d" % best
 
 
+PLAYER_TEXTS = ("HOW-TO-PLAY.txt", "HOW-TO-PLAY-ja.txt", "CHANGELOG.md", "LICENSE.txt", "THIRD-PARTY-NOTICES.txt")
+SAVES = {"linux-x64": "~/.local/share/Quillmarsh", "win-x64": "%APPDATA%\\Quillmarsh"}
+
+
+def check_player_texts(pkg, shown, rid, version, problems):
+    """The texts at the top of what the player unpacks (shown: that folder inside the archive)."""
+    for text in PLAYER_TEXTS:
+        if shown + text not in pkg.files:
+            problems.append(f"no {text} where the player unpacks the package ({shown + text})")
+            continue
+        body = pkg.read(shown + text).decode("utf-8")
+        if text.startswith("HOW-TO-PLAY"):
+            saves = SAVES.get(rid, "~/Library/Application Support/Quillmarsh")
+            if version not in body or saves not in body:
+                problems.append(f"{text} does not give version {version} and the saves folder {saves}")
+            if re.search(r"@[A-Z]+@|^[a-z]+\| ", body, re.M):
+                problems.append(f"{text} holds an unfilled mark or another platform's lines")
+        if text == "CHANGELOG.md" and not re.search(rf"^## {re.escape(version)}\b", body, re.M):
+            problems.append(f"the changelog has no entry for {version}")
+
+
 def check(archive, rid, version, assets):
     pkg = Package(archive)
     problems = []
@@ -233,8 +256,21 @@ def check(archive, rid, version, assets):
                     for cpu, thin in macho_slices(read()):
                         if cpu == MACHO_CPU[rid] and not macho_signed(thin):
                             problems.append(f"{f} is not signed, so Apple silicon will not run it")
-        if [f for f in pkg.files if not f.startswith("Quillmarsh.app/")]:
-            problems.append("files outside Quillmarsh.app")
+            if not plist.get("CFBundleIdentifier", "").startswith("org.quillmarsh."):
+                problems.append(f"Info.plist carries the bundle identifier {plist.get('CFBundleIdentifier')}")
+            for key in ("CFBundleDisplayName", "LSApplicationCategoryType", "NSHumanReadableCopyright"):
+                if not plist.get(key):
+                    problems.append(f"Info.plist lacks {key}")
+            if plist.get("NSHighResolutionCapable") is not True:
+                problems.append("Info.plist does not say the app draws at high resolution")
+            minos = max([macho_minos(thin) for f, (_, read) in pkg.files.items() if f.startswith(top)
+                         for _, thin in macho_slices(read())], default=(0, 0))
+            if plist.get("LSMinimumSystemVersion") != "%d.%d" % minos:
+                problems.append(f"Info.plist asks for macOS {plist.get('LSMinimumSystemVersion')}, its libraries for {minos}")
+        outside = [f for f in pkg.files if not f.startswith("Quillmarsh.app/") and f not in PLAYER_TEXTS]
+        if outside:
+            problems.append(f"files outside Quillmarsh.app: {', '.join(outside[:5])}")
+    check_player_texts(pkg, "" if rid.startswith("osx") else f"{name}/", rid, version, problems)
 
     if problems:
         print(f"{os.path.basename(archive)}: NOT OK", file=sys.stderr)

@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Zips folders with their Unix modes kept (so the macOS app and the Linux-made Windows folder unpack runnable).
 
-usage: zipdir.py OUT.zip BASE ENTRY...   (each ENTRY is a folder under BASE, stored under its own name)
+usage: zipdir.py OUT.zip BASE ENTRY...   (each ENTRY is a folder or file under BASE, stored under its own name)
 """
 import os
 import sys
@@ -10,7 +10,9 @@ import zipfile
 out, base, entries = sys.argv[1], sys.argv[2], sys.argv[3:]
 with zipfile.ZipFile(out, "w", zipfile.ZIP_DEFLATED, compresslevel=9) as z:
     for entry in entries:
-        for dirpath, dirs, files in os.walk(os.path.join(base, entry)):
+        top = os.path.join(base, entry)
+        walk = [(base, [], [entry])] if os.path.isfile(top) else os.walk(top)
+        for dirpath, dirs, files in walk:
             dirs.sort()
             for name in sorted(files):
                 path = os.path.join(dirpath, name)

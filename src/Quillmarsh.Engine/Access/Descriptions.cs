@@ -92,14 +92,32 @@ public static class Descriptions
     /// Every object of the tree a tap could act on that has no words: a raycast-target graphic whose click handler
     /// would take the tap (shown or hidden, interactable or not: that changes in play), with no description from
     /// itself up to the handler's object and no handler that describes itself or is described by its label (as every
-    /// button made in code with a label is). A handler laid over another object
-    /// in code is judged once it is laid.
+    /// button made in code with a label is). A handler laid over another object in code is judged once it is laid;
+    /// before that, a hit area with no handler yet (see <see cref="AwaitsRegion"/>) needs words of its own.
     /// </summary>
     public static List<SceneObject> Undescribed(SceneObject root)
     {
         var missing = new List<SceneObject>();
         Collect(root, missing);
         return missing;
+    }
+
+    /// <summary>
+    /// For a click region just laid in code over <paramref name="host"/>: refuses, naming the host's file and line
+    /// as the loader does, when the region has no words, so a thing whose describe was removed from the data is
+    /// not a place the ring lands on in silence. A hit area is judged by the loader already; this covers the
+    /// pictures a region is laid over, which the loader cannot tell from ones that only show. An object made in
+    /// code has no data to carry words and is left to its maker.
+    /// </summary>
+    /// <exception cref="SceneException">the region, or anything in it a tap could reach, has no words</exception>
+    public static void CheckLaid(SceneObject region, SceneObject host)
+    {
+        if (host.Origin.Length == 0 || Undescribed(region).Count == 0) return;
+        var root = host;
+        while (root.Parent != null) root = root.Parent;
+        var path = host == root ? "(root)" : host.Path[(root.Name.Length + 1)..];
+        throw new SceneException($"{host.Origin}: {path}: a tap here is laid in play, but it has no describe of its own " +
+            "(both texts, eng and jpn, for a player who cannot see it)");
     }
 
     private static void Collect(SceneObject o, List<SceneObject> missing)
@@ -117,9 +135,17 @@ public static class Descriptions
             if (c is Graphic { raycastTarget: true }) { catches = true; break; }
         if (!catches) return false;
         var owner = HandlerOwner(o);
-        if (owner == null) return false;
+        if (owner == null) return AwaitsRegion(o);
         return owner.GetComponent<IPointerClickHandler>() is not IClickRegion { RegionFor: null };
     }
+
+    /// <summary>
+    /// A hit area (drawn invisible, catching taps) with no click handler at or above it: nothing in the data takes
+    /// its taps, so it is there for a region the game lays on it in play, which is described by it alone. Its words
+    /// must be its own; the view around it names the view, not this place.
+    /// </summary>
+    public static bool AwaitsRegion(SceneObject o) =>
+        o.GetComponent<InvisibleGraphic>() is { raycastTarget: true } && HandlerOwner(o) == null;
 
     private static bool Described(SceneObject o)
     {

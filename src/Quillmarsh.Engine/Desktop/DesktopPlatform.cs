@@ -9,10 +9,13 @@ public sealed class DesktopPlatform : IPlatform
 {
     private readonly ILog log;
     private readonly Random random = new();
+    private readonly string opener;
 
-    public DesktopPlatform(ILog log, bool offline = false, string? language = null)
+    /// <param name="opener">The program web addresses are handed to; by default the desktop's own.</param>
+    public DesktopPlatform(ILog log, bool offline = false, string? language = null, string? opener = null)
     {
         this.log = log;
+        this.opener = opener ?? (OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open");
         Offline = offline;
         DeviceLanguage = language ?? SystemLanguage(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture);
     }
@@ -49,7 +52,6 @@ public sealed class DesktopPlatform : IPlatform
             OpenUrlFailed?.Invoke(url);
             return;
         }
-        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         try
         {
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
@@ -66,7 +68,10 @@ public sealed class DesktopPlatform : IPlatform
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Error($"could not open {url}: {e.Message}");
+            // A machine without a desktop has no opener: nothing the player or the data did wrong.
+            log.Info($"no browser opened for {url}: " + (e is System.ComponentModel.Win32Exception { NativeErrorCode: 2 }
+                ? $"there is no {opener} to open it with"
+                : $"{opener} could not be started ({e.Message})"));
             OpenUrlFailed?.Invoke(url);
         }
     }

@@ -38,6 +38,29 @@ internal static class NativeFile
         return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
     }
 
+    /// <summary>What <paramref name="handle"/> is open on; null where the system cannot say (then only reading tells).</summary>
+    public static FileKind? KindOf(SafeFileHandle handle)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        // statx rather than stat: its layout is the same on every architecture.
+        var buffer = new byte[256];
+        try
+        {
+            if (statx((int)handle.DangerousGetHandle(), "", 0x1000 /* AT_EMPTY_PATH */, 0x1 /* STATX_TYPE */, buffer) != 0) return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+        var type = BitConverter.ToUInt16(buffer, 28) & 0xF000; // stx_mode & S_IFMT
+        return type switch
+        {
+            0x8000 => FileKind.Regular,
+            0x4000 => FileKind.Folder,
+            _ => FileKind.Other,
+        };
+    }
+
     /// <summary>Makes a rename inside <paramref name="folder"/> durable. Best effort: no error is raised.</summary>
     public static void SyncFolder(string folder)
     {
@@ -59,4 +82,5 @@ internal static class NativeFile
     [DllImport("libSystem.dylib", EntryPoint = "open", SetLastError = true)] private static extern int MacOpen(string path, int flags);
     [DllImport("libc.so.6", SetLastError = true)] private static extern int fsync(int fd);
     [DllImport("libc.so.6")] private static extern int close(int fd);
+    [DllImport("libc.so.6")] private static extern int statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
 }

@@ -1,5 +1,4 @@
 using System.ComponentModel;
-using System.Diagnostics;
 using Quillmarsh.Engine.Services;
 
 namespace Quillmarsh.Engine.Desktop;
@@ -7,7 +6,8 @@ namespace Quillmarsh.Engine.Desktop;
 /// <summary>
 /// Speech by a system program, one run per text. The main loop only leaves the newest request in a slot; a worker
 /// thread of its own ends the run still speaking and starts the next, so starting a process never costs a frame, and
-/// a burst of requests (focus swept across a row) reads only the last.
+/// a burst of requests (focus swept across a row) reads only the last. Each run is a <see cref="GuestProcess"/>: what
+/// it prints is never read, and a cut-off ends all it started, so a misbehaving voice costs the game nothing.
 /// </summary>
 public sealed class ProcessSpeech : ISpeech, IDisposable
 {
@@ -22,8 +22,10 @@ public sealed class ProcessSpeech : ISpeech, IDisposable
     private readonly Lazy<string?> path;
     private readonly SemaphoreSlim wake = new(0);
     private Request? pending;
+    private readonly Lock gate = new(); // the worker, the closing game and a disposer all end voices
     private Thread? worker;
-    private Process? speaking;
+    private GuestProcess? speaking;
+    private bool closed;
     private volatile int speakingId;
     private volatile bool failed;
     private float rate = 1f;
@@ -33,6 +35,9 @@ public sealed class ProcessSpeech : ISpeech, IDisposable
         this.program = program;
         this.log = log;
         path = new Lazy<string?>(program.Locate);
+        // Neither runs the finally blocks that dispose of this: an exit from another thread (a signal), a crash.
+        AppDomain.CurrentDomain.ProcessExit += Closing;
+        AppDomain.CurrentDomain.UnhandledException += Closing;
     }
 
     /// <summary>Whether the program is installed (looked up once), and has not failed to start.</summary>
@@ -68,10 +73,15 @@ public sealed class ProcessSpeech : ISpeech, IDisposable
     /// <summary>Silences the voice and ends the worker, when the game closes.</summary>
     public void Dispose()
     {
-        if (worker == null) return;
-        Post(QuitRequest);
-        worker.Join(TimeSpan.FromSeconds(2));
-        worker = null;
+        AppDomain.CurrentDomain.ProcessExit -= Closing;
+        AppDomain.CurrentDomain.UnhandledException -= Closing;
+        if (worker != null)
+        {
+            Post(QuitRequest);
+            worker.Join(TimeSpan.FromSeconds(2));
+            worker = null;
+        }
+        Closing(this, EventArgs.Empty); // also when the worker did not get there in time
     }
 
     private void Post(Request request)
@@ -100,57 +110,56 @@ public sealed class ProcessSpeech : ISpeech, IDisposable
 
     private void Start(Request request)
     {
-        var psi = new ProcessStartInfo(path.Value!)
-        {
-            UseShellExecute = false,
-            CreateNoWindow = true,
-            RedirectStandardInput = true,
-            // Drained and dropped: a voice's complaints (no sound card, say) belong to no window of ours.
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            StandardInputEncoding = program.InputEncoding,
-        };
-        foreach (var a in program.Arguments(request.Language, request.Rate)) psi.ArgumentList.Add(a);
+        GuestProcess voice;
         try
         {
-            var p = Process.Start(psi)!;
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            speaking = p;
-            speakingId = p.Id;
-            try
-            {
-                p.StandardInput.Write(request.Text);
-                p.StandardInput.Close();
-            }
-            catch (IOException)
-            {
-                // The program ended before it read the text: there is nothing to hear, and nothing to mend.
-            }
+            voice = GuestProcess.Start(path.Value!, program.Arguments(request.Language, request.Rate));
         }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
+        catch (Win32Exception e)
         {
             log.Info($"speech: {program.Name} could not be started ({e.Message}); speech is off");
             failed = true;
+            return;
+        }
+        lock (gate)
+        {
+            if (closed)
+            {
+                voice.End();
+                return;
+            }
+            speaking = voice;
+            speakingId = voice.Id;
+        }
+        voice.Feed(program.InputEncoding.GetBytes(request.Text!));
+    }
+
+    /// <summary>Ends the voice still speaking, or what a finished one left behind.</summary>
+    private void Silence()
+    {
+        lock (gate)
+        {
+            speaking?.End();
+            speaking = null;
+            speakingId = 0;
         }
     }
 
-    private void Silence()
+    /// <summary>However the game ends, no voice of it outlives it.</summary>
+    private void Closing(object? sender, EventArgs e)
     {
-        var p = speaking;
-        speaking = null;
-        speakingId = 0;
-        if (p == null) return;
+        // The worker may hold the gate while it ends a voice; a stuck one must not keep the game from exiting.
+        if (!gate.TryEnter(TimeSpan.FromSeconds(1))) return;
         try
         {
-            if (!p.HasExited) p.Kill();
-            p.WaitForExit(500);
+            closed = true;
+            speaking?.End();
+            speaking = null;
         }
-        catch (Exception e) when (e is InvalidOperationException or Win32Exception)
+        finally
         {
-            // Ended on its own meanwhile.
+            gate.Exit();
         }
-        p.Dispose();
     }
 
     private sealed record Request(string? Text, string Language, float Rate);

@@ -17,17 +17,22 @@ public abstract class SpeechProgram
 
     public virtual Encoding InputEncoding => new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
-    /// <summary>The program's full path, or null when it is not installed. Looks at files only; runs nothing.</summary>
-    public virtual string? Locate()
+    /// <summary>
+    /// The program's full path, or null when it is not installed. Looks at files only; runs nothing. As a shell does,
+    /// a folder or a file that may not be run is passed over for the next one on the search path.
+    /// </summary>
+    public virtual string? Locate() => Find(Name, Environment.GetEnvironmentVariable("PATH") ?? "");
+
+    internal static string? Find(string name, string searchPath)
     {
         var extensions = OperatingSystem.IsWindows()
             ? (Environment.GetEnvironmentVariable("PATHEXT") ?? ".EXE").Split(';', StringSplitOptions.RemoveEmptyEntries)
             : [""];
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var dir in searchPath.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
             foreach (var ext in extensions)
             {
-                var candidate = Path.Combine(dir, Name + ext);
-                if (File.Exists(candidate)) return candidate;
+                var candidate = Path.Combine(dir, name + ext);
+                if (GuestProcess.IsRunnable(candidate)) return candidate;
             }
         return null;
     }

@@ -14,10 +14,4 @@ public sealed class Image : Graphic
     public bool fillClockwise = true;
 
     public override int ContentHash() => HashCode.Combine(sprite, preserveAspect, fillAmount, fillRadial, fillClockwise, color);
-
-    /// <summary>Resizes the rectangle to the sprite's own size in layout units.</summary>
-    public void SetNativeSize()
-    {
-        if (sprite != null) Rect.Size = new System.Numerics.Vector2(sprite.width, sprite.height);
-    }
 }

@@ -1,7 +1,4 @@
 namespace Quillmarsh.Engine.Hosting;
 
 /// <summary>An error the game logged on the headless host, where no logged error may pass unnoticed.</summary>
-public sealed class GameErrorException(string logged) : Exception("game error: " + logged)
-{
-    public string Logged { get; } = logged;
-}
+public sealed class GameErrorException(string logged) : Exception("game error: " + logged);

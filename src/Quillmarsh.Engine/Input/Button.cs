@@ -14,8 +14,6 @@ public sealed class Button : Component, IPointerClickHandler
 
     public void RemoveAllListeners() => listeners.Clear();
 
-    public int ListenerCount => listeners.Count;
-
     public void OnPointerClick(Vector2 screenPoint)
     {
         if (!interactable) return;

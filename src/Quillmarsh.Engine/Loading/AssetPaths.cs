@@ -41,10 +41,13 @@ public static class AssetPaths
     /// <summary>The sound clips of an assets folder: the names of the WAV files in its sounds folder, in order.</summary>
     public static IReadOnlyList<string> SoundClipNames(string assetsFolder) => ClipNamesIn(Path.Combine(assetsFolder, "sounds"));
 
-    /// <summary>The clip names in a sounds folder: its WAV files' names without the extension, in order; none when it is missing.</summary>
+    /// <summary>
+    /// The clip names in a sounds folder: its WAV files' names without the extension, in order; none when it is
+    /// missing. A folder named like a WAV file counts too, so that it is refused by its own name when read.
+    /// </summary>
     public static IReadOnlyList<string> ClipNamesIn(string soundsFolder) =>
         Directory.Exists(soundsFolder)
-            ? Directory.GetFiles(soundsFolder, "*.wav").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList()
+            ? Directory.GetFileSystemEntries(soundsFolder, "*.wav").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList()
             : Array.Empty<string>();
 
     /// <summary>A path as messages show it: relative to <paramref name="baseFolder"/> when inside it, with forward slashes.</summary>

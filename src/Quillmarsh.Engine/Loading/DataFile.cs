@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Engine.Scene;
 
@@ -6,16 +7,24 @@ namespace Quillmarsh.Engine.Loading;
 
 /// <summary>
 /// Reads a data file whole. A FIFO or a device in a file's place would block an ordinary read for good (a loading
-/// screen that never ends), so it is opened without waiting and refused like any file that cannot be read.
+/// screen that never ends) or never end (/dev/zero), so it is opened without waiting and refused like any file
+/// that cannot be read; so is a folder, and a file larger than any the game has, which read whole would only
+/// fill memory.
 /// </summary>
 public static class DataFile
 {
-    /// <exception cref="IOException">missing, unreadable, or not a regular file</exception>
+    /// <summary>
+    /// The most a data file may hold: hundreds of times the largest the game ships, and room for a deeply nested
+    /// test file, while a runaway one stops well before memory runs out.
+    /// </summary>
+    public const int MaxBytes = 64 << 20;
+
+    /// <exception cref="IOException">missing, unreadable, not a regular file, or over <see cref="MaxBytes"/></exception>
     /// <exception cref="UnauthorizedAccessException">not allowed to read it</exception>
     public static string ReadAllText(string path)
     {
-        using var stream = Open(path);
-        using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        using var bytes = new MemoryStream(ReadAllBytes(path), writable: false);
+        using var reader = new StreamReader(bytes, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
 
@@ -44,7 +53,13 @@ public static class DataFile
     {
         using var stream = Open(path);
         using var bytes = new MemoryStream();
-        stream.CopyTo(bytes);
+        var buffer = new byte[81920];
+        int n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (bytes.Length + n > MaxBytes) throw new IOException($"larger than {MaxBytes >> 20} MB, more than a file of this kind can hold");
+            bytes.Write(buffer, 0, n);
+        }
         return bytes.ToArray();
     }
 
@@ -52,11 +67,27 @@ public static class DataFile
     /// <inheritdoc cref="ReadAllText(string)"/>
     public static void CheckReadable(string path) => Open(path).Dispose();
 
+    private const string FolderInPlace = "not a regular file (a folder stands in its place)";
+
     private static FileStream Open(string path)
     {
-        var stream = new FileStream(NativeFile.OpenForRead(path), FileAccess.Read);
-        if (stream.CanSeek) return stream;
-        stream.Dispose();
-        throw new IOException("not a regular file (a pipe or a device stands in its place)");
+        SafeFileHandle handle;
+        try
+        {
+            handle = NativeFile.OpenForRead(path);
+        }
+        catch (UnauthorizedAccessException) when (Directory.Exists(path))
+        {
+            throw new IOException(FolderInPlace); // where a folder cannot be opened like a file
+        }
+        var kind = NativeFile.KindOf(handle);
+        if (kind is FileKind.Regular or null)
+        {
+            var stream = new FileStream(handle, FileAccess.Read);
+            if (kind != null || stream.CanSeek) return stream;
+            stream.Dispose();
+        }
+        else handle.Dispose();
+        throw new IOException(kind == FileKind.Folder ? FolderInPlace : "not a regular file (a pipe or a device stands in its place)");
     }
 }

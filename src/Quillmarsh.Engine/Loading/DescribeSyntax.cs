@@ -28,8 +28,8 @@ internal static class DescribeSyntax
                 case "eng": eng = text; break;
                 case "jpn": jpn = text; break;
                 default:
-                    if (JapaneseText.FirstKanji(text) is { } k)
-                        throw LoadError.At(node, where, $"describe: kana holds the kanji \"{k}\"; write its reading in hiragana or katakana");
+                    if (Fault(text) is { } fault)
+                        throw LoadError.At(node, where, $"describe: kana {fault}");
                     kana = text;
                     break;
             }
@@ -38,10 +38,15 @@ internal static class DescribeSyntax
             throw LoadError.At(map, where, $"describe needs both texts, eng and jpn (missing {(eng == null ? "eng" : "jpn")})");
         if (kana == null && JapaneseText.FirstKanji(jpn) is { } kanji)
             throw LoadError.At(map, where, $"describe: jpn holds the kanji \"{kanji}\", so it needs kana, its reading for the voice");
+        if (kana == null && Fault(jpn) is { } said)
+            throw LoadError.At(map, where, $"describe: jpn, read as written for want of kana, {said}; give it kana, its reading for the voice");
         if (kana != null && jpn.Contains(Description.StatePlaceholder, StringComparison.Ordinal) != kana.Contains(Description.StatePlaceholder, StringComparison.Ordinal))
             throw LoadError.At(map, where, $"describe: jpn and kana must both hold {Description.StatePlaceholder} or neither");
         return new Description(eng, jpn, kana);
     }
+
+    /// <summary>What the voice would say wrong in a text it reads; the state words are checked where they are made.</summary>
+    private static string? Fault(string spoken) => JapaneseText.SpokenFault(spoken.Replace(Description.StatePlaceholder, " ", StringComparison.Ordinal));
 
     private static string Text(DataNode node, string key, string where)
     {

@@ -342,7 +342,9 @@ internal sealed class ScreenBuilder
                 faults.Add((o, o == root ? "a screen needs describe, its name as said when it comes up"
                     : "the root of an included file needs describe, the view's name as said when it comes up"));
         foreach (var o in Descriptions.Undescribed(root))
-            faults.Add((o, $"a tap here reaches {ObjectLabel(Descriptions.HandlerOwner(o)!)}, but nothing from here up to it has describe " +
+            faults.Add((o, (Descriptions.HandlerOwner(o) is { } owner
+                    ? $"a tap here reaches {ObjectLabel(owner)}, but nothing from here up to it has describe "
+                    : "a hit area here takes taps the game lays on it, but it has no describe of its own ") +
                 "(both texts, eng and jpn, for a player who cannot see it)"));
         var reported = faults.Where(f => !source.DescriptionsOptional(f.o.Origin)).ToList();
         foreach (var (o, what) in faults.Except(reported)) source.Warn?.Invoke($"{o.Origin}: {ObjectLabel(o)}: {what}");

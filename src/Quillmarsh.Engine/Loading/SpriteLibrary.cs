@@ -19,7 +19,8 @@ public sealed class SpriteLibrary
         var library = new SpriteLibrary();
         if (!Directory.Exists(folder)) return library;
         displayBase ??= Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar)));
-        var files = Directory.GetFiles(folder, "*.yaml", SearchOption.AllDirectories);
+        // Folders named like a sprite file too: skipped, one would leave its sprites unknown to whatever uses them.
+        var files = Directory.GetFileSystemEntries(folder, "*.yaml", SearchOption.AllDirectories);
         Array.Sort(files, StringComparer.Ordinal);
         // One file after another in name order, so the first of two duplicate definitions is the first by file
         // name. Since the reader got cheap, reading the files side by side saves no time at start (53 against

@@ -19,6 +19,9 @@ public abstract class Component
     internal bool started;
     internal bool destroyed;
 
+    /// <summary>The last Update threw; its fault was logged and is not logged again until an Update succeeds.</summary>
+    internal bool updateFailing;
+
     /// <summary>The object this component is attached to. Set when it is attached.</summary>
     public SceneObject Owner { get; internal set; } = null!;
 

@@ -134,9 +134,6 @@ public sealed class RectTransform
         return true;
     }
 
-    public bool ContainsScreenPoint(Vector2 screenPoint) =>
-        ScreenPointToLocal(screenPoint, out var local) && LocalRect.Contains(local);
-
     /// <summary>Copies the layout of another rectangle (used when instantiating templates).</summary>
     public void CopyFrom(RectTransform other)
     {

@@ -131,12 +131,19 @@ public sealed class Screen
         foreach (var c in updatable.ToArray())
         {
             if (!c.started || c.destroyed || !c.Owner.ActiveInHierarchy) continue;
-            try { c.Update(); }
+            // A broken Update is still called: what it does each frame (a back key, a step of an ad) may work again
+            // in the next state, and stopping it would switch that duty off for good. Its fault is logged once
+            // while it keeps failing, not sixty times a second.
+            try
+            {
+                c.Update();
+                c.updateFailing = false;
+            }
             catch (Exception e)
             {
-                // Once is enough: a broken Update would otherwise fill the log sixty times a second.
-                updatable.Remove(c);
-                Runtime.ReportError(e, $"Update of {c.GetType().Name} on {c.Owner.Path} (its Update is stopped)");
+                var again = c.updateFailing && e is not SceneException && !Runtime.RethrowFaults;
+                c.updateFailing = true;
+                if (!again) Runtime.ReportError(e, $"Update of {c.GetType().Name} on {c.Owner.Path} (logged once while it keeps failing)");
             }
             if (IsDestroyed || Runtime.Fatal != null) return;
         }

@@ -40,6 +40,7 @@ public class Container : GameComponent
         {
             own.click = click;
             own.regionFor = o;
+            CheckWords(o, o);
             return o;
         }
 
@@ -52,8 +53,17 @@ public class Container : GameComponent
         var rect = region.GetRequiredComponent<RoomRect>();
         rect.click = click;
         rect.regionFor = o;
+        CheckWords(region, o);
         return o;
     }
+
+    /// <summary>Refuses a region with no words once this frame's code has run: a caller may give them right after laying it.</summary>
+    private void CheckWords(SceneObject region, SceneObject host) =>
+        Runtime.Scheduler.EveryFrame(this, () =>
+        {
+            if (!host.IsDestroyed) Engine.Access.Descriptions.CheckLaid(region, host);
+            return false;
+        });
 
     public void SetVisible(string name, bool visible) => Registered(name).SetActive(visible);
 

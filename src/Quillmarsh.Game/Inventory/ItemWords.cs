@@ -23,14 +23,14 @@ public static class ItemWords
         ["Cup_Stain"] = new(
             "The empty cup seen from straight above, its handle at 3 o'clock, its bottom cut into eight wedges. A coffee stain fills four of them exactly: the two from 12 to 3 o'clock, the one from half past 4 to 6, and the one from 9 to half past 10.",
             "真上から見た空のカップ。取っ手は3時の方向、底は8つの区画に分かれている。コーヒーのしみがそのうち4つをぴったり埋めている：12時から3時までの2つ、4時半から6時までの1つ、9時から10時半までの1つ。",
-            "まうえから みた からの かっぷ。とっては さんじの ほうこう、そこは やっつの くかくに わかれている。こーひーの しみが そのうち よっつを ぴったり うめている。じゅうにじから さんじまでの ふたつ、よじはんから ろくじまでの ひとつ、くじから じゅうじはんまでの ひとつ。"),
+            "まうえから みた からの かっぷ。とってわ さんじの ほうこう、そこわ やっつの くかくに わかれている。こーひーの しみが そのうち よっつを ぴったり うめている。じゅうにじから さんじまでの ふたつ、よじはんから ろくじまでの ひとつ、くじから じゅうじはんまでの ひとつ。"),
         ["PartitionKey"] = new("A small key, from the coffee maker's compartment.",
             "コーヒーメーカーの小物入れにあった小さな鍵。", "こーひーめーかーの こものいれに あった ちいさな かぎ。"),
         ["QRReader"] = new("A phone with a QR code reader.", "QRコードリーダーの付いた電話。", "きゅーあーるこーど りーだーの ついた でんわ。"),
         ["KeyboardHint"] = new(
             "A clear sheet the size of the keyboard's letter keys. Down its left edge are the letters Q, A and Z, one per row. Four red squares, numbered 1 to 4, would frame four keys: 1 the 8th key of the middle row, 2 the 6th key of the bottom row, 3 the 7th key of the middle row, 4 the 7th key of the bottom row.",
             "キーボードの文字キーと同じ大きさの透明な板。左端に上からQ、A、Zの文字。1から4の番号の付いた赤い四角が4つあり、それぞれ1は中段の8番目のキー、2は下段の6番目のキー、3は中段の7番目のキー、4は下段の7番目のキーを囲む位置にある。",
-            "きーぼーどの もじきーと おなじ おおきさの とうめいな いた。ひだりはしに うえから きゅー、えー、ぜっとの もじ。いちから よんの ばんごうの ついた あかい しかくが よっつあり、それぞれ いちは ちゅうだんの はちばんめの きー、には げだんの ろくばんめの きー、さんは ちゅうだんの ななばんめの きー、よんは げだんの ななばんめの きーを かこむ いちに ある。"),
+            "きーぼーどの もじきーと おなじ おおきさの とうめいな いた。ひだりはしに うえから きゅー、えー、ぜっとの もじ。いちから よんの ばんごうの ついた あかい しかくが よっつあり、それぞれ いちわ ちゅうだんの はちばんめの きー、にわ げだんの ろくばんめの きー、さんわ ちゅうだんの ななばんめの きー、よんわ げだんの ななばんめの きーを かこむ いちに ある。"),
         ["USBKey2"] = new("A green USB stick with two white dots on it.",
             "白い点が2つある、緑のUSBメモリ。", "しろいてんが ふたつある、みどりの ゆーえすびーめもり。"),
         ["Smartphone"] = new("A smartphone.", "スマートフォン。"),

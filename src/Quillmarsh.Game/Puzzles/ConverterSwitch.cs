@@ -24,8 +24,8 @@ public class ConverterSwitch : GameComponent, IDescribesState
             var shows = panel.text.text;
             var read = LetterReadings.Of(shows);
             return panel.states[index]
-                ? new Description($"up, its lamp lit; the display shows {shows}", $"上がっている、ランプ点灯。表示は{shows}", $"あがっている、らんぷ てんとう。ひょうじは {read}")
-                : new Description($"down, its lamp unlit; the display shows {shows}", $"下がっている、ランプ消灯。表示は{shows}", $"さがっている、らんぷ しょうとう。ひょうじは {read}");
+                ? new Description($"up, its lamp lit; the display shows {shows}", $"上がっている、ランプ点灯。表示は{shows}", $"あがっている、らんぷ てんとう。ひょうじわ {read}")
+                : new Description($"down, its lamp unlit; the display shows {shows}", $"下がっている、ランプ消灯。表示は{shows}", $"さがっている、らんぷ しょうとう。ひょうじわ {read}");
         }
     }
 }

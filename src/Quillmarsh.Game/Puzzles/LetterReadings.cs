@@ -1,3 +1,5 @@
+using Quillmarsh.Game.Speech;
+
 namespace Quillmarsh.Game.Puzzles;
 
 /// <summary>
@@ -12,7 +14,9 @@ public static class LetterReadings
         "エヌ", "オー", "ピー", "キュー", "アール", "エス", "ティー", "ユー", "ブイ", "ダブリュー", "エックス", "ワイ", "ゼット",
     };
 
-    /// <summary>The katakana name of a one-letter text ("b", "K"); any other text as it is.</summary>
+    /// <summary>The katakana name of a one-letter text ("b", "K"), the kana of a number ("0" ゼロ); any other text as it is.</summary>
     public static string Of(string text) =>
-        text.Length == 1 && char.IsAsciiLetter(text[0]) ? Names[char.ToUpperInvariant(text[0]) - 'A'] : text;
+        text.Length == 1 && char.IsAsciiLetter(text[0]) ? Names[char.ToUpperInvariant(text[0]) - 'A']
+        : text.Length > 0 && text.All(char.IsAsciiDigit) ? JapaneseNumber.Kana(text)
+        : text;
 }

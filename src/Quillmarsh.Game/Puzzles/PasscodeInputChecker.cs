@@ -1,5 +1,6 @@
 using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game.Speech;
 
 namespace Quillmarsh.Game.Puzzles;
 
@@ -34,9 +35,9 @@ public class PasscodeInputChecker : GameComponent, IDescribesState
             var typed = Math.Min(position, buffer.Length);
             var digits = string.Join(" ", buffer.Take(typed));
             return typed == 0
-                ? new Description($"no digit of {key.Length} typed", $"{key.Length}桁のうち入力なし", $"{key.Length}けたのうち にゅうりょくなし")
+                ? new Description($"no digit of {key.Length} typed", $"{key.Length}桁のうち入力なし", $"{JapaneseNumber.Counted(key.Length, "けた")}のうち にゅうりょくなし")
                 : new Description($"{typed} of {key.Length} digits typed: {digits}", $"{key.Length}桁のうち{typed}桁入力：{digits}",
-                    $"{key.Length}けたのうち {typed}けた にゅうりょく、{digits}");
+                    $"{JapaneseNumber.Counted(key.Length, "けた")}のうち {JapaneseNumber.Counted(typed, "けた")} にゅうりょく、{string.Join(" ", buffer.Take(typed).Select(d => JapaneseNumber.Kana(d)))}");
         }
     }
 

@@ -1,5 +1,6 @@
 using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game.Speech;
 
 namespace Quillmarsh.Game.Puzzles;
 
@@ -54,7 +55,7 @@ public class StateInputChecker : GameComponent, IDescribesState
             return new Description(
                 string.Join("; ", words.Select(x => $"{x.n}: {x.w.Eng}")),
                 string.Join("、", words.Select(x => $"{x.n}：{x.w.Jpn}")),
-                string.Join("、", words.Select(x => $"{x.n} {x.w.Kana ?? x.w.Jpn}")));
+                string.Join("、", words.Select(x => $"{JapaneseNumber.Ordinal(x.n)} {x.w.Kana ?? x.w.Jpn}")));
         }
     }
 }

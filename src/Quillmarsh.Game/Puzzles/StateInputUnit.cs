@@ -1,6 +1,7 @@
 using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game.Speech;
 
 namespace Quillmarsh.Game.Puzzles;
 
@@ -32,7 +33,7 @@ public class StateInputUnit : GameComponent, IDescribesState
     public virtual int GetState() => state;
 
     /// <summary>What the unit shows now, in words for a player who cannot see it.</summary>
-    public virtual Description StateWords => new(Number(state + 1), Number(state + 1));
+    public virtual Description StateWords => new(Number(state + 1), Number(state + 1), JapaneseNumber.Kana(state + 1));
 
     protected static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

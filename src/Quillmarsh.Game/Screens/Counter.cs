@@ -22,8 +22,6 @@ public class Counter : GameComponent
     /// <summary>The pending step of the waiting dots; killing it ends the chain.</summary>
     public Tween? wait;
 
-    public const string DefaultBaseUrl = GameSettings.DefaultCounterUrl;
-
     // The counter server's address (scheme, host, port; no trailing slash needed) is the game's counterUrl setting.
     public static string CounterUrl(GameSettings settings) => Url(settings, "/quillmarsh/counter.php");
     public static string PlayUrl(GameSettings settings) => Url(settings, "/quillmarsh/play.txt");
@@ -63,23 +61,7 @@ public class Counter : GameComponent
     }
 
     /// <summary>One dot more every 0.25 s up to three, then empty again.</summary>
-    public void Wait(int count)
-    {
-        wait = Runtime.Tweens.DelayedCall(0.25, () =>
-        {
-            if (IsDestroyed) return;
-            if (count < 3)
-            {
-                waitText.text += ".";
-                Wait(count + 1);
-            }
-            else
-            {
-                waitText.text = "";
-                Wait(0);
-            }
-        }, this);
-    }
+    public void Wait(int count) => wait = WaitingDots.Next(this, waitText, "", count, () => IsDestroyed, Wait);
 
     public void Input(int play, int complete)
     {

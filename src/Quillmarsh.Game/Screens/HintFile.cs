@@ -21,7 +21,7 @@ public static class HintFile
     public static List<XmlElement> Parse(string text, string where) => Parse(text, where, out _);
 
     /// <param name="lines">The line each hint starts on, for messages about it later.</param>
-    /// <exception cref="SceneException">not XML, a document type, no hints, a hint without a name or without its two texts</exception>
+    /// <exception cref="SceneException">not XML, a document type, a hint without a name or without its two texts</exception>
     public static List<XmlElement> Parse(string text, string where, out int[] lines)
     {
         XmlDocument doc;
@@ -35,7 +35,6 @@ public static class HintFile
         }
         var nodes = doc.GetElementsByTagName("hint").Cast<XmlElement>().ToList();
         lines = HintLines(text);
-        if (nodes.Count == 0) throw new SceneException($"{where}:1: no \"hint\" elements");
         for (var i = 0; i < nodes.Count; i++)
         {
             var e = nodes[i];

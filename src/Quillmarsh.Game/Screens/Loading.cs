@@ -18,24 +18,8 @@ public class Loading : GameComponent
 
     public override void OnDestroy() => tween?.Kill();
 
-    public void Wait(int count)
-    {
-        tween = Runtime.Tweens.DelayedCall(0.25, () =>
-        {
-            // The main screen has replaced this one.
-            if (waitText.IsDestroyed) return;
-            if (count < 3)
-            {
-                waitText.text += ".";
-                Wait(count + 1);
-            }
-            else
-            {
-                waitText.text = "Now Loading\n";
-                Wait(0);
-            }
-        }, this);
-    }
+    /// <summary>One step of the dots; it stops once the main screen has replaced this one.</summary>
+    public void Wait(int count) => tween = WaitingDots.Next(this, waitText, "Now Loading\n", count, () => waitText.IsDestroyed, Wait);
 
     /// <summary>The engine switches to "Main" by itself once it is built; nothing here waits for it.</summary>
     public void LoadScene() => Runtime.Screens.LoadInBackground("Main");

@@ -45,6 +45,7 @@ public class Title : GameComponent
 
     public void UpdateLanguage()
     {
+        Label("Tagline").text = Game.Language("オフィスからの脱出", "ESCAPE  THE  OFFICE");
         Label("NewGame").text = Game.Language("はじめから", "New");
         Label("Continue").text = Game.Language("つづきから", "Continue");
         if (Owner.Screen!.FindShown("OpenPolicy") is { } policy)

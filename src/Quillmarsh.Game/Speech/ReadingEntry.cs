@@ -4,7 +4,8 @@ namespace Quillmarsh.Game.Speech;
 
 /// <summary>
 /// One line of the readings table: a Japanese text as the player sees it and the kana the voice reads for it.
-/// A "{0}" in both stands for a number the game puts in at run time, which the reading says in kana.
+/// A "{0}" in both stands for a number the game puts in at run time, which the reading says in kana, together with
+/// the counter written right after it (<see cref="JapaneseNumber.Fill"/>).
 /// </summary>
 public sealed class ReadingEntry
 {
@@ -46,7 +47,7 @@ public sealed class ReadingEntry
         if (pattern == null) return text.AsSpan(at).StartsWith(Text, StringComparison.Ordinal) ? Text.Length : 0;
         var m = pattern.Match(text, at);
         if (!m.Success) return 0;
-        reading = Placeholder.Replace(Reading, p => JapaneseNumber.Kana(m.Groups["p" + p.Groups[1].Value].Value));
+        reading = JapaneseNumber.Fill(Reading, p => m.Groups["p" + p].Value);
         return m.Length;
     }
 }

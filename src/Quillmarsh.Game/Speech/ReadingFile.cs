@@ -22,8 +22,8 @@ public static class ReadingFile
     }
 
     /// <exception cref="SceneException">
-    /// a line that is no entry, an empty text or reading, a text given twice, a reading the Japanese voice cannot
-    /// read (a kanji or a Latin letter in it), or placeholders that differ between the text and its reading
+    /// a line that is no entry, an empty text or reading, a text given twice, a reading the Japanese voice would
+    /// say wrong (a kanji, a Latin letter or a digit in it, a particle written は or へ), or placeholders that differ between the text and its reading
     /// </exception>
     public static ReadingTable Parse(string text, string where)
     {
@@ -44,8 +44,8 @@ public static class ReadingFile
             if (reading.Length == 0) throw new SceneException($"{at}: \"{Shown(shown)}\" has no reading");
             if (seen.TryGetValue(shown, out var first))
                 throw new SceneException($"{at}: \"{Shown(shown)}\" is read already on line {first}");
-            if (Unreadable(reading) is { } c)
-                throw new SceneException($"{at}: the reading of \"{Shown(shown)}\" holds '{c}', which the Japanese voice cannot read: write it in kana");
+            if (Unreadable(reading) is { } fault)
+                throw new SceneException($"{at}: the reading of \"{Shown(shown)}\" {fault}");
             if (!Placeholders(shown).SequenceEqual(Placeholders(reading)))
                 throw new SceneException($"{at}: \"{Shown(shown)}\" and its reading must hold the same placeholders ({{0}}...)");
             seen[shown] = n + 1;
@@ -54,21 +54,8 @@ public static class ReadingFile
         return new ReadingTable(entries);
     }
 
-    /// <summary>The first character of <paramref name="reading"/> the Japanese voice would not read as Japanese, or null.</summary>
-    public static string? Unreadable(string reading)
-    {
-        var s = ReadingEntry.Placeholder.Replace(reading, "");
-        for (var i = 0; i < s.Length; i++)
-        {
-            var cp = char.ConvertToUtf32(s, i);
-            if (char.IsSurrogatePair(s, i)) i++;
-            if (JapaneseText.IsKanji(cp) || IsLatinLetter(cp)) return char.ConvertFromUtf32(cp);
-        }
-        return null;
-    }
-
-    /// <summary>A Latin letter, plain or full-width: the Japanese voice spells it in English.</summary>
-    public static bool IsLatinLetter(int cp) => cp is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= 0xFF21 and <= 0xFF3A or >= 0xFF41 and <= 0xFF5A;
+    /// <summary>What the voice would say wrong in <paramref name="reading"/> ("holds the kanji ..."), or null; a number filled in is read right.</summary>
+    public static string? Unreadable(string reading) => JapaneseText.SpokenFault(ReadingEntry.Placeholder.Replace(reading, " "));
 
     private static IEnumerable<string> Placeholders(string s) =>
         ReadingEntry.Placeholder.Matches(s).Select(m => m.Value).Order(StringComparer.Ordinal);

@@ -7,7 +7,7 @@ namespace Quillmarsh.Game.Speech;
 /// What the voice reads for a text the game shows. The Japanese voice spells any clause holding a kanji as
 /// "Chinese letter" and reads Latin letters in English, so a Japanese text is read from the kana of the readings
 /// table: the whole text when it is an entry, and otherwise every entry found in it (a hint's place and content, a
-/// result line with its count), with whatever no entry covers (kana, digits, punctuation) passed through.
+/// result line with its count), with a number no entry covers said in kana and whatever else it leaves (kana, punctuation) passed through.
 /// </summary>
 public sealed class ReadingTable
 {
@@ -61,6 +61,15 @@ public sealed class ReadingTable
             if (length > 0)
             {
                 i += length;
+                continue;
+            }
+            if (char.IsAsciiDigit(text[i]))
+            {
+                // A number no entry covers is said by the number routine: the voice would read 7 as しち, 0 as れい.
+                var end = i;
+                while (end < text.Length && char.IsAsciiDigit(text[end])) end++;
+                sb.Append(JapaneseNumber.Kana(text[i..end]));
+                i = end;
                 continue;
             }
             sb.Append(text[i]);

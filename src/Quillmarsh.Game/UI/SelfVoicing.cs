@@ -179,8 +179,10 @@ public sealed class SelfVoicing
             return;
         }
         var now = Runtime.Clock.Now;
-        // The same line said twice in one frame (a message shown by two paths of one tap) is heard once.
-        var texts = pending.OrderBy(p => p.kind).Select(p => p.text()).Where(t => !string.IsNullOrWhiteSpace(t)).Select(t => Clean(t!)).Distinct().ToList();
+        // Two sources may say the same words in one frame (an item selected by Enter is both the item said and the
+        // focused thing's new words): they are heard once, where the first put them.
+        var texts = pending.OrderBy(p => p.kind).Select(p => p.text()).Where(t => !string.IsNullOrWhiteSpace(t)).Select(t => Clean(t!))
+            .Distinct(StringComparer.Ordinal).ToList();
         pending.Clear();
         if (texts.Count > 0)
         {
@@ -293,6 +295,7 @@ public sealed class SelfVoicing
         else Notice.Show(game, UnavailableJpn, UnavailableEng);
     }
 
+    // Written as any message is: a screen reader reads it from the readings, like the rest.
     public const string UnavailableJpn = "音声の読み上げが使えません。";
     public const string UnavailableEng = "Speech is not available.";
 

@@ -24,8 +24,8 @@ public sealed class SoundButton : GameComponent, IDescribesState
     }
 
     public Description StateWords => Game.mute
-        ? new Description("the sound is off", "音はオフ", "おとは おふ")
-        : new Description("the sound is on", "音はオン", "おとは おん");
+        ? new Description("the sound is off", "音はオフ", "おとわ おふ")
+        : new Description("the sound is on", "音はオン", "おとわ おん");
 
     private void ShowState()
     {

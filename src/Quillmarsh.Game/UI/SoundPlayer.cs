@@ -40,6 +40,4 @@ public sealed class SoundPlayer : GameComponent
         if (sounds.TryGetValue(name, out var clip)) audioSource.PlayOneShot(clip);
         else if (!IsDestroyed) Runtime.Services.Log.Error($"sound \"{name}\" is not in the clip list of \"{Owner.Path}\"");
     }
-
-    public bool HasSound(string name) => sounds.ContainsKey(name);
 }

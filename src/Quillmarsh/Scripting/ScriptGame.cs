@@ -28,6 +28,9 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
 
     public string SettingsPath => Path.Combine(dataDir, SaveFolder.FileName);
 
+    /// <summary>Each headless start, with its host: a test can hear what the run said.</summary>
+    public event Action<HeadlessHost>? HeadlessStarted;
+
     /// <summary>On the headless host: the virtual clock, recording services, the sound clips of the assets folder.</summary>
     public HeadlessHost StartHeadless(Vector2 windowSize)
     {
@@ -38,6 +41,7 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
         var access = new FileSettingsStore(Path.Combine(dataDir, Engine.Access.AccessSettings.FileName), context.Log) { Durable = !throwawayFolder };
         var host = CompositionRoot.Headless(context, screens, windowSize, settings, http, access);
         Begin(host.Runtime);
+        HeadlessStarted?.Invoke(host);
         host.Frame();
         return host;
     }
@@ -69,6 +73,6 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
         return store = new FileSettingsStore(SettingsPath, context.Log, FlagStore.Fault) { Durable = !throwawayFolder };
     }
 
-    private void Begin(Runtime runtime) =>
-        CompositionRoot.Begin(runtime, context, context.Options.StartScreen ?? CompositionRoot.FirstScreen);
+    /// <summary>The screen the app itself would open: --start-screen, else the saved game with --continue, else the title.</summary>
+    private void Begin(Runtime runtime) => CompositionRoot.Begin(runtime, context, CompositionRoot.StartScreen(context.Options));
 }

@@ -17,7 +17,7 @@ public static class ScriptMain
         List<ScriptCommand> commands;
         try
         {
-            commands = ScriptParser.Parse(File.ReadAllText(path));
+            commands = ScriptParser.Parse(Engine.Loading.DataFile.ReadAllText(path));
         }
         catch (IOException e)
         {

@@ -19,6 +19,9 @@ public class DescriptionTests
         { "describe: {eng: A desk lamp, jpn: 机のランプ}", "Bad.yaml:5: Lamp: describe: jpn holds the kanji \"机\", so it needs kana" },
         { "describe: {eng: A desk lamp, jpn: 机のランプ, kana: 机のらんぷ}", "Bad.yaml:5: Lamp: describe: kana holds the kanji \"机\"" },
         { "describe: {eng: A lamp, jpn: 々, kana: 々}", "Bad.yaml:5: Lamp: describe: kana holds the kanji \"々\"" },
+        { "describe: {eng: \"The sound, {state}\", jpn: \"音は{state}\", kana: \"おとは{state}\"}", "Bad.yaml:5: Lamp: describe: kana holds the particle は in \"おとは\"" },
+        { "describe: {eng: The way out, jpn: 出口へ, kana: でぐちへ。}", "Bad.yaml:5: Lamp: describe: kana holds the particle へ in \"でぐちへ\"" },
+        { "describe: {eng: 3 lamps, jpn: ランプ3つ}", "Bad.yaml:5: Lamp: describe: jpn, read as written for want of kana, holds the digit \"3\"" },
         { "describe: {eng: \"A lamp, {state}\", jpn: \"机のランプ、{state}\", kana: つくえのらんぷ}", "Bad.yaml:5: Lamp: describe: jpn and kana must both hold {state} or neither" },
     };
 

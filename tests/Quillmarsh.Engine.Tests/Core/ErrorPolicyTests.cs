@@ -19,7 +19,7 @@ public class ErrorPolicyTests
     public static TheoryData<string, string> Phases => new()
     {
         { "Start", "Start of Hook on Root/Faulty" },
-        { "Update", "Update of Hook on Root/Faulty (its Update is stopped)" },
+        { "Update", "Update of Hook on Root/Faulty (logged once while it keeps failing)" },
         { "tap", "tap" },
         { "delayed call", "delayed call ErrorPolicyTests.Install (lambda)" },
         { "tween completion", "tween completion ErrorPolicyTests.Install (lambda)" },
@@ -87,6 +87,39 @@ public class ErrorPolicyTests
         {
             Play(phase, new InvalidOperationException("knob fell off"), expected: false, out _).Advance(1);
         });
+    }
+
+    /// <summary>
+    /// A per-frame duty (the back key's question, an ad's step) must not be switched off for good by one bad
+    /// frame: a failing Update is still called, logged once for each run of frames it fails in.
+    /// </summary>
+    [Fact]
+    public void An_update_that_fails_is_still_called_and_logged_once_for_each_run_of_failing_frames()
+    {
+        var host = Host(() => Obj("Root"));
+        host.ErrorsExpected = true;
+        var failing = true;
+        var calls = 0;
+        Obj("Faulty", host.Screen.Root).AddComponent(new Hook
+        {
+            update = () =>
+            {
+                calls++;
+                if (failing) throw new InvalidOperationException("stuck");
+            },
+        });
+        host.Advance(0.5);
+        Assert.Single(host.Log.Errors);
+
+        failing = false;
+        var before = calls;
+        host.Advance(0.5);
+        Assert.True(calls - before >= 20, $"Update ran {calls - before} times in half a second after it recovered");
+
+        failing = true;
+        host.Advance(0.5);
+        Assert.Equal(2, host.Log.Errors.Count);
+        Assert.Null(host.Runtime.Fatal);
     }
 
     [Fact]

@@ -81,6 +81,17 @@ public class ServicesTests
     }
 
     [Fact]
+    public void A_missing_browser_opener_is_a_note_in_the_log_not_an_error()
+    {
+        var log = new RecordingLog();
+        var platform = new DesktopPlatform(log, opener: Path.Combine(Path.GetTempPath(), "quillmarsh-no-such-opener", "xdg-open"));
+        platform.OpenUrl("https://example.invalid/policy.html");
+        platform.OpenUrl("https://example.invalid/policy.html");
+        Assert.Empty(log.Errors);
+        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("no browser opened for https://example.invalid/policy.html: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Xml_with_a_document_type_is_refused()
     {
         const string bomb = "<?xml version=\"1.0\"?><!DOCTYPE x [<!ENTITY a \"aaaa\">]><hints><hint name=\"&a;\"/></hints>";

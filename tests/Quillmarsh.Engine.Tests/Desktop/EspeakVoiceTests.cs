@@ -1,6 +1,7 @@
 using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Engine.Hosting.Doubles;
 using static Quillmarsh.Engine.Tests.Desktop.SpeechRuns;
+using Quillmarsh.Testing;
 
 namespace Quillmarsh.Engine.Tests.Desktop;
 

@@ -5,6 +5,7 @@ using static Quillmarsh.Engine.Tests.Desktop.SpeechRuns;
 
 namespace Quillmarsh.Engine.Tests.Desktop;
 
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // the fake voices are POSIX programs
 public sealed class ProcessSpeechTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("qm-speech-").FullName;
@@ -24,6 +25,17 @@ public sealed class ProcessSpeechTests : IDisposable
     {
         public override string Name => "sleep";
         public override IReadOnlyList<string> Arguments(string language, float rate) => ["30"];
+    }
+
+    /// <summary>
+    /// A voice that is a shell wrapper, reading by a child that writes its number down: one that waits for its child,
+    /// or one that leaves it speaking and ends at once.
+    /// </summary>
+    private sealed class Wrapper(string pids, bool leavesChild) : SpeechProgram
+    {
+        public override string Name => "sh";
+        public override IReadOnlyList<string> Arguments(string language, float rate) =>
+            ["-c", $"cat > /dev/null; sleep 30 & echo $! >> '{pids}'" + (leavesChild ? "" : "; wait")];
     }
 
     private sealed class At(string name, string? path) : SpeechProgram
@@ -68,6 +80,51 @@ public sealed class ProcessSpeechTests : IDisposable
         Eventually(() => speech.SpeakingProcessId == 0 && Ended(second), "the second reading ended");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Cutting_a_wrapper_off_ends_what_it_started_and_so_does_closing(bool leavesChild)
+    {
+        var pids = Path.Combine(dir, "pids");
+        var speech = new ProcessSpeech(new Wrapper(pids, leavesChild), log);
+        for (var i = 1; i <= 4; i++)
+        {
+            speech.Speak($"text {i}", "en");
+            Eventually(() => Recorded(pids).Count == i, $"reading {i} started");
+        }
+        Eventually(() => Recorded(pids).Take(3).All(Ended), "the children of the readings cut off ended");
+        Assert.False(Ended(Recorded(pids)[3]));
+
+        speech.Stop();
+        Eventually(() => Ended(Recorded(pids)[3]), "the child of the reading stopped ended");
+
+        speech.Speak("last", "en");
+        Eventually(() => Recorded(pids).Count == 5, "the last reading started");
+        speech.Dispose();
+        Eventually(() => Ended(Recorded(pids)[4]), "the last child ended with the game", seconds: 2);
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("folder:plain:runs", "runs")]
+    [InlineData("plain:folder", null)]
+    [InlineData("runs:plain", "runs")]
+    [InlineData("missing:runs", "runs")]
+    public void The_program_is_looked_for_as_a_shell_would_past_folders_and_files_that_may_not_run(string searchPath, string? found)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(dir, "folder", "voice")).Parent!.FullName;
+        var plain = Directory.CreateDirectory(Path.Combine(dir, "plain")).FullName;
+        File.WriteAllText(Path.Combine(plain, "voice"), "#!/bin/sh\n");
+        var runs = Directory.CreateDirectory(Path.Combine(dir, "runs")).FullName;
+        File.WriteAllText(Path.Combine(runs, "voice"), "#!/bin/sh\n");
+        File.SetUnixFileMode(Path.Combine(runs, "voice"), (UnixFileMode)0b111_101_101);
+        var dirs = new Dictionary<string, string> { ["folder"] = folder, ["plain"] = plain, ["runs"] = runs, ["missing"] = Path.Combine(dir, "gone") };
+
+        var path = SpeechProgram.Find("voice", string.Join(Path.PathSeparator, searchPath.Split(':').Select(d => dirs[d])));
+
+        Assert.Equal(found == null ? null : Path.Combine(dirs[found], "voice"), path);
+    }
+
     [Fact]
     public void Without_a_program_that_runs_speech_is_unavailable_and_speaking_does_no_harm()
     {
@@ -80,6 +137,7 @@ public sealed class ProcessSpeechTests : IDisposable
         // Installed but not runnable: the first attempt turns speech off instead of ending the game.
         var notRunnable = Path.Combine(dir, "voice");
         File.WriteAllText(notRunnable, "not a program");
+        File.SetUnixFileMode(notRunnable, (UnixFileMode)0b111_101_101);
         using var broken = new ProcessSpeech(new At("voice", notRunnable), log);
         Assert.True(broken.IsAvailable);
         broken.Speak("hello", "en");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Quillmarsh.Engine.Tests.Desktop;
 
@@ -15,8 +16,22 @@ internal static class SpeechRuns
         }
     }
 
+    /// <summary>Whether the process has ended; a dead one not yet waited for by its parent counts as ended.</summary>
     public static bool Ended(int pid)
     {
+        if (OperatingSystem.IsLinux())
+        {
+            string stat;
+            try
+            {
+                stat = File.ReadAllText($"/proc/{pid}/stat");
+            }
+            catch (IOException)
+            {
+                return true;
+            }
+            return stat[(stat.LastIndexOf(')') + 2)..].StartsWith('Z');
+        }
         try
         {
             using var p = Process.GetProcessById(pid);
@@ -27,4 +42,8 @@ internal static class SpeechRuns
             return true;
         }
     }
+
+    /// <summary>The process numbers a fake voice wrote down, one a line.</summary>
+    public static List<int> Recorded(string file) =>
+        File.Exists(file) ? File.ReadAllLines(file).Where(l => l.Length > 0).Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToList() : [];
 }

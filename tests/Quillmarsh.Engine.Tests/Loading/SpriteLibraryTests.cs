@@ -57,4 +57,22 @@ public class SpriteLibraryTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void A_folder_named_like_a_sprite_file_is_refused_by_its_name()
+    {
+        var dir = Directory.CreateTempSubdirectory("qm-sprites-");
+        try
+        {
+            var sprites = Directory.CreateDirectory(Path.Combine(dir.FullName, "assets", "sprites"));
+            File.WriteAllText(Path.Combine(sprites.FullName, "a.yaml"), "- name: Dot\n  width: 4\n  height: 4\n  shapes: []\n");
+            Directory.CreateDirectory(Path.Combine(sprites.FullName, "room", "b.yaml"));
+            var e = Assert.Throws<SceneException>(() => SpriteLibrary.Load(sprites.FullName));
+            Assert.Equal("assets/sprites/room/b.yaml: cannot be read: not a regular file (a folder stands in its place)", e.Message);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }

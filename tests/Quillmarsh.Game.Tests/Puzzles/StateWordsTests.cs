@@ -52,7 +52,7 @@ public class StateWordsTests
             Assert.False(string.IsNullOrWhiteSpace(w.Eng), kind);
             Assert.False(string.IsNullOrWhiteSpace(w.Jpn), kind);
             Assert.False(JapaneseText.HasKanji(w.Jpn) && w.Kana == null, $"{kind}: \"{w.Jpn}\" has no reading");
-            Assert.Null(JapaneseText.FirstKanji(w.Kana ?? ""));
+            Assert.Null(JapaneseText.SpokenFault(w.Spoken("jpn")));
         }
         Assert.Equal(states, words.Select(w => w.Eng).Distinct().Count());
         Assert.Equal(states, words.Select(w => w.Jpn).Distinct().Count());
@@ -85,11 +85,12 @@ public class StateWordsTests
 
         var code = new SceneObject("Pass").AddComponent(new PasscodeInputChecker());
         code.Init(new[] { 3, 9, 5, 7, 4, 3 }, () => { }, () => { }, null);
-        Assert.Equal("no digit of 6 typed", code.StateWords.Eng);
-        code.Input(3);
-        code.Input(9);
-        Assert.Equal(("2 of 6 digits typed: 3 9", "6桁のうち2桁入力：3 9"), (code.StateWords.Eng, code.StateWords.Jpn));
-        Assert.Null(JapaneseText.FirstKanji(code.StateWords.Kana!));
+        Assert.Equal(("no digit of 6 typed", "ろっけたのうち にゅうりょくなし"), (code.StateWords.Eng, code.StateWords.Kana));
+        code.Input(7);
+        Assert.Equal("ろっけたのうち ひとけた にゅうりょく、なな", code.StateWords.Kana);
+        code.Input(0);
+        Assert.Equal(("2 of 6 digits typed: 7 0", "6桁のうち2桁入力：7 0", "ろっけたのうち ふたけた にゅうりょく、なな ゼロ"),
+            (code.StateWords.Eng, code.StateWords.Jpn, code.StateWords.Kana));
     }
 
     [Fact]
@@ -107,7 +108,7 @@ public class StateWordsTests
         checker.units = names.Select(n => root.Find(n)!.GetComponent<StateInputUnit>()!).ToArray();
         checker.units[1].state = 2;
         Assert.Equal("1: a horizontal line; 2: a vertical line; 3: a horizontal line", checker.StateWords.Eng);
-        Assert.Equal("1 よこのせん、2 たてのせん、3 よこのせん", checker.StateWords.Kana);
+        Assert.Equal("ひとつめ よこのせん、ふたつめ たてのせん、みっつめ よこのせん", checker.StateWords.Kana);
     }
 
     [Fact]
@@ -120,6 +121,6 @@ public class StateWordsTests
         p.Tap("FaceHexDisplay/Rect_1").Tap("FaceHexDisplay/Rect_3");
         Assert.Contains(": up, its lamp lit; the display shows a.", Said("FaceHexDisplay/Rect_1"));
         Assert.Contains(": down, its lamp unlit; the display shows a.", Said("FaceHexDisplay/Rect_0"));
-        Assert.Contains("ひょうじは エー", Descriptions.Spoken(p.Obj("FaceHexDisplay/Rect_0"), "jpn"));
+        Assert.Contains("ひょうじわ エー", Descriptions.Spoken(p.Obj("FaceHexDisplay/Rect_0"), "jpn"));
     }
 }

@@ -167,11 +167,22 @@ public class HintTests
     [InlineData("<?xml version=\"1.0\"?>\n<!DOCTYPE hints [<!ENTITY x \"y\">]><hints/>", "hints.xml:2: not valid XML: a document type (<!DOCTYPE ...>) is not allowed here")]
     [InlineData("<hints>\n  <hint>", "hints.xml:2: not valid XML: Unexpected end of file has occurred. The following elements are not closed: hint, hints.")]
     [InlineData("", "hints.xml:1: not valid XML: Root element is missing.")]
-    [InlineData("<hints><tip name=\"First\"/></hints>", "hints.xml:1: no \"hint\" elements")]
     public void A_broken_hint_file_is_refused_with_its_line(string text, string message)
     {
         var e = Assert.Throws<SceneException>(() => HintFile.Parse(text, "hints.xml"));
         Assert.Equal(message, e.Message);
+    }
+
+    /// <summary>A file with no hints is read and checked like any other, and leaves the button nothing to offer.</summary>
+    [Fact]
+    public void A_hint_file_with_no_hints_opens_the_panel_without_the_question()
+    {
+        var g = MainWith("<hints><tip name=\"First\"/></hints>");
+        Assert.Empty(Panel(g).nodes);
+        g.Tap("HintButton");
+        Assert.False(DialogBox.IsVisible(g.Game));
+        g.Advance(0.3);
+        Assert.True(g.IsShown("Hint"));
     }
 
     [Fact]

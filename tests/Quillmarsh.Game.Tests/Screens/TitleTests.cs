@@ -187,6 +187,7 @@ public class TitleTests
         Assert.Equal(("New", "Continue", "Privacy Policy", "Escaping Rate"),
             (g.TextAt("Stage/NewGame/Label"), g.TextAt("Stage/Continue/Label"), g.TextAt("Stage/OpenPolicy/Label"), g.TextAt("Stage/Counter/Caption")));
         Assert.Equal(new Vector2(105, 30), g.Find("Stage/OpenPolicy").Rect.Size);
+        Assert.Equal("ESCAPE  THE  OFFICE", g.TextAt("Stage/Logo/Tagline"));
 
         g.Advance(0.3);
         g.Tap("Language");
@@ -194,6 +195,7 @@ public class TitleTests
         g.Advance(0.3);
         g.Tap("Dialog/MobUI/Choice1");
         Assert.Equal(("jpn", "はじめから", 160f), (g.Game.language, g.TextAt("Stage/NewGame/Label"), g.Find("Stage/OpenPolicy").Rect.Size.X));
+        Assert.Equal("オフィスからの脱出", g.TextAt("Stage/Logo/Tagline"));
     }
 
     [Fact]

@@ -1,9 +1,13 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 using SkiaSharp;
 
 namespace Quillmarsh.Tests.Packaging;
 
 /// <summary>The packages as a player gets them: complete for each platform, and on Linux run with no .NET installed.</summary>
+[Trait(SlowTests.Trait, SlowTests.Slow)]
 public class PackageTests(PackagesFixture packages) : IClassFixture<PackagesFixture>
 {
     private static readonly TimeSpan Minute = TimeSpan.FromMinutes(1);
@@ -24,13 +28,42 @@ public class PackageTests(PackagesFixture packages) : IClassFixture<PackagesFixt
         var broken = Directory.CreateDirectory(Path.Combine(packages.Work, "broken")).FullName;
         var archive = Path.Combine(broken, Path.GetFileName(packages.Archive("linux-x64")));
         var (tar, tarOut) = PackagesFixture.Run("tar", ["-C", Path.GetDirectoryName(packages.LinuxFolder)!,
-            "--exclude=libraylib.so", "--exclude=hints.xml", "-czf", archive, Path.GetFileName(packages.LinuxFolder)], broken, Minute);
+            "--exclude=libraylib.so", "--exclude=hints.xml", "--exclude=HOW-TO-PLAY-ja.txt", "-czf", archive, Path.GetFileName(packages.LinuxFolder)], broken, Minute);
         Assert.True(tar == 0, tarOut);
 
         var (code, output) = Check(archive, "linux-x64");
         Assert.Equal(1, code);
         Assert.Contains("libraylib.so", output);
         Assert.Contains("asset missing: assets/hints.xml", output);
+        Assert.Contains("no HOW-TO-PLAY-ja.txt where the player unpacks the package", output);
+    }
+
+    /// <summary>The counter address is built into the game's assembly: nothing but a plain web address may pass.</summary>
+    [Theory]
+    [InlineData("--counter-url=")]
+    [InlineData("--counter-url", "ftp://counter.example.org")]
+    [InlineData("--counter-url", "http://counter.example.org;DefineConstants=X")]
+    [InlineData("--counter-url", "https://counter.example.org/$(HOME)")]
+    [InlineData("--counter-url", "http://\"counter\"")]
+    public void Packaging_refuses_a_counter_address_that_is_not_a_plain_web_address_before_building_anything(params string[] args)
+    {
+        var dist = Path.Combine(packages.Work, "refused");
+        var (code, output) = PackagesFixture.Run("bash", [Path.Combine(Repo.Root, "tools", "packaging", "package.sh"), "-o", dist, .. args,
+            "linux-x64"], packages.Work, Minute);
+        Assert.True(code == 2, $"exit {code}: {output}");
+        Assert.Equal(["package.sh: --counter-url must be a plain http or https address (scheme, host, optional port and path), not " +
+            $"\"{(args.Length > 1 ? args[1] : "")}\""], output.Trim().Split('\n'));
+        Assert.False(Directory.Exists(dist) && Directory.EnumerateFileSystemEntries(dist).Any());
+    }
+
+    [Fact]
+    public void The_mac_bundle_asks_for_the_macOS_that_the_readme_promises()
+    {
+        using var zip = System.IO.Compression.ZipFile.OpenRead(packages.Archive("osx-arm64"));
+        using var plist = new StreamReader(zip.GetEntry("Quillmarsh.app/Contents/Info.plist")!.Open());
+        var minimum = Regex.Match(plist.ReadToEnd(), "<key>LSMinimumSystemVersion</key>\\s*<string>([0-9]+)\\.0</string>").Groups[1].Value;
+        Assert.NotEqual("", minimum);
+        Assert.Contains($"(macOS {minimum} or later)", File.ReadAllText(Path.Combine(Repo.Root, "README.md")));
     }
 
     /// <summary>
@@ -82,9 +115,18 @@ public class PackageTests(PackagesFixture packages) : IClassFixture<PackagesFixt
     }
 
     [WindowFact]
-    public void Under_a_display_the_unpacked_game_draws_the_title_screen_in_a_window_named_with_its_version()
+    public void Under_a_display_the_unpacked_game_draws_the_title_screen_in_a_window_named_with_its_version_and_asks_the_baked_in_counter()
     {
         var dir = Directory.CreateDirectory(Path.Combine(packages.Work, "window")).FullName;
+        // The counter its maker built in, standing in for the real one: it hears the title ask for the totals.
+        using var counter = new TcpListener(IPAddress.Loopback, new Uri(packages.CounterUrl).Port);
+        counter.Start();
+        var asked = Task.Run(async () =>
+        {
+            using var client = await counter.AcceptTcpClientAsync();
+            using var reader = new StreamReader(client.GetStream());
+            return await reader.ReadLineAsync();
+        });
         var png = Path.Combine(dir, "title.png");
         var log = Path.Combine(dir, "out.txt");
         var script = Path.Combine(dir, "run.sh");
@@ -115,6 +157,8 @@ public class PackageTests(PackagesFixture packages) : IClassFixture<PackagesFixt
             for (var x = 0; x < shot.Width; x += 3)
                 colours.Add((uint)shot.GetPixel(x, y));
         Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours in the title screen\n{played}");
+        Assert.True(asked.Wait(TimeSpan.FromSeconds(10)), "the game never asked the counter built into its package");
+        Assert.Matches("^GET /quillmarsh/(play|complete)\\.txt HTTP/1\\.1$", asked.Result);
     }
 
     [Fact]
@@ -126,7 +170,7 @@ public class PackageTests(PackagesFixture packages) : IClassFixture<PackagesFixt
         // A second install replaces the first.
         foreach (var _ in new[] { 1, 2 })
         {
-            var (code, output) = PackagesFixture.Run("sh", [install], home, Minute, env, cleanEnvironment: true);
+            var (code, output) = PackagesFixture.Run("dash", [install], home, Minute, env, cleanEnvironment: true);
             Assert.True(code == 0, output);
         }
 
@@ -146,14 +190,14 @@ public class PackageTests(PackagesFixture packages) : IClassFixture<PackagesFixt
 
         var save = Directory.CreateDirectory(Path.Combine(share, "Quillmarsh")).FullName;
         File.WriteAllText(Path.Combine(save, "settings.txt"), "Flags_Locker1_Opened=1\n");
-        var (uninstalled, said) = PackagesFixture.Run("sh", [Path.Combine(lib, "uninstall.sh")], home, Minute, env, cleanEnvironment: true);
+        var (uninstalled, said) = PackagesFixture.Run("dash", [Path.Combine(lib, "uninstall.sh")], home, Minute, env, cleanEnvironment: true);
         Assert.True(uninstalled == 0, said);
         Assert.Contains(save, said);
 
-        Assert.False(Directory.Exists(lib));
-        Assert.False(File.Exists(launcher) || new FileInfo(launcher).LinkTarget != null);
-        Assert.Empty(Directory.GetFiles(share, "quillmarsh*", SearchOption.AllDirectories));
         Assert.True(File.Exists(Path.Combine(save, "settings.txt")), "the saved game went with the program");
+        // The home is as it was but for the save: the folders install.sh made went too, and no desktop cache was made.
+        Assert.Equal([".local", ".local/share", ".local/share/Quillmarsh", ".local/share/Quillmarsh/settings.txt"],
+            Directory.GetFileSystemEntries(home, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(home, p)).Order(StringComparer.Ordinal));
 
         // The game from the package finds that save in the user's data folder, and --reset removes it.
         var (reset, resetSaid) = PackagesFixture.Run(Path.Combine(packages.LinuxFolder, "Quillmarsh"), ["--reset", "--yes"], home, Minute,

@@ -39,10 +39,23 @@ public sealed class PackagesFixture : IDisposable
 
     public string Work => work.FullName;
 
+    /// <summary>
+    /// The counter address the packages are made with (package.sh --counter-url), on a loopback port that was free
+    /// when the fixture was made, so a test can listen there and see the packaged game ask it.
+    /// </summary>
+    public string CounterUrl { get; } = $"http://127.0.0.1:{FreePort()}";
+
+    private static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
     private string Make()
     {
         var copy = Path.Combine(work.FullName, "repo");
-        foreach (var file in new[] { "Directory.Build.props", ".editorconfig", "LICENSE" })
+        foreach (var file in new[] { "Directory.Build.props", ".editorconfig", "LICENSE", "CHANGELOG.md" })
         {
             Directory.CreateDirectory(copy);
             File.Copy(Path.Combine(Repo.Root, file), Path.Combine(copy, file));
@@ -51,7 +64,7 @@ public sealed class PackagesFixture : IDisposable
             CopyTree(Path.Combine(Repo.Root, dir), Path.Combine(copy, dir));
 
         var dist = Path.Combine(work.FullName, "dist");
-        var (code, output) = Run("bash", [Path.Combine(copy, "tools", "packaging", "package.sh"), "-o", dist], copy, TimeSpan.FromMinutes(10));
+        var (code, output) = Run("bash", [Path.Combine(copy, "tools", "packaging", "package.sh"), "-o", dist, "--counter-url", CounterUrl], copy, TimeSpan.FromMinutes(10));
         if (code != 0) throw new InvalidOperationException($"package.sh exited {code}:\n{output}");
 
         var unpacked = Directory.CreateDirectory(Path.Combine(work.FullName, "unpacked")).FullName;

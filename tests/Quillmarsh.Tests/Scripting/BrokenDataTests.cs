@@ -14,6 +14,7 @@ public class BrokenDataTests
     private const string Hints = "hints.xml";
     private const string Readings = "speech/readings-jpn.txt";
     private const string Main = "scenes/Main.yaml";
+    private const string Lockers = "scenes/Main/FaceLockerWall.yaml";
 
     private static string Line(string text, int n, Func<string, string> change)
     {
@@ -49,6 +50,8 @@ public class BrokenDataTests
         { "children 1 000 deep", Door, $"assets/{Door}:{{line}}: Stage/Room/FaceDoor/Deep0/Deep1/" },
         { "broken sprite file", "sprites/ui.yaml", "assets/sprites/ui.yaml:{line}: a tab in the indentation" },
         { "missing sound", "sounds/Coffee.wav", "assets/scenes/Main.yaml:{line}: Stage/SoundPlayer: unknown sound \"Coffee\"" },
+        { "a folder for a sound", "sounds/Coffee.wav", "assets/sounds/Coffee.wav: the sound file cannot be read: not a regular file (a folder stands in its place)" },
+        { "a folder for a sprite file", "sprites/ui.yaml", "assets/sprites/ui.yaml: cannot be read: not a regular file (a folder stands in its place)" },
         { "garbage sound", "sounds/Coffee.wav", "assets/sounds/Coffee.wav: not a sound the game can play: not a RIFF/WAVE file" },
         { "hints missing", Hints, "assets/hints.xml: the hint file is missing" },
         { "hints empty", Hints, "assets/hints.xml:1: not valid XML: Root element is missing." },
@@ -58,10 +61,12 @@ public class BrokenDataTests
         { "hint on an undeclared flag", Hints, "assets/hints.xml:{line}: hint 1 names the flag \"Frist\", which the game does not declare" },
         { "describe without its reading", Door, $"assets/{Door}:{{line}}: Stage/Room/FaceDoor/BookRect: describe: jpn holds the kanji \"横\", so it needs kana" },
         { "a button without words", Main, $"assets/{Main}:{{line}}: Stage/Arrows/LeftButton: a tap here reaches Stage/Arrows/LeftButton, but nothing from here up to it has describe" },
+        { "the bookshelf without words", Door, $"assets/{Door}:{{line}}: Stage/Room/FaceDoor/BookRect: a hit area here takes taps the game lays on it, but it has no describe of its own" },
+        { "an item picture without words", Lockers, $"assets/{Lockers}:{{line}}: Stage/Room/FaceLockerWall/Cup: a tap here is laid in play, but it has no describe of its own" },
         { "a FIFO for a view", Door, $"assets/{Door}: cannot be read: not a regular file" },
         { "a FIFO for the hints", Hints, "assets/hints.xml: the hint file cannot be read: not a regular file" },
         { "readings missing", Readings, $"assets/{Readings}: the readings table is missing" },
-        { "a reading in kanji", Readings, $"assets/{Readings}:{{line}}: the reading of \"本棚\" holds '本'" },
+        { "a reading in kanji", Readings, $"assets/{Readings}:{{line}}: the reading of \"本棚\" holds the kanji \"本\"" },
     };
 
     /// <summary>The first line (from 1) of <paramref name="text"/> that contains <paramref name="part"/>.</summary>
@@ -74,6 +79,11 @@ public class BrokenDataTests
     private static int LineCount(string text) => text.TrimEnd().Split('\n').Length;
 
     private const string FirstChild = "  - name: BookRect";
+    private const string Cup = "  - name: Cup";
+
+    /// <summary>The object named on line <paramref name="name"/> without its describe: the four lines after it.</summary>
+    private static string WithoutWords(string text, int name) =>
+        string.Join('\n', text.Split('\n').Where((_, i) => i + 1 <= name || i + 1 > name + 4));
     private const string BookKana = "kana: \"ドアのよこのほんだな";
 
     private static string? Break(string what, string text) => what switch
@@ -84,13 +94,16 @@ public class BrokenDataTests
         "wrong type" => Line(text, LineWith(text, "stretch: true"), l => l.Replace("stretch: true", "stretch: sometimes")),
         "missing sprite" => Line(text, LineWith(text, "Room1_FaceDoor"), l => l.Replace("Room1_FaceDoor", "Room1_NoSuchPicture")),
         "include cycle" => text.TrimEnd() + "\n  - include: FaceDoor.yaml\n",
-        "missing view" or "missing sound" or "hints missing" or "a FIFO for a view" or "a FIFO for the hints" or "readings missing" => null,
+        "missing view" or "missing sound" or "hints missing" or "a FIFO for a view" or "a FIFO for the hints" or "readings missing"
+            or "a folder for a sound" or "a folder for a sprite file" => null,
         "a reading in kanji" => Line(text, LineWith(text, "本棚 = "), _ => "本棚 = 本だな"),
         "100 000 brackets" => Line(text, LineWith(text, "rect:"), _ => "rect: " + new string('[', 100_000)),
         "children 1 000 deep" => DeepChildren(text),
         "broken sprite file" => text + "\n\tbroken: [\n",
         "garbage sound" => "this is no sound",
         "describe without its reading" => Line(text, LineWith(text, BookKana), _ => ""),
+        "the bookshelf without words" => WithoutWords(text, LineWith(text, FirstChild)),
+        "an item picture without words" => WithoutWords(text, LineWith(text, Cup)),
         "a button without words" => string.Join('\n', text.Split('\n').Where((_, i) => i + 1 < LineWith(text, "Turn left.") - 1 || i + 1 > LineWith(text, "Turn left.") + 2)),
         "hints empty" => "",
         "hints cut off" => string.Join('\n', text.Split('\n')[..10]),
@@ -120,6 +133,8 @@ public class BrokenDataTests
         "a reading in kanji" => LineWith(text, "本棚 = "),
         "describe without its reading" => LineWith(text, BookKana) - 2,
         "a button without words" => LineWith(text, "name: LeftButton"),
+        "the bookshelf without words" => LineWith(text, FirstChild),
+        "an item picture without words" => LineWith(text, Cup),
         _ => null,
     };
 
@@ -140,6 +155,7 @@ public class BrokenDataTests
             else File.Delete(path);
             // A pipe with no writer: an ordinary read of it waits for good.
             if (what.StartsWith("a FIFO", StringComparison.Ordinal)) Process.Start("mkfifo", path).WaitForExit();
+            if (what.StartsWith("a folder", StringComparison.Ordinal)) Directory.CreateDirectory(path);
             var script = Path.Combine(dir.FullName, "play.txt");
             File.WriteAllText(script, "expect-screen Title\ntap NewGame\nwait 3\nexpect-screen Main\n");
 

@@ -4,6 +4,7 @@ using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Hosting.Doubles;
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Game;
 using Quillmarsh.Scripting;
 
@@ -30,12 +31,13 @@ public class ScriptRunTests
             return root;
         }));
 
-    private static (int code, string output) Play(string script, IScreenSource? source = null, bool continueGame = false)
+    private static (int code, string output) Play(string script, IScreenSource? source = null, bool continueGame = false,
+        string? startScreen = "Main")
     {
         var data = Directory.CreateTempSubdirectory("quillmarsh-script-test-");
         try
         {
-            var options = new LaunchOptions { StartScreen = "Main", Language = "eng", Continue = continueGame };
+            var options = new LaunchOptions { StartScreen = startScreen, Language = "eng", Continue = continueGame };
             var context = new LaunchContext(options, Repo.Assets, new RecordingLog(), new TestPlatform());
             var game = new ScriptGame(context, source ?? RealSource.Value, data.FullName);
             var output = new StringWriter();
@@ -46,6 +48,20 @@ public class ScriptRunTests
         {
             data.Delete(recursive: true);
         }
+    }
+
+    /// <summary>A script opens the screen the app would: the saved game with --continue, again after a restart.</summary>
+    [Fact]
+    public void With_continue_and_no_start_screen_the_script_starts_in_the_room_as_the_app_does()
+    {
+        var (code, output) = Play("""
+            expect-screen Main
+            restart
+            expect-screen Main
+            """, continueGame: true, startScreen: null);
+        Assert.True(code == 0, output);
+        (code, output) = Play("expect-screen Title", startScreen: null);
+        Assert.True(code == 0, output);
     }
 
     [Fact]
@@ -193,26 +209,50 @@ public class ScriptRunTests
             var passing = Path.Combine(dir.FullName, "passing.txt");
             File.WriteAllText(passing, "tap RightButton\nexpect-view FacePC1\n");
 
-            Assert.Equal((2, "", $"{bad}:3: DX must be a number, not \"B\": tap A B 1\n"), Run(bad));
-            Assert.Equal((1, "", $"{failing}:3: expect-view FaceLocker\n  found: FacePC1\n"), Run(failing));
-            Assert.Equal((0, "", ""), Run(passing));
+            Assert.Equal((2, "", $"{bad}:3: DX must be a number, not \"B\": tap A B 1\n"), RunExecutable(bad));
+            Assert.Equal((1, "", $"{failing}:3: expect-view FaceLocker\n  found: FacePC1\n"), RunExecutable(failing));
+            Assert.Equal((0, "", ""), RunExecutable(passing));
         }
         finally
         {
             dir.Delete(recursive: true);
         }
+    }
 
-        static (int, string, string) Run(string script)
+    /// <summary>What stands where the script should be; a FIFO once waited for good, /dev/zero filled memory.</summary>
+    [Theory]
+    [InlineData("fifo", "not a regular file (a pipe or a device stands in its place)")]
+    [InlineData("/dev/zero", "not a regular file (a pipe or a device stands in its place)")]
+    [InlineData("folder", "not a regular file (a folder stands in its place)")]
+    [InlineData("huge", "larger than 64 MB, more than a file of this kind can hold")]
+    public void A_script_that_is_not_a_readable_regular_file_is_one_line_and_exit_2(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("quillmarsh-script-odd-");
+        try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { Repo.GameDll, "--headless", "--script", script, "--start-screen", "Main", "--lang", "eng" })
-                psi.ArgumentList.Add(a);
-            psi.Environment.Remove("DISPLAY"); // headless means no window is needed
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(60_000)) { p.Kill(entireProcessTree: true); Assert.Fail("script run did not finish in 60 s"); }
-            return (p.ExitCode, output, err.Result);
+            var path = what.StartsWith('/') ? what : Path.Combine(dir.FullName, what);
+            if (what == "fifo") Process.Start("mkfifo", path).WaitForExit();
+            if (what == "folder") Directory.CreateDirectory(path);
+            if (what == "huge") { using var f = File.Create(path); f.SetLength(DataFile.MaxBytes + 1); }
+            Assert.Equal((2, "", $"quillmarsh: cannot read the script {path}: {why}\n"), RunExecutable(path));
         }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static (int, string, string) RunExecutable(string script)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Repo.GameDll, "--headless", "--script", script, "--start-screen", "Main", "--lang", "eng" })
+            psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY"); // headless means no window is needed
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000)) { p.Kill(entireProcessTree: true); Assert.Fail("script run did not finish in 60 s"); }
+        return (p.ExitCode, output, err.Result);
     }
 }

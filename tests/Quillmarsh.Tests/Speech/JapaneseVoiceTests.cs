@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Game.Speech;
+using Quillmarsh.Testing;
 
 namespace Quillmarsh.Tests.Speech;
 
@@ -26,7 +27,7 @@ public class JapaneseVoiceTests
 
         var table = ReadingFile.Read(Path.Combine(Repo.Assets, ReadingTable.FileName), ReadingTable.FileName);
         var spoken = ShownJapanese.All.Select(t => t.Reading ? t.Text : table.Spoken(t.Text, "jpn"))
-            .Concat(table.Entries.Select(e => ReadingEntry.Placeholder.Replace(e.Reading, JapaneseNumber.Kana("1234"))))
+            .Concat(table.Entries.Select(e => JapaneseNumber.Fill(e.Reading, _ => "1234")))
             .Distinct().ToList();
         var left = new System.Collections.Concurrent.ConcurrentBag<string>();
         Parallel.ForEach(spoken, new ParallelOptions { MaxDegreeOfParallelism = 4 }, text =>

@@ -12,13 +12,13 @@ public class ReadingCoverageTests
         ReadingFile.Read(Path.Combine(Repo.Assets, ReadingTable.FileName), "assets/" + ReadingTable.FileName));
 
     [Fact]
-    public void Every_Japanese_text_the_game_shows_reads_without_kanji_or_Latin_letters()
+    public void Every_Japanese_text_the_game_shows_reads_as_kana_the_voice_says_right()
     {
         var texts = ShownJapanese.All;
         // The sources are really read: the code's messages, the hint file and its places, the scene data's descriptions.
         Assert.Contains(texts, t => t.Text == "ドアは開かない。");
         Assert.Contains(texts, t => t.Text == "スクリーンがある。\n高くて届かない。");
-        Assert.Contains(texts, t => t.Where.StartsWith("assets/hints.xml", StringComparison.Ordinal) && t.Text == "本棚");
+        Assert.Contains(texts, t => t.Where.StartsWith("assets/hints.xml", StringComparison.Ordinal) && t.Text == "ドアの右の本棚");
         Assert.Contains(texts, t => t.Reading && t.Where.StartsWith("assets/scenes/", StringComparison.Ordinal));
         Assert.True(texts.Count > 100, $"only {texts.Count} texts found");
 
@@ -26,10 +26,10 @@ public class ReadingCoverageTests
             .Select(t => (t, spoken: t.Reading ? t.Text : Table.Value.Spoken(t.Text, "jpn")))
             .Where(x => ReadingFile.Unreadable(x.spoken) != null)
             .Select(x => x.t.Reading
-                ? $"{x.t.Where}: the kana \"{Escaped(x.t.Text)}\" of a description in code holds '{ReadingFile.Unreadable(x.spoken)}'"
-                : $"{x.t.Where}: \"{Escaped(x.t.Text)}\" is read as \"{Escaped(x.spoken)}\"")
+                ? $"{x.t.Where}: the kana \"{Escaped(x.t.Text)}\" of a description in code {ReadingFile.Unreadable(x.spoken)}"
+                : $"{x.t.Where}: \"{Escaped(x.t.Text)}\" is read as \"{Escaped(x.spoken)}\", which {ReadingFile.Unreadable(x.spoken)}")
             .Distinct().ToList();
-        Assert.True(unread.Count == 0, $"{unread.Count} texts need a reading in assets/{ReadingTable.FileName}:\n" + string.Join("\n", unread));
+        Assert.True(unread.Count == 0, $"{unread.Count} texts need a reading in assets/{ReadingTable.FileName} or their kana mended:\n" + string.Join("\n", unread));
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class ReadingCoverageTests
     public void The_lists_of_built_and_unshown_literals_are_current()
     {
         var literals = ShownJapanese.CodeLiterals.Select(l => l.Text).ToHashSet();
-        var gone = ShownJapanese.Composed.Keys.Concat(ShownJapanese.NeverShown).Where(l => !literals.Contains(l)).ToList();
+        var gone = ShownJapanese.Composed.Keys.Concat(ShownJapanese.NeverShown).Concat(ShownJapanese.LatinOnJapaneseScreens).Where(l => !literals.Contains(l)).ToList();
         Assert.True(gone.Count == 0, "listed literals the code no longer has: " + string.Join(", ", gone));
     }
 

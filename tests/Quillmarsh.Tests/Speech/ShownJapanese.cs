@@ -35,6 +35,9 @@ internal static class ShownJapanese
         "人目の脱出者になりました。%0a",
     };
 
+    /// <summary>Latin-letter texts the Japanese screens show as they are: a language's own name in the language question.</summary>
+    public static readonly HashSet<string> LatinOnJapaneseScreens = new() { "English" };
+
     /// <param name="Reading">True when <paramref name="Text"/> is the kana a description in code gives for its Japanese.</param>
     public sealed record Source(string Where, string Text, bool Reading = false);
 
@@ -46,6 +49,8 @@ internal static class ShownJapanese
 
     private static readonly Lazy<IReadOnlyList<Source>> literals = new(ReadLiterals);
     private static readonly Lazy<IReadOnlyList<Source>> all = new(Collect);
+
+    private static bool Shown(string s) => HoldsJapanese(s) || LatinOnJapaneseScreens.Contains(s);
 
     public static bool HoldsJapanese(string s) => s.Any(c => c is >= '\u3040' and <= '\u30FF') || JapaneseText.HasKanji(s);
 
@@ -67,7 +72,7 @@ internal static class ShownJapanese
     /// <summary>The Japanese of one source file: its shown texts, and the kana of its descriptions.</summary>
     public static IEnumerable<Source> InCode(string source, string where)
     {
-        var literals = CSharpLiterals.Spans(source).Where(l => HoldsJapanese(l.Text)).ToList();
+        var literals = CSharpLiterals.Spans(source).Where(l => Shown(l.Text)).ToList();
         var (described, readings) = Described(source, literals);
         foreach (var literal in literals)
         {
@@ -152,6 +157,6 @@ internal static class ShownJapanese
                 if (o.Description is { } d)
                     found.Add(new Source($"{o.Origin} ({o.Path})", (d.Kana ?? d.Jpn).Replace(Description.StatePlaceholder, "", StringComparison.Ordinal), Reading: true));
         }
-        return found.Where(s => HoldsJapanese(s.Text)).ToList();
+        return found.Where(s => Shown(s.Text)).ToList();
     }
 }

@@ -2,9 +2,12 @@ using System.Diagnostics;
 using SkiaSharp;
 using Quillmarsh.Game;
 using Quillmarsh.Game.Inventory;
+using System.Runtime.CompilerServices;
+using Quillmarsh.Testing;
 
 namespace Quillmarsh.Tests.Tour;
 
+[Trait(SlowTests.Trait, SlowTests.Slow)]
 public class TourTests
 {
     [XvfbFact]
@@ -66,9 +69,8 @@ public class TourTests
 /// <summary>A test that needs a virtual X server and nothing else; skipped, with the reason, without xvfb-run.</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
-    public XvfbFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux()) Skip = "runs on Linux under Xvfb only";
-        else if (Tools.Find("xvfb-run") == null) Skip = "needs xvfb-run (apt-get install xvfb)";
-    }
+    public XvfbFactAttribute([CallerMemberName] string test = "") =>
+        this.SkipUnless(test, !OperatingSystem.IsLinux() ? "runs on Linux under Xvfb only"
+            : Tools.Find("xvfb-run") == null ? "needs xvfb-run (apt-get install xvfb)"
+            : null);
 }

@@ -1,0 +1,10 @@
+namespace Quillmarsh.Engine.Desktop;
+
+/// <summary>What an open file is, as far as a reader of data files cares.</summary>
+internal enum FileKind
+{
+    Regular,
+    Folder,
+    /// <summary>A pipe, a device or a socket: reading it may wait for good or never end.</summary>
+    Other,
+}

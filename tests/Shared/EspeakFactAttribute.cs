@@ -1,0 +1,11 @@
+using System.Runtime.CompilerServices;
+using Quillmarsh.Engine.Desktop;
+
+namespace Quillmarsh.Testing;
+
+/// <summary>A test that runs the real espeak-ng; skipped, with the reason, where it is not installed.</summary>
+public sealed class EspeakFactAttribute : FactAttribute
+{
+    public EspeakFactAttribute([CallerMemberName] string test = "") =>
+        this.SkipUnless(test, new EspeakProgram().Locate() == null ? "needs espeak-ng (apt-get install espeak-ng)" : null);
+}

@@ -84,7 +84,7 @@ public sealed class FocusRing
             idle = targets.Select(h => h.Target).ToArray();
             var now = idle.ToHashSet<object>(ReferenceEqualityComparer.Instance);
             var screenBefore = before.Where(o => !OnTopLayer(o)).ToList();
-            if (screenBefore.Count > 0 && !screenBefore.Any(now.Contains) && Fresh(new Seen(before, default)).FirstOrDefault() is { } first)
+            if (screenBefore.Count > 0 && !screenBefore.Any(now.Contains) && FirstContent(Fresh(new Seen(before, default))) is { } first)
                 MoveTo(first);
             return;
         }
@@ -112,11 +112,23 @@ public sealed class FocusRing
     {
         if (focused == null || !seen.TryGetValue(focused, out var was)) return null;
         var now = targets.Select(h => (object)h.Target).ToHashSet(ReferenceEqualityComparer.Instance);
-        if (!Gone(focused)) return Fresh(was).FirstOrDefault();
+        if (!Gone(focused)) return FirstContent(Fresh(was));
         if (Local(focused, was, now) is { } local) return local;
         if (openers.Count > 0 && seen.TryGetValue(openers[^1], out var from) && Gone(openers[^1])
             && Local(openers[^1], from, now) is { } there) return there;
-        return Fresh(was).FirstOrDefault();
+        return FirstContent(Fresh(was));
+    }
+
+    /// <summary>The first of these that is not the close of its layer; the close only when there is nothing else.</summary>
+    private static SceneObject? FirstContent(IEnumerable<SceneObject> fresh)
+    {
+        SceneObject? close = null;
+        foreach (var t in fresh)
+        {
+            if (t.GetComponentInParent<ClosesLayer>() == null) return t;
+            close ??= t;
+        }
+        return close;
     }
 
     /// <summary>When only <paramref name="gone"/> went from what was there with it: what took its place, else the next.</summary>

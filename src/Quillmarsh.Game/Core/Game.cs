@@ -139,6 +139,8 @@ public sealed class Game
         itemWindow = Shared<ItemWindow>(screen, "ItemWindow");
 
         inputWindow.Init();
+        // A pop-up that opens puts the ring on its puzzle, not on its close.
+        inputWindow.closeButton?.Owner.AddComponent(new ClosesLayer());
         itemBox.Init();
         itemWindow.Init();
         messageBox.Init();

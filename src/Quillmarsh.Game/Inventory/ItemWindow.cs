@@ -70,6 +70,7 @@ public class ItemWindow : GameComponent
             // Above every view, whatever the views cover.
             closeButton.Owner.SetAsLastSibling();
             closeButton.AddListener(CloseClick);
+            closeButton.Owner.AddComponent(new ClosesLayer());
         }
         Owner.SetActive(false);
     }

@@ -330,7 +330,7 @@ public class FocusRingTests
                 o["Lamp"].SetActive(false);
                 o["Lit"].SetActive(true);
             });
-            Add("Close", popup, new Vector2(30, 30), new Vector2(80, 180), () => popup.SetActive(false));
+            Add("Close", popup, new Vector2(30, 30), new Vector2(80, 180), () => popup.SetActive(false)).AddComponent(new ClosesLayer());
             popup.SetActive(false);
             Add("Lit", view, new Vector2(40, 40), new Vector2(0, -50)).SetActive(false);
             return root;
@@ -360,7 +360,7 @@ public class FocusRingTests
     [Theory]
     [InlineData("Box", "Opened")] // opened in place: the open box
     [InlineData("Drawer", "Handle")] // a close-up: its first thing
-    [InlineData("Lamp", "Close")] // a pop-up over it: the pop-up's first thing
+    [InlineData("Lamp", "Switch")] // a pop-up over it: the pop-up's first thing after its close
     public void A_tap_that_changes_the_screen_puts_the_ring_where_play_goes(string tapped, string lands)
     {
         var (host, ring, o) = Room();
@@ -384,13 +384,13 @@ public class FocusRingTests
 
         ring.Focus(o["Lamp"]);
         ring.Tap();
+        ring.Previous();
         Assert.Equal("Close", FocusedName(ring));
         ring.Tap();
         Assert.Equal("Lamp", FocusedName(ring));
 
         // The switch in the pop-up lights the lamp: the pop-up and the lamp go, the lit lamp takes its place.
         ring.Tap();
-        ring.Next();
         Assert.Equal("Switch", FocusedName(ring));
         ring.Tap();
         Assert.Equal("Lit", FocusedName(ring));
@@ -403,7 +403,7 @@ public class FocusRingTests
         ring.Refresh();
         o["Popup"].SetActive(true);
         ring.Refresh();
-        Assert.Equal("Close", FocusedName(ring));
+        Assert.Equal("Switch", FocusedName(ring));
     }
 
     [Fact]

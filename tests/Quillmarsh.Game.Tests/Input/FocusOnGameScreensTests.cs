@@ -61,8 +61,9 @@ public sealed class FocusOnGameScreensTests
         var opener = ring.Focused!.Value.Target;
         Enter();
         Assert.True(game.Game.inputWindow.Showing());
-        // The pop-up's first place, top right, as it reads.
-        Assert.Same(game.Screen.FindShownPath("InputWindow/CloseButton"), ring.Focused?.Target);
+        // The pop-up's first place that is not its close.
+        Assert.True(ring.Focused?.Target.IsWithin(game.Screen.FindShownPath("InputWindow/BookInput/Unit0")!));
+        TabTo("InputWindow/CloseButton");
         Enter();
         game.Advance(0.3);
         Assert.False(game.Game.inputWindow.Showing());

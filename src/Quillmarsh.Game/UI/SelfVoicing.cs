@@ -208,8 +208,9 @@ public sealed class SelfVoicing
         focusLater = null;
         if (waitingFocus is not { } text || !On) return;
         waitingFocus = null;
-        // Landing by itself on the thing whose words were just read (an error shown in its place) says them once.
-        if (!focusByPlayer && LastSpoken?.Text is { } last && last.EndsWith(text, StringComparison.Ordinal)
+        // Landing by itself on the thing whose words were just read (an error shown in its place, a picture opened)
+        // says them once.
+        if (!focusByPlayer && LastSpoken?.Text is { } last && last.EndsWith(text, StringComparison.OrdinalIgnoreCase)
             && Runtime.Clock.Now <= saidAt + AtOnceSeconds + Duration(last)) return;
         Speak(text);
     }

@@ -80,6 +80,8 @@ public class SelfVoicingTests
     {
         var g = Started(language);
         g.Game.itemBox.GetItem("KeyDeviceR", mute: true);
+        g.Host.Key("Tab"); // the ring shows, on an arrow that the picture will cover
+        g.Host.Runtime.Controls.Ring.Focus(g.Find("Stage/Arrows/LeftButton"));
         g.Advance(3);
         g.Host.Key("2");
         g.Frame();
@@ -90,8 +92,11 @@ public class SelfVoicingTests
         g.Frame();
         Assert.True(g.Game.itemWindow.Showing());
         Assert.Equal(opened, g.Game.voice.LastSpoken?.Text);
-        // Backspace steps out of the picture, as its close control does.
+        // The ring lands on the picture, whose words were just said: they are not said again.
         g.Advance(3);
+        Assert.Equal("Base", g.Host.Runtime.Controls.Drawn?.Target.Parent?.Name);
+        Assert.Equal(opened, g.Game.voice.LastSpoken?.Text);
+        // Backspace steps out of the picture, as its close control does.
         g.Host.Key("Backspace");
         g.Frame();
         Assert.False(g.Game.itemWindow.Showing());

@@ -22,33 +22,7 @@ if [ "${#need[@]}" -gt 0 ]; then
 fi
 nginx_bin="$(command -v nginx || echo /usr/sbin/nginx)"
 
-work="$(mktemp -d "${TMPDIR:-/tmp}/quillmarsh-counter-bench.XXXXXX")"
-pids=()
-cleanup() {
-    local pid
-    for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
-    for pid in "${pids[@]}"; do wait "$pid" 2>/dev/null || true; done
-    rm -rf "$work"
-}
-trap cleanup EXIT
-
-free_port() {
-    local port
-    while :; do
-        port=$((20000 + RANDOM % 20000))
-        (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null || { echo "$port"; return; }
-    done
-}
-
-wait_for() {
-    local url="$1" i
-    for i in $(seq 1 100); do
-        curl -sf -o /dev/null "$url" && return 0
-        sleep 0.1
-    done
-    echo "not answering: $url" >&2
-    return 1
-}
+source "$here/common.sh" counter-bench
 
 # Requests/sec from wrk's report, and the count of non-2xx replies.
 rps() { awk '/^Requests\/sec:/ {printf "%.0f", $2}' "$1"; }

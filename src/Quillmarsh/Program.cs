@@ -3,6 +3,7 @@ using Quillmarsh;
 using Quillmarsh.Engine.Raylib;
 using Quillmarsh.Engine.Services;
 
+if (OperatingSystem.IsWindows()) WindowsConsole.Open();
 var parsed = CommandLine.Parse(args);
 if (parsed.Error != null)
 {

@@ -43,33 +43,38 @@ public sealed partial class CounterServerProcess : IAsyncDisposable
     public static Task<CounterServerProcess> StartPostgresAsync(string connectionString) =>
         StartAsync(null, connectionString, []);
 
+    /// <summary>
+    /// Runs the server with exactly these arguments (no loopback address of its own) and these environment
+    /// variables, for a start that is meant to fail.
+    /// </summary>
+    public static async Task<(int ExitCode, string Output)> RunToExitAsync(
+        IReadOnlyDictionary<string, string> environment, params string[] arguments)
+    {
+        var info = Info(arguments, environment);
+        using var process = new Process { StartInfo = info };
+        process.Start();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        try
+        {
+            await process.WaitForExitAsync().WaitAsync(StartTimeout);
+        }
+        catch (TimeoutException)
+        {
+            process.Kill();
+            throw new TimeoutException("The counter server did not exit:\n" + await stdout + await stderr);
+        }
+        return (process.ExitCode, await stdout + await stderr);
+    }
+
     private static async Task<CounterServerProcess> StartAsync(string? storeArgument, string? postgres, string[] settings)
     {
-        var info = new ProcessStartInfo("dotnet")
+        string[] arguments = ["--urls", "http://127.0.0.1:0", .. storeArgument is null ? [] : new[] { storeArgument }, .. settings];
+        var info = Info(arguments, postgres is null ? [] : new Dictionary<string, string>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(ServerDll);
-        info.ArgumentList.Add("--urls");
-        info.ArgumentList.Add("http://127.0.0.1:0");
-        if (storeArgument is not null)
-        {
-            info.ArgumentList.Add(storeArgument);
-        }
-        foreach (var setting in settings)
-        {
-            info.ArgumentList.Add(setting);
-        }
-        // Through the environment so the password stays out of the process list.
-        info.Environment.Remove("ConnectionStrings__Postgres");
-        if (postgres is not null)
-        {
-            info.Environment["ConnectionStrings__Postgres"] = postgres;
-        }
-        info.Environment["DOTNET_ENVIRONMENT"] = "Production";
-        info.Environment["ASPNETCORE_ENVIRONMENT"] = "Production";
+            // Through the environment so the password stays out of the process list.
+            ["ConnectionStrings__Postgres"] = postgres,
+        });
 
         var process = new Process { StartInfo = info, EnableRaisingEvents = true };
         var server = new CounterServerProcess(process);
@@ -96,6 +101,44 @@ public sealed partial class CounterServerProcess : IAsyncDisposable
             throw;
         }
         return server;
+    }
+
+    private static ProcessStartInfo Info(IEnumerable<string> arguments, IReadOnlyDictionary<string, string> environment)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(ServerDll);
+        foreach (var argument in arguments)
+        {
+            info.ArgumentList.Add(argument);
+        }
+        // Nothing of the caller's own server settings may leak in.
+        foreach (var name in info.Environment.Keys.Where(IsServerSetting).ToList())
+        {
+            info.Environment.Remove(name);
+        }
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
+        info.Environment["DOTNET_ENVIRONMENT"] = "Production";
+        info.Environment["ASPNETCORE_ENVIRONMENT"] = "Production";
+        return info;
+    }
+
+    private static bool IsServerSetting(string name)
+    {
+        var bare = name.StartsWith("DOTNET_", StringComparison.OrdinalIgnoreCase) ? name[7..]
+            : name.StartsWith("ASPNETCORE_", StringComparison.OrdinalIgnoreCase) ? name[11..]
+            : name;
+        return bare.ToUpperInvariant() is "URLS" or "HTTP_PORTS" or "HTTPS_PORTS"
+            || bare.StartsWith("Kestrel__", StringComparison.OrdinalIgnoreCase)
+            || bare.StartsWith("Counter__", StringComparison.OrdinalIgnoreCase)
+            || bare.StartsWith("ConnectionStrings__", StringComparison.OrdinalIgnoreCase);
     }
 
     private void OnLine(string? line)

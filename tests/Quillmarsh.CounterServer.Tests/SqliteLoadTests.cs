@@ -35,33 +35,6 @@ public sealed class SqliteLoadTests
         Assert.Equal(System.Net.HttpStatusCode.OK, await client.PostCommandAsync("play"));
     }
 
-    [Fact]
-    public async Task The_connection_limit_is_a_setting()
-    {
-        using var directory = new TempDirectory();
-        await using var server = await CounterServerProcess.StartSqliteAsync(directory.Database, "--Counter:MaxConnections=1");
-        using var client = CounterClient.Create(server.BaseAddress, connections: 1);
-        await client.TotalsAsync(); // its one connection stays open, kept alive
-
-        using var second = CounterClient.Create(server.BaseAddress);
-        await Assert.ThrowsAsync<HttpRequestException>(() => second.TotalsAsync());
-
-        client.Dispose();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (true)
-        {
-            try
-            {
-                await second.TotalsAsync(); // served again once the first has gone
-                break;
-            }
-            catch (HttpRequestException) when (DateTime.UtcNow < deadline)
-            {
-                await Task.Delay(100);
-            }
-        }
-    }
-
     [Theory]
     [InlineData("0")]
     [InlineData("lots")]

@@ -18,12 +18,17 @@ public class SlowTests
     {
         var unmarked = typeof(SlowTests).Assembly.GetTypes()
             .Where(t => t.IsClass && !IsMarkedSlow(t))
-            .Where(t => t.GetInterfaces().Contains(typeof(IClassFixture<PackagesFixture>))
-                || t.GetMethods().Any(m => m.GetCustomAttributes<FactAttribute>().Any(f => f is WindowFactAttribute or Tour.XvfbFactAttribute)))
+            .Where(t => t.GetInterfaces().Contains(typeof(IClassFixture<PackagesFixture>)) || SharesThePackages(t)
+                || t.GetMethods().Any(m => m.GetCustomAttributes<FactAttribute>()
+                    .Any(f => f is WindowFactAttribute or Tour.XvfbFactAttribute or WineFactAttribute)))
             .Select(t => t.FullName)
             .ToList();
         Assert.True(unmarked.Count == 0, $"add [Trait(SlowTests.Trait, SlowTests.Slow)] to {string.Join(", ", unmarked)}");
     }
+
+    private static bool SharesThePackages(Type t) =>
+        t.GetCustomAttributesData().Any(a => a.AttributeType == typeof(CollectionAttribute)
+            && a.ConstructorArguments.Any(c => c.Value as string == SharedPackages.Name));
 
     private static bool IsMarkedSlow(Type t) =>
         t.GetCustomAttributesData().Any(a => a.AttributeType == typeof(TraitAttribute)

@@ -4,10 +4,11 @@
 usage: check.py ARCHIVE RID VERSION ASSETS_DIR    exit 0 and one "ok" line, or exit 1 listing what is wrong
        check.py --minos FOLDER                    the newest macOS version any Mach-O file in FOLDER asks for
 
-A package must hold the executable (runnable, and on Windows carrying its icon), every file of the assets folder,
-the project's licence, the third-party notices naming the packages that ship, the font's licence beside the font,
-and the native window, drawing and runtime libraries built for its RID, and none built for another; and where the
-player unpacks it, the how-to-play texts of its platform, the changelog of its version, the licence and the notices.
+A package must hold the executable (runnable, and on Windows a windowed program carrying its icon), every file of
+the assets folder, the project's licence, the third-party notices naming the packages that ship, the font's licence
+beside the font, and the native window, drawing and runtime libraries built for its RID, and none built for another;
+and where the player unpacks it, the how-to-play texts of its platform, the changelog of its version, the licence and
+the notices.
 """
 import re
 import io
@@ -65,6 +66,12 @@ def pe_machine(data):
         return None
     pe = struct.unpack("<I", data[0x3C:0x40])[0]
     return struct.unpack("<H", data[pe + 4:pe + 6])[0] if data[pe:pe + 4] == b"PE\0\0" else None
+
+
+def pe_subsystem(data):
+    """2 for a windowed Windows program, 3 for a console one (a double-click opens a console beside it)."""
+    pe = struct.unpack("<I", data[0x3C:0x40])[0]
+    return struct.unpack("<H", data[pe + 24 + 68:pe + 24 + 70])[0]
 
 
 def pe_resource_types(data):
@@ -170,6 +177,8 @@ def check(archive, rid, version, assets):
         if rid == "win-x64":
             if pe_machine(data) != 0x8664:
                 problems.append("Quillmarsh.exe is not an x64 Windows program")
+            elif pe_subsystem(data) != 2:
+                problems.append(f"Quillmarsh.exe is not a windowed program (PE subsystem {pe_subsystem(data)})")
             elif not {3, 14} <= pe_resource_types(data):
                 problems.append("Quillmarsh.exe carries no icon")
             elif 16 not in pe_resource_types(data) or version.encode("utf-16-le") not in data:

@@ -193,6 +193,49 @@ public sealed class Game
         });
     }
 
+    /// <summary>
+    /// A lock solved: its sound and its flag now; after the pause, <paramref name="reveal"/> shows what it opened,
+    /// <paramref name="said"/> tells a listener what changed where the view gives no message of its own (read after
+    /// any message <paramref name="reveal"/> shows), and the ring, when it is showing, goes onto what is new.
+    /// </summary>
+    public void Solved(string? sound, string? flag, Action reveal, Description? said = null, Func<SceneObject?>? focus = null)
+    {
+        if (sound != null) PlaySound(sound);
+        if (flag != null) room.SetFlag(flag);
+        AfterPause(() =>
+        {
+            reveal();
+            if (said != null) voice.Say(SelfVoicing.Kind.Message, said.Spoken(language));
+            if (focus?.Invoke() is { } target) RingTo(target);
+        });
+    }
+
+    /// <summary>
+    /// Puts the ring on <paramref name="target"/> when the ring is showing. A window fading out may cover it for a
+    /// few frames, so it is tried each frame for a moment.
+    /// </summary>
+    public void RingTo(SceneObject target)
+    {
+        var controls = Runtime.Controls;
+        if (!controls.Shown || FocusWithin(target)) return;
+        var until = Runtime.Clock.Now + RingWaitSeconds;
+        Runtime.Scheduler.EveryFrame(target, () =>
+            controls.Shown && !target.IsDestroyed && Runtime.Clock.Now < until && !FocusWithin(target));
+    }
+
+    /// <summary>The ring's place is the graphic a tap lands on: the object itself or the click region inside it.</summary>
+    private bool FocusWithin(SceneObject target)
+    {
+        var ring = Runtime.Controls.Ring;
+        ring.Refresh();
+        foreach (var h in ring.Targets)
+            for (var o = h.Target; o != null; o = o.Parent)
+                if (ReferenceEquals(o, target)) return ring.Focus(h.Target);
+        return false;
+    }
+
+    private const double RingWaitSeconds = 1;
+
     private static T Shared<T>(Screen screen, string name) where T : class
     {
         var o = screen.FindShown(name)

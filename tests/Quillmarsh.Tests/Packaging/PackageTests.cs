@@ -7,8 +7,9 @@ using SkiaSharp;
 namespace Quillmarsh.Tests.Packaging;
 
 /// <summary>The packages as a player gets them: complete for each platform, and on Linux run with no .NET installed.</summary>
+[Collection(SharedPackages.Name)]
 [Trait(SlowTests.Trait, SlowTests.Slow)]
-public class PackageTests(PackagesFixture packages) : IClassFixture<PackagesFixture>
+public class PackageTests(PackagesFixture packages)
 {
     private static readonly TimeSpan Minute = TimeSpan.FromMinutes(1);
 

@@ -109,3 +109,10 @@ public sealed class PackagesFixture : IDisposable
 
     public void Dispose() => work.Delete(recursive: true);
 }
+
+/// <summary>The packages are made once for every test class that runs them.</summary>
+[CollectionDefinition(Name)]
+public sealed class SharedPackages : ICollectionFixture<PackagesFixture>
+{
+    public const string Name = "packages";
+}

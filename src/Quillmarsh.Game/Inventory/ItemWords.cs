@@ -26,7 +26,7 @@ public static class ItemWords
             "まうえから みた からの かっぷ。とってわ さんじの ほうこう、そこわ やっつの くかくに わかれている。こーひーの しみが そのうち よっつを ぴったり うめている。じゅうにじから さんじまでの ふたつ、よじはんから ろくじまでの ひとつ、くじから じゅうじはんまでの ひとつ。"),
         ["PartitionKey"] = new("A small key, from the coffee maker's compartment.",
             "コーヒーメーカーの小物入れにあった小さな鍵。", "こーひーめーかーの こものいれに あった ちいさな かぎ。"),
-        ["QRReader"] = new("A phone with a QR code reader.", "QRコードリーダーの付いた電話。", "きゅーあーるこーど りーだーの ついた でんわ。"),
+        ["QRReader"] = new("The QR reader: a phone that reads QR codes.", "QRコードリーダー。QRコードを読み取る電話。", "きゅーあーるこーど りーだー。きゅーあーるこーどを よみとる でんわ。"),
         ["KeyboardHint"] = new(
             "A clear sheet the size of the keyboard's letter keys. Down its left edge are the letters Q, A and Z, one per row. Four red squares, numbered 1 to 4, would frame four keys: 1 the 8th key of the middle row, 2 the 6th key of the bottom row, 3 the 7th key of the middle row, 4 the 7th key of the bottom row.",
             "キーボードの文字キーと同じ大きさの透明な板。左端に上からQ、A、Zの文字。1から4の番号の付いた赤い四角が4つあり、それぞれ1は中段の8番目のキー、2は下段の6番目のキー、3は中段の7番目のキー、4は下段の7番目のキーを囲む位置にある。",

@@ -62,6 +62,7 @@ public sealed class Game
     public readonly SelfVoicing voice;
 
     private ReadingTable? readings;
+    private bool quitting;
 
     private Game(Runtime runtime)
     {
@@ -95,7 +96,21 @@ public sealed class Game
         runtime.Faulted += game.AfterFault;
         runtime.Controls.Game = new GameControls(game);
         runtime.Controls.AccessPanelRequested += () => UI.AccessPanel.Toggle(game);
+        var mainLoop = runtime.Scheduler.Context;
+        runtime.Services.Platform.OpenUrlFailed += _ => mainLoop.Post(_ => game.BrowserFailed(), null);
         return game;
+    }
+
+    /// <summary>A tap that was to open the browser did nothing the player could see: say so where the player is.</summary>
+    private void BrowserFailed()
+    {
+        const string jpn = "ブラウザを開けませんでした。", eng = "The browser could not be opened.";
+        if (messageBox is { IsDestroyed: false } box && box.Owner.Screen == Runtime.Screen) box.Show(jpn, eng);
+        else
+        {
+            Notice.Show(this, jpn, eng);
+            voice.SayShown(SelfVoicing.Kind.Message, Language(jpn, eng));
+        }
     }
 
     // A fault between Freeze and Resume (most solve steps run in delayed calls) would leave every tap blocked for good.
@@ -124,11 +139,31 @@ public sealed class Game
         itemWindow = Shared<ItemWindow>(screen, "ItemWindow");
 
         inputWindow.Init();
+        // A pop-up that opens puts the ring on its puzzle, not on its close.
+        inputWindow.closeButton?.Owner.AddComponent(new ClosesLayer());
         itemBox.Init();
         itemWindow.Init();
         messageBox.Init();
         room.Init();
         voice.TellUnavailable();
+    }
+
+    /// <summary>How long the voice gets to say that the game is quitting before it goes.</summary>
+    public const double QuitWordsSeconds = 1.0;
+
+    /// <summary>Ends the app; with self-voicing on, after saying so, since a window that just goes is silence to a listener.</summary>
+    public void Quit()
+    {
+        var platform = Runtime.Services.Platform;
+        if (quitting) return;
+        quitting = true;
+        if (!voice.On)
+        {
+            platform.Quit();
+            return;
+        }
+        voice.Say(SelfVoicing.Kind.Message, Language("しゅうりょうします。", "Quitting."));
+        Runtime.Scheduler.Delay(QuitWordsSeconds, platform.Quit);
     }
 
     public void PlaySound(string name)

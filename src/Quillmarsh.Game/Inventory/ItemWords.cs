@@ -1,4 +1,6 @@
+using System.Globalization;
 using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game.Speech;
 
 namespace Quillmarsh.Game.Inventory;
 
@@ -45,4 +47,26 @@ public static class ItemWords
     public static Description? Of(string name) => Words.GetValueOrDefault(name);
 
     public static IReadOnlyCollection<string> Names => Words.Keys;
+
+    /// <summary>The words of a place of the bar (1 to 5), as the number keys count them: "Place 2".</summary>
+    public static Description Place(int number)
+    {
+        var n = number.ToString(CultureInfo.InvariantCulture);
+        return new Description($"Place {n}", $"{n}番目", JapaneseNumber.Kana(n) + "ばんめ");
+    }
+
+    /// <summary>A number key on a place with nothing in it.</summary>
+    public static Description EmptyPlace(int number)
+    {
+        var place = Place(number);
+        return new Description($"{place.Eng} of the bar is empty.", $"{place.Jpn}は空です。", place.Kana + "わ からです。");
+    }
+
+    /// <summary>An item's picture opening, before what it shows (spoken words, in the game's language): not to be mistaken for its selection.</summary>
+    public static string PictureOpened(string shows, string language) =>
+        language == "jpn" ? "えを ひらいた。" + shows : "Opened the picture of " + LowerFirst(shows);
+
+    public static string PictureClosed(string language) => language == "jpn" ? "えを とじた。" : "Closed the picture.";
+
+    private static string LowerFirst(string s) => s.Length > 1 && char.IsUpper(s[0]) && !char.IsUpper(s[1]) ? char.ToLowerInvariant(s[0]) + s[1..] : s;
 }

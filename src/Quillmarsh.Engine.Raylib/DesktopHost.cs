@@ -327,10 +327,10 @@ public sealed class DesktopHost : IDisposable
                 if (clipped) RL.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);
                 RL.ClearBackground(Raylib_cs.Color.Black);
                 renderer.Render(clipped ? r : null);
-                if (ring is { } focus) HotspotOutlines.DrawFocus(focus, game.Access.HighContrastFocus);
+                if (ring is { } focus) HotspotOutlines.DrawFocus(focus, game.Access.Settings.HighContrastFocus);
                 if (clipped) RL.EndScissorMode();
             }
-            if (reveal && spots != null) HotspotOutlines.Draw(spots, game.Access.HighContrastFocus);
+            if (reveal && spots != null) HotspotOutlines.Draw(spots, game.Access.Settings.HighContrastFocus);
             if (shotDue)
             {
                 Rlgl.DrawRenderBatchActive();

@@ -68,7 +68,7 @@ internal sealed class LocalRewardBasedVideoAd : IRewardBasedVideoAd
         if (view == null) return false;
         var length = Math.Max(0.001, network.Options.VideoSeconds);
         var t = (network.Now - startedAt) / length;
-        view.SetProgress((float)Math.Min(1, t), Math.Max(0, length - (network.Now - startedAt)), network.Runtime.Access.ReducedMotion);
+        view.SetProgress((float)Math.Min(1, t), Math.Max(0, length - (network.Now - startedAt)), network.Runtime.Access.Settings.ReducedMotion);
         if (t < 1 - 1e-9) return true;
         earned = true;
         var reward = network.Options.Reward;

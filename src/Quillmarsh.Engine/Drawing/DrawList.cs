@@ -21,7 +21,7 @@ public sealed class DrawList
     /// hash too: the ring is drawn over the list, and a change of its look must draw the frame again.
     /// </summary>
     public void Build(Hosting.Runtime runtime) =>
-        Build(runtime.Screen, runtime.Overlay, runtime.Access.TextScale, runtime.Access.HighContrastFocus);
+        Build(runtime.Screen, runtime.Overlay, runtime.Access.Settings.TextScale, runtime.Access.Settings.HighContrastFocus);
 
     private float textScale = 1f;
 

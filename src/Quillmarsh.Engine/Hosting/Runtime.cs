@@ -43,9 +43,7 @@ public sealed class Runtime
         Tweens = new Tweener(clock, ReportError);
         Input = new Pointer { OnError = e => ReportError(e, "tap") };
         Screens = new ScreenManager(this, source);
-        Access = AccessSettings.Load(services.AccessStore);
-        services.Speech.Rate = Access.SpeechRate;
-        Tweens.ReducedMotion = Access.ReducedMotion;
+        Access = new AccessService(services.AccessStore, services.Speech, Tweens);
         Controls = new Controls(this);
         Overlay = new Screen("Overlay", new SceneObject("Overlay"), this);
         Overlay.Activate();
@@ -67,20 +65,9 @@ public sealed class Runtime
     /// <summary>The keyboard and the gamepad: the focus ring and what the keys do. Hosts feed it.</summary>
     public Controls Controls { get; }
 
-    /// <summary>How the player wants to play beyond the pointer and the eye, read from the access store at start.</summary>
-    public AccessSettings Access { get; }
+    /// <summary>How the player wants to play beyond the pointer and the eye, with their saving.</summary>
+    public AccessService Access { get; }
 
-    /// <summary>Raised after <see cref="SaveAccess"/>, so what draws, moves or speaks can follow the new settings.</summary>
-    public event Action? AccessChanged;
-
-    /// <summary>Makes the access settings durable and applies them: the speech's pace and the motions at once, the rest through <see cref="AccessChanged"/>.</summary>
-    public void SaveAccess()
-    {
-        Access.Save(Services.AccessStore);
-        Services.Speech.Rate = Access.SpeechRate;
-        Tweens.ReducedMotion = Access.ReducedMotion;
-        AccessChanged?.Invoke();
-    }
     public ScreenManager Screens { get; }
     public Screen? Screen => Screens.Active;
     public long FrameCount { get; private set; }

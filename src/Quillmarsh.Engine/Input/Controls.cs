@@ -276,8 +276,8 @@ public sealed class Controls
                 if (Ask(g => g.BarItem(action - ControlAction.Item1 + 1)) is { } item) Press(id, item);
                 break;
             case ControlAction.ToggleSelfVoicing:
-                runtime.Access.SelfVoicing = !runtime.Access.SelfVoicing;
-                Raise(runtime.SaveAccess, "saving the access settings");
+                runtime.Access.Settings.SelfVoicing = !runtime.Access.Settings.SelfVoicing;
+                Raise(runtime.Access.Save, "saving the access settings");
                 break;
             case ControlAction.AccessPanel:
                 Shown = true; // asked for by a key: the panel's first setting shows the ring at once

@@ -40,7 +40,7 @@ public class GraphInputUnit : StateInputUnit
         if (listening == null)
         {
             listening = Runtime;
-            listening.AccessChanged += ShowBands;
+            listening.Access.Changed += ShowBands;
         }
         ShowBands();
         RegisterClick(CheckerContainer(), "GraphInputDisplay/");
@@ -48,7 +48,7 @@ public class GraphInputUnit : StateInputUnit
 
     public override void OnDestroy()
     {
-        if (listening != null) listening.AccessChanged -= ShowBands;
+        if (listening != null) listening.Access.Changed -= ShowBands;
         listening = null;
     }
 
@@ -62,7 +62,7 @@ public class GraphInputUnit : StateInputUnit
 
     private void ShowBands()
     {
-        var everyBlock = Runtime.Access.SecondColourCue;
+        var everyBlock = Runtime.Access.Settings.SecondColourCue;
         for (var i = 0; i < bands.Length; i++)
         {
             bands[i].SetActive(i == state);

@@ -92,12 +92,12 @@ public sealed class AccessPanel : GameComponent
         }
         Owner.FindRequired("AccessFrame/AccessClose").GetRequiredComponent<Button>().AddListener(Close);
         listening = Runtime;
-        listening.AccessChanged += Refresh;
+        listening.Access.Changed += Refresh;
     }
 
     public override void OnDestroy()
     {
-        if (listening != null) listening.AccessChanged -= Refresh;
+        if (listening != null) listening.Access.Changed -= Refresh;
         listening = null;
     }
 
@@ -137,8 +137,8 @@ public sealed class AccessPanel : GameComponent
 
     private void Change(AccessPanelRow row)
     {
-        row.Tap(Runtime.Access);
-        Runtime.SaveAccess(); // refreshes the labels through AccessChanged
+        row.Tap(Runtime.Access.Settings);
+        Runtime.Access.Save(); // refreshes the labels through Access.Changed
     }
 
     /// <summary>Every label in the game's language, every value as the settings stand.</summary>
@@ -150,7 +150,7 @@ public sealed class AccessPanel : GameComponent
         foreach (var row in Rows)
         {
             Label($"AccessFrame/{row.Name}/AccessLabel").text = row.Label.Shown(Game.language);
-            var value = row.Value(Runtime.Access);
+            var value = row.Value(Runtime.Access.Settings);
             Label($"AccessFrame/{row.Name}/AccessValue/AccessValueText").text = value.Shown(Game.language);
             var off = value == Off;
             Owner.FindRequired($"AccessFrame/{row.Name}/AccessValue").GetRequiredComponent<ShapeGraphic>().fill =

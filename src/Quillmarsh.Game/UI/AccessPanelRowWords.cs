@@ -12,7 +12,7 @@ public sealed class AccessPanelRowWords : Component, IDescribesItself
     {
         if (row == null || Owner.Screen is not { } screen) return null;
         var label = row.Label;
-        var value = row.Value(screen.Runtime.Access);
+        var value = row.Value(screen.Runtime.Access.Settings);
         return new Description($"{label.Eng}: {value.Eng.Replace("×", " times", StringComparison.Ordinal)}",
             $"{label.Jpn}、{value.Jpn}", $"{label.Kana ?? label.Jpn}、{value.Kana ?? value.Jpn}");
     }

@@ -54,12 +54,12 @@ public sealed class SelfVoicing
     public SelfVoicing(Game game)
     {
         this.game = game;
-        wasOn = Runtime.Access.SelfVoicing;
+        wasOn = Runtime.Access.Settings.SelfVoicing;
         unavailableOwed = wasOn && !Runtime.Services.Speech.IsAvailable;
         Reading = text => game.language == "jpn" ? game.Readings.Spoken(text, "jpn") : RichText.Plain(text);
         // A button described by its label (a dialog's choice) has no kana in the data: the readings give it.
         Describe = o => Descriptions.Spoken(o, game.language, Reading);
-        Runtime.AccessChanged += AccessChanged;
+        Runtime.Access.Changed += AccessChanged;
         Runtime.Screens.Changed += screen =>
         {
             SayView(screen.Root, Kind.Screen);
@@ -72,7 +72,7 @@ public sealed class SelfVoicing
 
     private Runtime Runtime => game.Runtime;
 
-    public bool On => Runtime.Access.SelfVoicing;
+    public bool On => Runtime.Access.Settings.SelfVoicing;
 
     /// <summary>The last text handed to the speech and its language ("ja", "en"); null before the first.</summary>
     public (string Text, string Language)? LastSpoken { get; private set; }

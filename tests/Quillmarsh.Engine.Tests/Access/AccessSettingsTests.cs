@@ -71,14 +71,14 @@ public sealed class AccessSettingsTests : IDisposable
         var store = new MemorySettingsStore();
         store.SetInt(nameof(AccessSettings.SpeechRatePercent), 150);
         var host = new HeadlessHost(new DelegateScreenSource(), access: store);
-        Assert.Equal(150, host.Runtime.Access.SpeechRatePercent);
+        Assert.Equal(150, host.Runtime.Access.Settings.SpeechRatePercent);
         Assert.Equal(1.5f, host.Speech.Rate);
 
         var told = 0;
-        host.Runtime.AccessChanged += () => told++;
-        host.Runtime.Access.SpeechRatePercent = 50;
-        host.Runtime.Access.SelfVoicing = true;
-        host.Runtime.SaveAccess();
+        host.Runtime.Access.Changed += () => told++;
+        host.Runtime.Access.Settings.SpeechRatePercent = 50;
+        host.Runtime.Access.Settings.SelfVoicing = true;
+        host.Runtime.Access.Save();
 
         Assert.Equal(1, told);
         Assert.Equal(0.5f, host.Speech.Rate);

@@ -91,8 +91,8 @@ public class DrawListHashTests
         },
         [nameof(DrawItem.TextScale)] = new (string, Action<SceneObject>)[]
         {
-            ("player's text size", o => o.Screen!.Runtime.Access.TextSize = Quillmarsh.Engine.Access.TextSize.Largest),
-            ("focus ring's contrast", o => o.Screen!.Runtime.Access.HighContrastFocus = true),
+            ("player's text size", o => o.Screen!.Runtime.Access.Settings.TextSize = Quillmarsh.Engine.Access.TextSize.Largest),
+            ("focus ring's contrast", o => o.Screen!.Runtime.Access.Settings.HighContrastFocus = true),
         },
     };
 

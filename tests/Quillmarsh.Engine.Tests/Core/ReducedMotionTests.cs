@@ -22,8 +22,8 @@ public class ReducedMotionTests
         var tweens = host.Runtime.Tweens;
         var before = tweens.Move(box.Rect, new Vector2(100, 0), 1);
 
-        host.Runtime.Access.ReducedMotion = true;
-        host.Runtime.SaveAccess(); // applied to the tweener with the rest
+        host.Runtime.Access.Settings.ReducedMotion = true;
+        host.Runtime.Access.Save(); // applied to the tweener with the rest
         Assert.True(tweens.ReducedMotion);
         var made = new[]
         {
@@ -45,8 +45,8 @@ public class ReducedMotionTests
         Assert.True(fired && cue.Completed && before.Completed);
 
         // Off again: full length from the next tween on.
-        host.Runtime.Access.ReducedMotion = false;
-        host.Runtime.SaveAccess();
+        host.Runtime.Access.Settings.ReducedMotion = false;
+        host.Runtime.Access.Save();
         Assert.Equal(0.2, tweens.Fade(group, 0, 0.2).Duration);
     }
 }

@@ -166,14 +166,14 @@ public class ControlsTests
         var (host, controls, _) = Buttons();
         var changed = 0;
         var asked = 0;
-        host.Runtime.AccessChanged += () => changed++;
+        host.Runtime.Access.Changed += () => changed++;
         controls.AccessPanelRequested += () => asked++;
 
         host.Key("V");
-        Assert.True(host.Runtime.Access.SelfVoicing);
+        Assert.True(host.Runtime.Access.Settings.SelfVoicing);
         Assert.Equal(1, host.AccessStore.GetInt("SelfVoicing"));
         host.Key("V");
-        Assert.False(host.Runtime.Access.SelfVoicing);
+        Assert.False(host.Runtime.Access.Settings.SelfVoicing);
         Assert.Equal(0, host.AccessStore.GetInt("SelfVoicing"));
         Assert.Equal(2, changed);
 

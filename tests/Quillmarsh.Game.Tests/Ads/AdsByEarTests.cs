@@ -11,8 +11,8 @@ public class AdsByEarTests
     {
         var g = GameHost.StartMain();
         g.Game.language = "eng";
-        g.Host.Runtime.Access.SelfVoicing = true;
-        g.Host.Runtime.SaveAccess();
+        g.Host.Runtime.Access.Settings.SelfVoicing = true;
+        g.Host.Runtime.Access.Save();
         g.Advance(3);
         return g;
     }
@@ -56,7 +56,7 @@ public class AdsByEarTests
         progress.SetInt("Flags_First", 1);
         var g = new GameHost(progress);
         g.Host.Platform.DeviceLanguage = "en";
-        g.Host.Runtime.Access.SelfVoicing = true;
+        g.Host.Runtime.Access.Settings.SelfVoicing = true;
         g.Host.Load("Title");
         g.Advance(2);
         g.Tap("Continue");

@@ -153,8 +153,8 @@ public sealed class SolveTests
     {
         var g = RoomPlay.Start();
         g.Game.language = language;
-        g.Host.Runtime.Access.SelfVoicing = true;
-        g.Host.Runtime.SaveAccess();
+        g.Host.Runtime.Access.Settings.SelfVoicing = true;
+        g.Host.Runtime.Access.Save();
         return g;
     }
 

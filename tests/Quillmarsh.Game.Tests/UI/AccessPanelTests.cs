@@ -50,7 +50,7 @@ public class AccessPanelTests
         foreach (var (row, setting, expected, shown) in steps)
         {
             g.Tap(Frame + row);
-            Assert.Equal(expected, setting(g.Host.Runtime.Access));
+            Assert.Equal(expected, setting(g.Host.Runtime.Access.Settings));
             Assert.Equal(expected, setting(AccessSettings.Load(access))); // saved at once
             Assert.Equal(shown, Value(g, row));
         }
@@ -72,8 +72,8 @@ public class AccessPanelTests
         Assert.Equal("読み上げ", g.TextAt(Frame + "AccessVoice/AccessLabel"));
         Assert.Equal("オフ", panel.ValueOf("AccessVoice"));
         // The voice key flips the setting while the panel is open: the row follows it, and so do its words.
-        g.Host.Runtime.Access.SelfVoicing = true;
-        g.Host.Runtime.SaveAccess();
+        g.Host.Runtime.Access.Settings.SelfVoicing = true;
+        g.Host.Runtime.Access.Save();
         Assert.Equal("オン", panel.ValueOf("AccessVoice"));
         var voice = g.Find(Frame + "AccessVoice/AccessLabel");
         Assert.Equal("よみあげ、オン", Descriptions.Spoken(voice, "jpn"));
@@ -124,7 +124,7 @@ public class AccessPanelTests
         var access = new MemorySettingsStore();
         access.SetInt("SelfVoicing", 1);
         var g = Title(access: access, device: language == "jpn" ? "ja" : "en");
-        Assert.True(g.Host.Runtime.Access.SelfVoicing);
+        Assert.True(g.Host.Runtime.Access.Settings.SelfVoicing);
         g.Host.Key("Shift+A");
         g.Frame();
         Assert.StartsWith(opened, g.Game.voice.LastSpoken?.Text, StringComparison.Ordinal);
@@ -195,8 +195,8 @@ public class AccessPanelTests
         Assert.Empty(progress.Current);
 
         var again = Title(progress, access);
-        Assert.Equal(TextSize.Large, again.Host.Runtime.Access.TextSize);
-        Assert.True(again.Host.Runtime.Access.ReducedMotion);
+        Assert.Equal(TextSize.Large, again.Host.Runtime.Access.Settings.TextSize);
+        Assert.True(again.Host.Runtime.Access.Settings.ReducedMotion);
         Assert.True(again.Host.Runtime.Tweens.ReducedMotion);
     }
 
@@ -259,8 +259,8 @@ public class AccessPanelTests
             .Where(c => c.Name.StartsWith("Bands", StringComparison.Ordinal) && c.ActiveInHierarchy).Select(c => c.Name).Order(StringComparer.Ordinal));
         Assert.Equal("Bands2", Bands());
 
-        g.Host.Runtime.Access.SecondColourCue = true;
-        g.Host.Runtime.SaveAccess();
+        g.Host.Runtime.Access.Settings.SecondColourCue = true;
+        g.Host.Runtime.Access.Save();
         Assert.Equal("Bands2 Bands2_1 Bands2_2", Bands());
         p.Tap("FaceTablet/GraphInputDisplay/Unit0");
         Assert.Equal("Bands3 Bands3_1 Bands3_2", Bands());
@@ -268,8 +268,8 @@ public class AccessPanelTests
         var unit = g.Find("Stage/Room/FaceTablet/GraphInputDisplay/Unit0");
         Assert.Equal("Blocks", unit.Children[^1].Name);
 
-        g.Host.Runtime.Access.SecondColourCue = false;
-        g.Host.Runtime.SaveAccess();
+        g.Host.Runtime.Access.Settings.SecondColourCue = false;
+        g.Host.Runtime.Access.Save();
         Assert.Equal("Bands3", Bands());
     }
 }

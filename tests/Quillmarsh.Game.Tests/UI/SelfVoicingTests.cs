@@ -21,8 +21,8 @@ public class SelfVoicingTests
 
     private static void Switch(GameHost g, bool on)
     {
-        g.Host.Runtime.Access.SelfVoicing = on;
-        g.Host.Runtime.SaveAccess();
+        g.Host.Runtime.Access.Settings.SelfVoicing = on;
+        g.Host.Runtime.Access.Save();
     }
 
     private static RecordingSpeech Speech(GameHost g) => (RecordingSpeech)g.Host.Speech;

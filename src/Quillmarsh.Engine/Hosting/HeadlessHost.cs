@@ -154,7 +154,7 @@ public sealed class HeadlessHost
         return Vector2.Transform(new Vector2(r.X + r.Width / 2 + dx, r.Y + r.Height / 2 + dy), target.Rect.LocalToScreen());
     }
 
-    /// <summary>A key (one of <see cref="Controls.KeyNames"/>: "Tab", "Shift+Tab", "Enter", "1"...) pressed and released one frame apart.</summary>
+    /// <summary>A key (one of the map's <see cref="ControlMap.KeyNames"/>: "Tab", "Shift+Tab", "Enter", "1"...) pressed and released one frame apart.</summary>
     /// <exception cref="ArgumentException">no such key</exception>
     public void Key(string name)
     {
@@ -164,7 +164,7 @@ public sealed class HeadlessHost
         Frame();
     }
 
-    /// <summary>A gamepad button (one of <see cref="Controls.PadButtonNames"/>: "A", "B", "Up", "Start"...) pressed and released one frame apart.</summary>
+    /// <summary>A gamepad button (one of the map's <see cref="ControlMap.PadButtonNames"/>: "A", "B", "Up", "Start"...) pressed and released one frame apart.</summary>
     /// <exception cref="ArgumentException">no such button</exception>
     public void Pad(string name)
     {

@@ -1,7 +1,7 @@
 namespace Quillmarsh.Engine.Input;
 
-/// <summary>What a key or a pad button asks of <see cref="Controls"/>.</summary>
-internal enum ControlAction
+/// <summary>What the engine itself does for a key or a pad button: the ring's moves, the tap and the back key.</summary>
+public enum ControlAction
 {
     Next,
     Previous,
@@ -9,21 +9,7 @@ internal enum ControlAction
     Down,
     Left,
     Right,
-    /// <summary>The arrow keys to the side: they turn to the neighbouring wall while nothing is focused.</summary>
-    LeftOrTurn,
-    RightOrTurn,
-    TurnLeft,
-    TurnRight,
+    /// <summary>Taps the ring's place; with the ring hidden, only shows it.</summary>
     Activate,
     Back,
-    /// <summary>Out of a close-up, a pop-up or an item picture, as its own back control would.</summary>
-    StepOut,
-    RepeatSpeech,
-    Item1,
-    Item2,
-    Item3,
-    Item4,
-    Item5,
-    ToggleSelfVoicing,
-    AccessPanel,
 }

@@ -5,12 +5,12 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Engine.Input;
 
 /// <summary>
-/// The keyboard and the gamepad. Hosts hand it keys and buttons by name as they go down and up (<see cref="KeyNames"/>,
-/// <see cref="PadButtonNames"/>) and the left stick as it moves; it owns the <see cref="FocusRing"/> and does the
-/// rest: moves the ring, taps, goes back, selects the bar's items and turns through the game's
-/// <see cref="Game"/> hook, repeats held moves on the runtime's clock, flips self-voicing and asks for the access
-/// settings. A tap by key is a press of the pointer as the key goes down and its release as it comes up, a frame
-/// later at the soonest, so even a key tapped between two frames reaches the game as a click.
+/// The keyboard and the gamepad. Hosts hand it keys and buttons by name as they go down and up and the left stick as
+/// it moves; what each name does is the <see cref="Map"/> the game gives. It owns the <see cref="FocusRing"/> and
+/// keeps the mechanism: moves the ring, taps, goes back, presses what the game names, runs the game's actions, and
+/// repeats held moves on the runtime's clock. A tap by key is a press of the pointer as the key goes down and its
+/// release as it comes up, a frame later at the soonest, so even a key tapped between two frames reaches the game as a
+/// click.
 /// </summary>
 public sealed class Controls
 {
@@ -22,48 +22,11 @@ public sealed class Controls
     public const float StickPush = 0.6f;
     public const float StickDeadZone = 0.3f;
 
-    private static readonly Dictionary<string, ControlAction> Keys = new(StringComparer.Ordinal)
-    {
-        ["Tab"] = ControlAction.Next,
-        ["Shift+Tab"] = ControlAction.Previous,
-        ["Up"] = ControlAction.Up,
-        ["Down"] = ControlAction.Down,
-        ["Left"] = ControlAction.LeftOrTurn,
-        ["Right"] = ControlAction.RightOrTurn,
-        ["Enter"] = ControlAction.Activate,
-        ["Space"] = ControlAction.Activate,
-        ["Escape"] = ControlAction.Back,
-        ["Backspace"] = ControlAction.StepOut,
-        ["R"] = ControlAction.RepeatSpeech,
-        ["1"] = ControlAction.Item1,
-        ["2"] = ControlAction.Item2,
-        ["3"] = ControlAction.Item3,
-        ["4"] = ControlAction.Item4,
-        ["5"] = ControlAction.Item5,
-        ["V"] = ControlAction.ToggleSelfVoicing,
-        ["Shift+A"] = ControlAction.AccessPanel,
-    };
-
-    private static readonly Dictionary<string, ControlAction> PadButtons = new(StringComparer.Ordinal)
-    {
-        ["Up"] = ControlAction.Up,
-        ["Down"] = ControlAction.Down,
-        ["Left"] = ControlAction.Left,
-        ["Right"] = ControlAction.Right,
-        ["A"] = ControlAction.Activate,
-        ["B"] = ControlAction.Back,
-        ["X"] = ControlAction.StepOut,
-        ["Y"] = ControlAction.RepeatSpeech,
-        ["LeftShoulder"] = ControlAction.TurnLeft,
-        ["RightShoulder"] = ControlAction.TurnRight,
-        ["Start"] = ControlAction.AccessPanel,
-    };
-
     private const string StickId = "stick";
 
     private readonly Runtime runtime;
     /// <summary>What is held down now, in the order it went down.</summary>
-    private readonly List<(string Id, ControlAction Action, double? Repeat)> held = new();
+    private readonly List<(string Id, ControlAction? Move, double? Due)> held = new();
     /// <summary>The held key or button whose press of the pointer is down, to be released as it comes up.</summary>
     private string? pressedBy;
     private long pressedFrame;
@@ -77,25 +40,13 @@ public sealed class Controls
         Ring = new FocusRing(runtime.Input);
     }
 
-    /// <summary>The key names hosts and scripts use.</summary>
-    public static IReadOnlyCollection<string> KeyNames => Keys.Keys;
-
-    /// <summary>The gamepad button names: the D-pad's four, A, B, X, Y, the shoulders and Start.</summary>
-    public static IReadOnlyCollection<string> PadButtonNames => PadButtons.Keys;
-
     public FocusRing Ring { get; }
 
-    /// <summary>The game's own keys (the bar's items, turning); without it those keys do nothing.</summary>
-    public IGameControls? Game { get; set; }
+    /// <summary>What each key and pad button does; the engine's own keys until the game gives its map.</summary>
+    public ControlMap Map { get; set; } = ControlMap.Standard;
 
     /// <summary>The focus moved to another thing (the new place), or went away (null): what self-voicing reads.</summary>
     public event Action<Hotspot?>? FocusChanged;
-
-    /// <summary>Shift+A or the pad's Start.</summary>
-    public event Action? AccessPanelRequested;
-
-    /// <summary>R or the pad's Y: the last thing said, again.</summary>
-    public event Action? RepeatRequested;
 
     /// <summary>True from the first focus key until a click: a mouse player never sees the ring.</summary>
     public bool Shown { get; private set; }
@@ -121,24 +72,20 @@ public sealed class Controls
         {
             double? next = releaseDue ? runtime.Clock.Now : null;
             foreach (var h in held)
-                if (h.Repeat is { } at && (next == null || at < next)) next = at;
+                if (h.Due is { } at && (next == null || at < next)) next = at;
             return next;
         }
     }
 
-    public static bool IsKey(string name) => Keys.ContainsKey(name);
-
-    public static bool IsPadButton(string name) => PadButtons.ContainsKey(name);
-
-    /// <exception cref="ArgumentException">not one of <see cref="KeyNames"/></exception>
+    /// <exception cref="ArgumentException">not one of the map's <see cref="ControlMap.KeyNames"/></exception>
     public void KeyDown(string name) =>
-        Down("key " + name, Keys.TryGetValue(name, out var a) ? a : throw new ArgumentException($"no key \"{name}\"", nameof(name)));
+        Down("key " + name, Map.FindKey(name) ?? throw new ArgumentException($"no key \"{name}\"", nameof(name)));
 
     public void KeyUp(string name) => Up("key " + name);
 
-    /// <exception cref="ArgumentException">not one of <see cref="PadButtonNames"/></exception>
+    /// <exception cref="ArgumentException">not one of the map's <see cref="ControlMap.PadButtonNames"/></exception>
     public void PadDown(string name) =>
-        Down("pad " + name, PadButtons.TryGetValue(name, out var a) ? a : throw new ArgumentException($"no pad button \"{name}\"", nameof(name)));
+        Down("pad " + name, Map.FindPad(name) ?? throw new ArgumentException($"no pad button \"{name}\"", nameof(name)));
 
     public void PadUp(string name) => Up("pad " + name);
 
@@ -159,13 +106,13 @@ public sealed class Controls
         if (stick != null) Up(StickId);
         stick = way;
         if (way is { } w)
-            Down(StickId, w switch
+            Down(StickId, Control.Engine(w switch
             {
                 FocusDirection.Up => ControlAction.Up,
                 FocusDirection.Down => ControlAction.Down,
                 FocusDirection.Left => ControlAction.Left,
                 _ => ControlAction.Right,
-            });
+            }));
     }
 
     private static float Along(Vector2 v, FocusDirection d) => d switch
@@ -187,11 +134,11 @@ public sealed class Controls
         for (var i = 0; i < held.Count; i++)
         {
             var h = held[i];
-            if (h.Repeat is not { } at || at > now) continue;
+            if (h.Due is not { } at || at > now || h.Move is not { } move) continue;
             // One repeat a frame at most: a slow frame does not make the ring jump.
             var next = at + RepeatInterval;
-            held[i] = h with { Repeat = next > now ? next : now + RepeatInterval };
-            Move(h.Action);
+            held[i] = h with { Due = next > now ? next : now + RepeatInterval };
+            Move(move);
         }
     }
 
@@ -209,11 +156,11 @@ public sealed class Controls
         Raise(() => FocusChanged?.Invoke(drawn), "focus changed");
     }
 
-    private void Down(string id, ControlAction action)
+    private void Down(string id, Control control)
     {
         if (held.Exists(h => h.Id == id)) return; // down twice without an up: the second is the same hold
-        Act(id, action, out var repeats);
-        held.Add((id, repeats ?? action, repeats != null ? runtime.Clock.Now + RepeatDelay : null));
+        Act(id, control, out var repeats);
+        held.Add((id, repeats, repeats != null ? runtime.Clock.Now + RepeatDelay : null));
     }
 
     private void Up(string id)
@@ -235,29 +182,26 @@ public sealed class Controls
     }
 
     /// <summary>Does what the key asks. <paramref name="repeats"/> is the move to repeat while it is held, if any.</summary>
-    private void Act(string id, ControlAction action, out ControlAction? repeats)
+    private void Act(string id, Control control, out ControlAction? repeats)
     {
         repeats = null;
-        switch (action)
+        if (control.Run is { } run)
         {
-            case ControlAction.Next or ControlAction.Previous or ControlAction.Up or ControlAction.Down
-                or ControlAction.Left or ControlAction.Right:
-                repeats = action;
-                Move(action);
-                break;
-            case ControlAction.LeftOrTurn or ControlAction.RightOrTurn:
-                var side = action == ControlAction.LeftOrTurn ? FocusDirection.Left : FocusDirection.Right;
-                if (Drawn == null && Ask(g => g.Turn(side)) is { } turn)
-                {
-                    Press(id, turn);
-                    break;
-                }
-                repeats = side == FocusDirection.Left ? ControlAction.Left : ControlAction.Right;
-                Move(repeats.Value);
-                break;
-            case ControlAction.TurnLeft or ControlAction.TurnRight:
-                if (Ask(g => g.Turn(action == ControlAction.TurnLeft ? FocusDirection.Left : FocusDirection.Right)) is { } t) Press(id, t);
-                break;
+            if (control.ShowsRing) Shown = true;
+            Raise(() => run(runtime), control.Where);
+            return;
+        }
+        if (control.Target is { } target)
+        {
+            if ((control.Action == null || Drawn == null) && Ask(target, control.Where) is { } named)
+            {
+                Press(id, named);
+                return;
+            }
+            if (control.Action == null) return;
+        }
+        switch (control.Action)
+        {
             case ControlAction.Activate:
                 // A thing the player cannot see is never tapped: with the ring hidden, the key only shows it.
                 if (!Shown || pressedBy != null) Shown = true;
@@ -266,22 +210,9 @@ public sealed class Controls
             case ControlAction.Back:
                 runtime.Input.PressBack();
                 break;
-            case ControlAction.StepOut:
-                if (Ask(g => g.StepOut()) is { } back) Press(id, back);
-                break;
-            case ControlAction.RepeatSpeech:
-                Raise(() => RepeatRequested?.Invoke(), "repeat requested");
-                break;
-            case >= ControlAction.Item1 and <= ControlAction.Item5:
-                if (Ask(g => g.BarItem(action - ControlAction.Item1 + 1)) is { } item) Press(id, item);
-                break;
-            case ControlAction.ToggleSelfVoicing:
-                runtime.Access.Settings.SelfVoicing = !runtime.Access.Settings.SelfVoicing;
-                Raise(runtime.Access.Save, "saving the access settings");
-                break;
-            case ControlAction.AccessPanel:
-                Shown = true; // asked for by a key: the panel's first setting shows the ring at once
-                Raise(() => AccessPanelRequested?.Invoke(), "access panel requested");
+            case { } move:
+                repeats = move;
+                Move(move);
                 break;
         }
     }
@@ -313,14 +244,13 @@ public sealed class Controls
         releaseDue = false;
     }
 
-    /// <summary>What the game's hook names, null without a hook; a fault in it is the game's, handled as a tap's is.</summary>
-    private SceneObject? Ask(Func<IGameControls, SceneObject?> question)
+    /// <summary>What the game names; a fault in it is the game's, handled as a tap's is.</summary>
+    private SceneObject? Ask(Func<Runtime, SceneObject?> target, string where)
     {
-        if (Game is not { } game) return null;
-        try { return question(game); }
+        try { return target(runtime); }
         catch (Exception e)
         {
-            runtime.ReportError(e, "the game's keys");
+            runtime.ReportError(e, where);
             return null;
         }
     }

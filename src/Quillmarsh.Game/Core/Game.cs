@@ -94,8 +94,7 @@ public sealed class Game
         game = new Game(runtime);
         runtime.Session = game;
         runtime.Faulted += game.AfterFault;
-        runtime.Controls.Game = new GameControls(game);
-        runtime.Controls.AccessPanelRequested += () => UI.AccessPanel.Toggle(game);
+        runtime.Controls.Map = GameControls.Map;
         var mainLoop = runtime.Scheduler.Context;
         runtime.Services.Platform.OpenUrlFailed += _ => mainLoop.Post(_ => game.BrowserFailed(), null);
         return game;

@@ -67,7 +67,6 @@ public sealed class SelfVoicing
         };
         Runtime.Controls.FocusChanged += h => FocusMoved(h?.Target);
         Runtime.Input.Handled += PointerHandled;
-        Runtime.Controls.RepeatRequested += Repeat;
     }
 
     private Runtime Runtime => game.Runtime;

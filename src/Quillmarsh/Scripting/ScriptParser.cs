@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quillmarsh.Engine.Input;
+using Quillmarsh.Game;
 using Quillmarsh.Game.Inventory;
 using GameRoom = Quillmarsh.Game.Room;
 
@@ -124,10 +124,10 @@ public static class ScriptParser
                 c = ForLanguage(c, args, ref rest);
                 return c with { Arg = rest };
             case ScriptVerb.Key:
-                if (args.Length != 1 || !Controls.IsKey(args[0])) throw Bad($"key takes one of {string.Join(", ", Controls.KeyNames)}");
+                if (args.Length != 1 || !GameControls.Map.IsKey(args[0])) throw Bad($"key takes one of {string.Join(", ", GameControls.Map.KeyNames)}");
                 return c with { Arg = args[0] };
             case ScriptVerb.Pad:
-                if (args.Length != 1 || !Controls.IsPadButton(args[0])) throw Bad($"pad takes one of {string.Join(", ", Controls.PadButtonNames)}");
+                if (args.Length != 1 || !GameControls.Map.IsPadButton(args[0])) throw Bad($"pad takes one of {string.Join(", ", GameControls.Map.PadButtonNames)}");
                 return c with { Arg = args[0] };
             case ScriptVerb.ExpectFocus:
                 // Nothing after the command: nothing is focused.

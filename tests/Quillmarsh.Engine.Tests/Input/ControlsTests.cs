@@ -161,26 +161,29 @@ public class ControlsTests
     }
 
     [Fact]
-    public void V_flips_self_voicing_and_saves_it_and_Shift_A_or_Start_asks_for_the_access_settings()
+    public void A_games_action_runs_once_per_press_under_the_error_policy_and_may_show_the_ring()
     {
         var (host, controls, _) = Buttons();
-        var changed = 0;
-        var asked = 0;
-        host.Runtime.Access.Changed += () => changed++;
-        controls.AccessPanelRequested += () => asked++;
+        var ran = new List<string>();
+        controls.Map = controls.Map
+            .Key("V", Control.Does(_ => ran.Add("V"), "v"))
+            .Pad("Start", Control.Does(_ => ran.Add("Start"), "start", showsRing: true))
+            .Key("F", Control.Does(_ => throw new InvalidOperationException("broken"), "the F key"));
 
-        host.Key("V");
-        Assert.True(host.Runtime.Access.Settings.SelfVoicing);
-        Assert.Equal(1, host.AccessStore.GetInt("SelfVoicing"));
-        host.Key("V");
-        Assert.False(host.Runtime.Access.Settings.SelfVoicing);
-        Assert.Equal(0, host.AccessStore.GetInt("SelfVoicing"));
-        Assert.Equal(2, changed);
+        controls.KeyDown("V");
+        host.Advance(1); // held: no repeat
+        controls.KeyUp("V");
+        host.Frame();
+        Assert.Equal(new[] { "V" }, ran);
+        Assert.False(controls.Shown);
 
-        host.Key("Shift+A");
         host.Pad("Start");
-        Assert.Equal(2, asked);
-        Assert.Null(controls.Drawn); // none of these shows the ring
+        Assert.Equal(new[] { "V", "Start" }, ran);
+        Assert.True(controls.Shown);
+
+        host.ErrorsExpected = true;
+        host.Key("F");
+        Assert.Contains(host.Log.Errors, e => e.Contains("the F key") && e.Contains("broken"));
     }
 
     [Theory]
@@ -202,7 +205,7 @@ public class ControlsTests
     {
         var (host, controls, taps, game) = WithGame();
         var repeats = 0;
-        controls.RepeatRequested += () => repeats++;
+        controls.Map = controls.Map.Key("R", Control.Does(_ => repeats++, "repeat")).Pad("Y", Control.Does(_ => repeats++, "repeat"));
         void Press(string name)
         {
             if (kind == "key") host.Key(name);
@@ -223,12 +226,23 @@ public class ControlsTests
     [Fact]
     public void Unknown_names_are_refused()
     {
-        var (_, controls, _) = Buttons();
+        var (host, controls, _) = Buttons();
         Assert.Throws<ArgumentException>(() => controls.KeyDown("Ctrl+Q"));
         Assert.Throws<ArgumentException>(() => controls.PadDown("tab"));
-        Assert.True(Controls.IsKey("Shift+Tab"));
-        Assert.False(Controls.IsKey("shift+tab"));
-        Assert.True(Controls.IsPadButton("LeftShoulder"));
+        Assert.True(controls.Map.IsKey("Shift+Tab"));
+        Assert.False(controls.Map.IsKey("shift+tab"));
+        Assert.True(controls.Map.IsPadButton("B"));
+        Assert.Throws<ArgumentException>(() => controls.KeyDown("1")); // the engine's own keys have no number keys
+
+        // A name given again keeps its place; the map it came from is unchanged.
+        var map = ControlMap.Standard.Key("Tab", Control.Engine(ControlAction.Previous)).Key("Q", Control.Engine(ControlAction.Back));
+        Assert.Equal(ControlMap.Standard.KeyNames.Append("Q"), map.KeyNames);
+        controls.Map = map;
+        host.Key("Tab");
+        Assert.Equal("C", Focused(controls));
+        controls.Map = ControlMap.Standard;
+        host.Key("Tab");
+        Assert.Equal("A", Focused(controls));
     }
 
     [Fact]
@@ -265,13 +279,24 @@ public class ControlsTests
         Assert.Equal(new[] { "A", "B", "A", null, "C", "A" }, told);
     }
 
-    /// <summary>A game with a bar of two places and arrows to turn, the right one covered by a pop-up when asked.</summary>
-    private sealed class Game : IGameControls
+    /// <summary>What the test's game names: a bar of one place, arrows to turn, and what to step out by when set.</summary>
+    private sealed class Game
     {
         public readonly Dictionary<string, SceneObject> Named = new();
-        public SceneObject? BarItem(int number) => number == 1 ? Named["Item1"] : null;
-        public SceneObject? Turn(FocusDirection side) => Named[side == FocusDirection.Left ? "LeftArrow" : "RightArrow"];
-        public SceneObject? StepOut() => Named.GetValueOrDefault("Out");
+
+        public ControlMap Map(ControlMap map)
+        {
+            map = map
+                .Key("Left", Control.Taps(_ => Named["LeftArrow"], whileNoRing: ControlAction.Left))
+                .Key("Right", Control.Taps(_ => Named["RightArrow"], whileNoRing: ControlAction.Right))
+                .Key("Backspace", Control.Taps(_ => Named.GetValueOrDefault("Out")))
+                .Pad("X", Control.Taps(_ => Named.GetValueOrDefault("Out")))
+                .Pad("LeftShoulder", Control.Taps(_ => Named["LeftArrow"]))
+                .Pad("RightShoulder", Control.Taps(_ => Named["RightArrow"]));
+            foreach (var n in new[] { 1, 2 })
+                map = map.Key(n.ToString(System.Globalization.CultureInfo.InvariantCulture), Control.Taps(_ => n == 1 ? Named["Item1"] : null));
+            return map;
+        }
     }
 
     private static (HeadlessHost host, Controls controls, List<string> taps, Game game) WithGame()
@@ -285,7 +310,7 @@ public class ControlsTests
             Clickable(o, () => taps.Add(name));
             game.Named[name] = o;
         }
-        controls.Game = game;
+        controls.Map = game.Map(controls.Map);
         host.Frame();
         return (host, controls, taps, game);
     }

@@ -14,8 +14,8 @@ namespace Quillmarsh.Game.Tests.Input;
 /// </summary>
 public sealed class RandomControlsTests
 {
-    private static readonly string[] KeyNames = Controls.KeyNames.ToArray();
-    private static readonly string[] PadNames = Controls.PadButtonNames.ToArray();
+    private static readonly string[] KeyNames = GameControls.Map.KeyNames.ToArray();
+    private static readonly string[] PadNames = GameControls.Map.PadButtonNames.ToArray();
     private const int Steps = 1200;
     private const int TitleSteps = 300;
 

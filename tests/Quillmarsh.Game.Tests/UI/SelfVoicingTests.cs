@@ -118,6 +118,22 @@ public class SelfVoicingTests
     }
 
     [Fact]
+    public void V_flips_self_voicing_and_saves_it_at_once()
+    {
+        var g = Started(on: false);
+        var changed = 0;
+        g.Host.Runtime.Access.Changed += () => changed++;
+
+        g.Host.Key("V");
+        Assert.True(g.Game.voice.On);
+        Assert.Equal(1, g.Host.AccessStore.GetInt("SelfVoicing"));
+        g.Host.Key("V");
+        Assert.False(g.Game.voice.On);
+        Assert.Equal(0, g.Host.AccessStore.GetInt("SelfVoicing"));
+        Assert.Equal(2, changed);
+    }
+
+    [Fact]
     public void A_hint_shown_again_reads_its_place_and_its_text()
     {
         var g = Started();

@@ -94,6 +94,7 @@ internal sealed class InputReader
 
         void Hand((string Name, bool Down, bool Pad) c)
         {
+            if (c.Down && !(c.Pad ? controls.Map.IsPadButton(c.Name) : controls.Map.IsKey(c.Name))) return; // not the game's
             if (c.Pad && c.Down) controls.PadDown(c.Name);
             else if (c.Pad) controls.PadUp(c.Name);
             else if (c.Down) controls.KeyDown(c.Name);

@@ -9,7 +9,7 @@ namespace Quillmarsh.Engine.Raylib;
 /// events. raylib keeps only the current level of a key or button, so a tap that goes down and up between two frames
 /// would otherwise be lost: key presses are taken from its press queue, a key's release is seen when it is no longer
 /// down, and each change of the button's level is queued with where the pointer was, to be acted on one per frame.
-/// Keys and pad buttons are handed on by the names <see cref="Input.Controls"/> knows.
+/// Keys and pad buttons are handed on by the names a <see cref="Input.ControlMap"/> uses.
 /// </summary>
 public sealed class PendingInput
 {
@@ -91,7 +91,7 @@ public sealed class PendingInput
         stickMoved = true;
     }
 
-    /// <summary>The name a key goes down as, or null for a key the game has no use for.</summary>
+    /// <summary>The name a key goes down as, or null for one no game names; which named keys do anything is the game's map.</summary>
     private static string? Name(KeyboardKey key)
     {
         var shift = Down(KeyboardKey.LeftShift, KeyboardKey.RightShift);
@@ -109,11 +109,9 @@ public sealed class PendingInput
             KeyboardKey.Right => "Right",
             KeyboardKey.Enter or KeyboardKey.KpEnter => "Enter",
             KeyboardKey.Space => "Space",
-            >= KeyboardKey.One and <= KeyboardKey.Five when !other => ((char)('1' + (key - KeyboardKey.One))).ToString(),
-            >= KeyboardKey.Kp1 and <= KeyboardKey.Kp5 when !other => ((char)('1' + (key - KeyboardKey.Kp1))).ToString(),
-            KeyboardKey.V when !other && !shift => "V",
-            KeyboardKey.R when !other && !shift => "R",
-            KeyboardKey.A when !other && shift => "Shift+A",
+            >= KeyboardKey.Zero and <= KeyboardKey.Nine when !other => ((char)('0' + (key - KeyboardKey.Zero))).ToString(),
+            >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 when !other => ((char)('0' + (key - KeyboardKey.Kp0))).ToString(),
+            >= KeyboardKey.A and <= KeyboardKey.Z when !other => (shift ? "Shift+" : "") + (char)('A' + (key - KeyboardKey.A)),
             _ => null,
         };
     }

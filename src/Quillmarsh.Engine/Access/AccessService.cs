@@ -28,6 +28,13 @@ public sealed class AccessService
     /// <summary>Raised after <see cref="Save"/>, so what draws, moves or speaks can follow the new settings.</summary>
     public event Action? Changed;
 
+    /// <summary>Changes the settings and saves them, as one step.</summary>
+    public void Change(Action<AccessSettings> change)
+    {
+        change(Settings);
+        Save();
+    }
+
     /// <summary>Makes the settings durable and applies them: the speech's pace and the motions at once, the rest through <see cref="Changed"/>.</summary>
     public void Save()
     {

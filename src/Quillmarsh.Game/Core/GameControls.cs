@@ -1,4 +1,3 @@
-using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Inventory;
@@ -33,20 +32,13 @@ public static class GameControls
             map = map.Key(number.ToString(System.Globalization.CultureInfo.InvariantCulture), Control.Taps(r => BarItem(Game.Of(r), number)));
         }
         return map
-            .Key("V", Control.Does(ToggleSelfVoicing, "saving the access settings"))
+            .Key("V", Control.Does(r => r.Access.Change(a => a.SelfVoicing = !a.SelfVoicing), "saving the access settings"))
             .Key("Shift+A", AccessPanel)
             .Pad("X", Control.Taps(r => StepOut(Game.Of(r))))
             .Pad("Y", Repeat)
             .Pad("LeftShoulder", Control.Taps(r => Turn(Game.Of(r), FocusDirection.Left)))
             .Pad("RightShoulder", Control.Taps(r => Turn(Game.Of(r), FocusDirection.Right)))
             .Pad("Start", AccessPanel);
-    }
-
-    private static void ToggleSelfVoicing(Runtime runtime)
-    {
-        var access = runtime.Access;
-        access.Settings.SelfVoicing = !access.Settings.SelfVoicing;
-        access.Save();
     }
 
     /// <summary>The item in that place; for an empty place the voice says so, since a key that does nothing is silence.</summary>

@@ -137,8 +137,7 @@ public sealed class AccessPanel : GameComponent
 
     private void Change(AccessPanelRow row)
     {
-        row.Tap(Runtime.Access.Settings);
-        Runtime.Access.Save(); // refreshes the labels through Access.Changed
+        Runtime.Access.Change(row.Tap); // refreshes the labels through Access.Changed
     }
 
     /// <summary>Every label in the game's language, every value as the settings stand.</summary>

@@ -23,6 +23,8 @@ public sealed class Controls
     public const float StickDeadZone = 0.3f;
 
     private const string StickId = "stick";
+    private static readonly Control StickUp = Control.Engine(ControlAction.Up), StickDown = Control.Engine(ControlAction.Down),
+        StickLeft = Control.Engine(ControlAction.Left), StickRight = Control.Engine(ControlAction.Right);
 
     private readonly Runtime runtime;
     /// <summary>What is held down now, in the order it went down.</summary>
@@ -106,13 +108,13 @@ public sealed class Controls
         if (stick != null) Up(StickId);
         stick = way;
         if (way is { } w)
-            Down(StickId, Control.Engine(w switch
+            Down(StickId, w switch
             {
-                FocusDirection.Up => ControlAction.Up,
-                FocusDirection.Down => ControlAction.Down,
-                FocusDirection.Left => ControlAction.Left,
-                _ => ControlAction.Right,
-            }));
+                FocusDirection.Up => StickUp,
+                FocusDirection.Down => StickDown,
+                FocusDirection.Left => StickLeft,
+                _ => StickRight,
+            });
     }
 
     private static float Along(Vector2 v, FocusDirection d) => d switch

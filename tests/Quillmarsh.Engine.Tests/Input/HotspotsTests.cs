@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
 using static Quillmarsh.Engine.Tests.Core.TestScenes;
@@ -53,6 +54,47 @@ public class HotspotsTests
 
         disabled.interactable = true;
         Assert.Contains(Hotspots.Find(host.Runtime.Input), h => h.Target.Name == "Disabled");
+    }
+
+    [Fact]
+    public void The_pointing_hand_the_hotspots_the_ring_and_a_tap_agree_on_what_reacts()
+    {
+        var taps = new List<string>();
+        var host = Host(() =>
+        {
+            var root = Obj("Root", size: new Vector2(200, 400));
+            Clickable(Obj("Open", root, new Vector2(40, 40), new Vector2(-60, 150)), () => taps.Add("Open"));
+            Clickable(Obj("Disabled", root, new Vector2(40, 40), new Vector2(60, 150)), () => taps.Add("Disabled")).interactable = false;
+            var frozen = Obj("Frozen", root, new Vector2(200, 60), new Vector2(0, 80));
+            frozen.AddComponent(new PanelGroup { interactable = false });
+            Clickable(Obj("InFrozen", frozen, new Vector2(40, 40)), () => taps.Add("InFrozen"));
+            var through = Obj("Through", root, new Vector2(200, 60), new Vector2(0, 20));
+            through.AddComponent(new PanelGroup { blocksRaycasts = false });
+            Clickable(Obj("InThrough", through, new Vector2(40, 40)), () => taps.Add("InThrough"));
+            Clickable(Obj("Covered", root, new Vector2(40, 40), new Vector2(-60, -100)), () => taps.Add("Covered"));
+            Obj("Picture", root, new Vector2(60, 60), new Vector2(-60, -100)).AddComponent(new Image());
+            var labelled = Obj("Labelled", root, new Vector2(80, 30), new Vector2(0, -170));
+            Clickable(labelled, () => taps.Add("Labelled"));
+            Obj("Label", labelled, new Vector2(60, 20)).AddComponent(new Text { text = "Go" });
+            return root;
+        });
+        var input = host.Runtime.Input;
+        var reacts = new Dictionary<string, bool>
+        {
+            ["Open"] = true, ["Disabled"] = false, ["InFrozen"] = false, ["InThrough"] = false, ["Covered"] = false, ["Labelled"] = true,
+        };
+
+        foreach (var (name, expected) in reacts)
+        {
+            var o = host.Screen.FindShownPath(name)!;
+            var p = HeadlessHost.PointOf(o);
+            taps.Clear();
+            Assert.True(expected == input.ReactsAt(p), $"{name}: the pointing hand");
+            Assert.True(expected == Hotspots.Find(input).Any(h => h.Target == o), $"{name}: the hotspots");
+            Assert.True(expected == new FocusRing(input).Focus(o), $"{name}: the ring");
+            host.TapAt(p);
+            Assert.True(expected == taps.Contains(name), $"{name}: a tap");
+        }
     }
 
     [Fact]

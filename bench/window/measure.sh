@@ -9,7 +9,7 @@ cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 
 # measure NAME COMMAND...: the first presented frame, CPU over $window seconds of the still window from $settle
 # seconds after the first frame, peak RSS, the frames presented and, for screens whose frame rate is known, the
-# still CPU per frame: the baseline draws 60 a second; the title only its waiting dots, 4 a second (the frame
+# still CPU per frame: the bare windows (baseline, peer) draw 60 a second; the title only its waiting dots, 4 a second (the frame
 # count over the whole run checks the rate). Then the texture cache's peak and uploads that the game logs at exit.
 measure() {
     local name=$1; shift
@@ -29,7 +29,7 @@ measure() {
     local rss; rss=$(tail -1 "$tm" | cut -d' ' -f1)
     local idle; idle=$(awk -v a="$t0" -v b="$t1" -v t="$tick" -v w="$window" 'BEGIN { printf "%.2f", (b - a) / t / w * 100 }')
     local fps=0
-    case "$name" in baseline) fps=60 ;; title*) fps=4 ;; esac
+    case "$name" in baseline | peer | bare*) fps=60 ;; title*) fps=4 ;; esac
     local per; per=$(awk -v c="$idle" -v fps="$fps" 'BEGIN { printf "%.2f", (fps > 0 ? c * 10 / fps : 0) }')
     echo "$name first_frame_ms=$first idle_cpu_pct=$idle peak_rss_mb=$((rss / 1024)) frames=$frames frame_cpu_ms=$per $(grep -o 'textures at most.*' "$out" || true)"
 }

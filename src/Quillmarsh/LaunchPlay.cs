@@ -46,7 +46,8 @@ public static class LaunchPlay
                 whileOpening: () =>
                 {
                     var made = CompositionRoot.WindowRuntime(context, sourceTask.GetAwaiter().GetResult(),
-                        storeTask.GetAwaiter().GetResult(), soundTask.GetAwaiter().GetResult(), httpTask.GetAwaiter().GetResult(),
+                        storeTask.GetAwaiter().GetResult(), soundTask.GetAwaiter().GetResult(),
+                        new HeldHttp(httpTask.GetAwaiter().GetResult(), host.FirstFramePresented),
                         voiceTask.GetAwaiter().GetResult(), new System.Numerics.Vector2(options.Width, options.Height));
                     CompositionRoot.Begin(made, context, startScreen);
                     // Posted, the quit also wakes a window waiting for input.

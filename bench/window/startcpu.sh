@@ -31,9 +31,13 @@ once() {
     rm -rf "$work/data" "$work/jit.txt"
     local jitenv=()
     [ "${JIT:-}" = 1 ] && jitenv=(DOTNET_JitStdOutFile="$work/jit.txt" DOTNET_JitDisasmSummary=1)
-    env "${jitenv[@]}" /usr/bin/time -f '%U %S %M' -o "$work/time" "$@" >"$work/out" 2>&1
     local line
-    line="$name $(awk '{ printf "cpu_ms=%d peak_rss_mb=%d", ($1 + $2) * 1000, $3 / 1024 }' "$work/time")"
+    # wait4's resource use: CPU to the microsecond (time(1) rounds it to 10 ms) and the peak RSS
+    line="$name $(env "${jitenv[@]}" python3 -c '
+import os, subprocess, sys
+p = subprocess.Popen(sys.argv[2:], stdout=open(sys.argv[1], "w"), stderr=subprocess.STDOUT)
+_, _, r = os.wait4(p.pid, 0)
+print("cpu_ms=%.1f peak_rss_mb=%d" % ((r.ru_utime + r.ru_stime) * 1000, r.ru_maxrss / 1024))' "$work/out" "$@")"
     [ "${JIT:-}" = 1 ] && line="$line jitted=$(grep -c 'Tier' "$work/jit.txt" 2>/dev/null || echo 0)"
     echo "$line"
 }
@@ -62,7 +66,7 @@ echo "medians of $rounds rounds:"
 for name in $(grep -v '^#' "$work/all.txt" | awk '{ print $1 }' | awk '!seen[$0]++'); do
     printf '%s ' "$name"
     for f in cpu_ms peak_rss_mb; do
-        printf '%s=%s ' "$f" "$(grep "^$name " "$work/all.txt" | grep -o " $f=[0-9]*" | cut -d= -f2 | sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }')"
+        printf '%s=%s ' "$f" "$(grep "^$name " "$work/all.txt" | grep -o " $f=[0-9.]*" | cut -d= -f2 | sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }')"
     done
     echo "jitted=$(grep "^$name " "$work/jit.all" | grep -o 'jitted=[0-9]*' | cut -d= -f2)"
 done

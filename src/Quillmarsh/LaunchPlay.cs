@@ -8,7 +8,7 @@ namespace Quillmarsh;
 
 /// <summary>
 /// Play in the window. Everything that does not touch the window is made on workers while it opens: the settings
-/// store, the web client, the scene data and the first screen, the sound device, and the runtime with that screen
+/// store, the scene data and the first screen, the sound device, and the runtime with that screen
 /// loaded and its pictures rasterised, so the first frame only uploads them.
 /// </summary>
 public static class LaunchPlay
@@ -23,7 +23,6 @@ public static class LaunchPlay
         var log = context.Log;
         var assets = context.AssetsFolder;
         var storeTask = Task.Run(() => new FileSettingsStore(Path.Combine(dataDir, SaveFolder.FileName), log, Quillmarsh.Game.FlagStore.Fault));
-        var httpTask = Task.Run(() => Launch.Http(options));
         var voiceTask = Task.Run(() => WindowVoice.Open(dataDir, log));
         // The first screen is built as soon as the scene data is read, so it is ready when the window is.
         var startScreen = CompositionRoot.StartScreen(options);
@@ -34,11 +33,12 @@ public static class LaunchPlay
             ScreenshotPath = options.Screenshot,
             ScreenshotAfter = options.ScreenshotAfter,
         }, Path.Combine(assets, "fonts"), log);
+        // The web client is made, and asked, once the first frame is out (see HeldHttp).
+        using var http = new HeldHttp(() => Launch.Http(options), host.FirstFramePresented);
         // The sound device (its driver, and every clip) opens alongside the window; it never touches the window.
         var soundTask = Task.Run(() => RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), Launch.AudioOn, log));
         ISoundDevice? sound = null;
         FileSettingsStore? store = null;
-        IHttp? http = null;
         WindowVoice? voice = null;
         try
         {
@@ -47,7 +47,7 @@ public static class LaunchPlay
                 {
                     var made = CompositionRoot.WindowRuntime(context, sourceTask.GetAwaiter().GetResult(),
                         storeTask.GetAwaiter().GetResult(), soundTask.GetAwaiter().GetResult(),
-                        new HeldHttp(httpTask.GetAwaiter().GetResult(), host.FirstFramePresented),
+                        http,
                         voiceTask.GetAwaiter().GetResult(), new System.Numerics.Vector2(options.Width, options.Height));
                     CompositionRoot.Begin(made, context, startScreen);
                     // Posted, the quit also wakes a window waiting for input.
@@ -58,7 +58,6 @@ public static class LaunchPlay
                 {
                     sound = soundTask.GetAwaiter().GetResult();
                     store = storeTask.GetAwaiter().GetResult();
-                    http = httpTask.GetAwaiter().GetResult();
                     voice = voiceTask.GetAwaiter().GetResult();
                 },
                 beforeRun: CompositionRoot.AddLiveAds);
@@ -69,7 +68,6 @@ public static class LaunchPlay
             // Only a window that opened got as far as using them.
             store?.Flush();
             (sound as IDisposable)?.Dispose();
-            (http as IDisposable)?.Dispose();
             voice?.Close();
         }
     }

@@ -22,3 +22,14 @@ bench_floors() {
     dotnet publish -c Release -r linux-x64 "$root/bench/window/peer/Peer.csproj" -o "$1/peer" -v q -nologo >/dev/null
     base="$1/baseline/WindowBaseline" peer="$1/peer/WindowPeer"
 }
+
+# with_floors SCRIPT ARGS...: publishes the floor and the peer into a scratch folder and runs SCRIPT ARGS in one
+# Xvfb session with QM_BENCH_INNER, QM_BENCH_BASE and QM_BENCH_PEER set; returns its exit code.
+with_floors() {
+    local out code=0
+    out=$(mktemp -d)
+    bench_floors "$out"
+    QM_BENCH_INNER=1 QM_BENCH_BASE="$base" QM_BENCH_PEER="$peer" xvfb-run -a -s '-screen 0 1024x1024x24' "$@" || code=$?
+    rm -rf "$out"
+    return $code
+}

@@ -8,12 +8,10 @@ set -uo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
 if [ -z "${QM_BENCH_INNER:-}" ]; then
-    out=$(mktemp -d)
-    trap 'rm -rf "$out"' EXIT
+    # The floor and the peer, published as the game ships (game-build.sh).
     # shellcheck source=game-build.sh
     source "$here/game-build.sh"
-    bench_floors "$out"
-    QM_BENCH_INNER=1 QM_BENCH_BASE="$base" QM_BENCH_PEER="$peer" xvfb-run -a -s '-screen 0 1024x1024x24' "$0" "$@"
+    with_floors "$0" "$@"
     exit $?
 fi
 rounds=$1

@@ -13,7 +13,7 @@ namespace Quillmarsh.Engine.Raylib;
 /// </summary>
 public sealed class PendingInput
 {
-    /// <summary>The pad's buttons as raylib names them (its layout: A below, B to the right; Start right of the middle).</summary>
+    /// <summary>The pad's buttons as raylib names them (its layout: A below, B to the right, X to the left, Y above; Start right of the middle).</summary>
     private static readonly (GamepadButton Button, string Name)[] PadButtons =
     {
         (GamepadButton.LeftFaceUp, "Up"),
@@ -22,6 +22,8 @@ public sealed class PendingInput
         (GamepadButton.LeftFaceRight, "Right"),
         (GamepadButton.RightFaceDown, "A"),
         (GamepadButton.RightFaceRight, "B"),
+        (GamepadButton.RightFaceLeft, "X"),
+        (GamepadButton.RightFaceUp, "Y"),
         (GamepadButton.LeftTrigger1, "LeftShoulder"),
         (GamepadButton.RightTrigger1, "RightShoulder"),
         (GamepadButton.MiddleRight, "Start"),
@@ -99,6 +101,7 @@ public sealed class PendingInput
         return key switch
         {
             KeyboardKey.Escape => "Escape",
+            KeyboardKey.Backspace => "Backspace",
             KeyboardKey.Tab => shift ? "Shift+Tab" : "Tab",
             KeyboardKey.Up => "Up",
             KeyboardKey.Down => "Down",
@@ -109,6 +112,7 @@ public sealed class PendingInput
             >= KeyboardKey.One and <= KeyboardKey.Five when !other => ((char)('1' + (key - KeyboardKey.One))).ToString(),
             >= KeyboardKey.Kp1 and <= KeyboardKey.Kp5 when !other => ((char)('1' + (key - KeyboardKey.Kp1))).ToString(),
             KeyboardKey.V when !other && !shift => "V",
+            KeyboardKey.R when !other && !shift => "R",
             KeyboardKey.A when !other && shift => "Shift+A",
             _ => null,
         };

@@ -41,6 +41,42 @@ public sealed class Rasterizer
         using (canvas)
         {
             canvas.Translate(-ox, -oy);
+            DrawSprite(canvas, sprite, w, h, preserveAspect, fillAmount, fillRadial, clockwise);
+        }
+        return new Raster(bitmap, ox, oy);
+    }
+
+    /// <summary>
+    /// A sprite of w × h pixels drawn already turned: <paramref name="turn"/> maps its pixels (x right, y down, from
+    /// its top-left corner) to window pixels around that corner. The bitmap is upright on the window's pixel grid,
+    /// so a turned picture keeps edges as sharp as an upright one instead of being resampled; the offset is
+    /// relative to the turned top-left corner.
+    /// </summary>
+    public Raster SpriteTurned(Sprite? sprite, float w, float h, bool preserveAspect, float fillAmount, bool fillRadial, bool clockwise,
+        SKMatrix turn)
+    {
+        // Quarter turns come out of a transform with float noise (cos 90° is not 0): snap it away, so they land
+        // on whole pixels exactly and sample nothing twice.
+        static float Snap(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-4f ? MathF.Round(v) : v;
+        turn = new SKMatrix(Snap(turn.ScaleX), Snap(turn.SkewX), 0, Snap(turn.SkewY), Snap(turn.ScaleY), 0, 0, 0, 1);
+        var corners = turn.MapPoints(new[] { new SKPoint(0, 0), new SKPoint(w, 0), new SKPoint(0, h), new SKPoint(w, h) });
+        var left = MathF.Floor(corners.Min(p => p.X) + 1e-3f);
+        var top = MathF.Floor(corners.Min(p => p.Y) + 1e-3f);
+        var right = MathF.Ceiling(corners.Max(p => p.X) - 1e-3f);
+        var bottom = MathF.Ceiling(corners.Max(p => p.Y) - 1e-3f);
+        var (bitmap, canvas) = NewBitmap(right - left, bottom - top, left, top, out var ox, out var oy);
+        using (canvas)
+        {
+            canvas.Translate(-ox, -oy);
+            canvas.Concat(in turn);
+            DrawSprite(canvas, sprite, w, h, preserveAspect, fillAmount, fillRadial, clockwise);
+        }
+        return new Raster(bitmap, ox, oy);
+    }
+
+    private void DrawSprite(SKCanvas canvas, Sprite? sprite, float w, float h, bool preserveAspect, float fillAmount, bool fillRadial, bool clockwise)
+    {
+        {
             if (fillRadial && fillAmount < 1f) ClipRadial(canvas, w, h, fillAmount, clockwise);
             if (sprite == null)
             {
@@ -63,7 +99,6 @@ public sealed class Rasterizer
                 foreach (var shape in sprite.shapes) DrawShape(canvas, shape);
             }
         }
-        return new Raster(bitmap, ox, oy);
     }
 
     /// <summary>One shape filling w × h pixels; <paramref name="scale"/> turns layout units (stroke, radius) into pixels.</summary>

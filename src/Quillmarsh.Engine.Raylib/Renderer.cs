@@ -3,6 +3,7 @@ using System.Numerics;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Scene;
 using Raylib_cs;
+using SkiaSharp;
 using EColor = Quillmarsh.Engine.Drawing.Color;
 using Image = Quillmarsh.Engine.Drawing.Image;
 
@@ -23,6 +24,8 @@ public sealed class Renderer : IDisposable
     public TextureCache Cache => cache;
 
     private readonly record struct SpriteKey(Sprite? Sprite, int W, int H, bool PreserveAspect, int Fill, bool Radial, bool Clockwise);
+    // A sprite drawn at an angle: its turn in thousandths (scale taken out), whole pixels from its corner.
+    private readonly record struct TurnedSpriteKey(SpriteKey Upright, int A, int B, int C, int D);
     private readonly record struct ShapeKey(ShapeKind Kind, EColor? Fill, EColor? Stroke, float StrokeWidth, float Radius,
         string Points, float Start, float Sweep, int W, int H, int Scale);
     private readonly record struct TextKey(string Text, float FontSize, TextAlign Align, bool Bold, bool Rich, bool Wrap,
@@ -111,6 +114,11 @@ public sealed class Renderer : IDisposable
             return;
         }
         if (Picture(item, g) is not { } p) return;
+        if (!g.AxisAligned && p.Key is SpriteKey upright && item.Graphic is Image turned)
+        {
+            PlanTurned(item, turned, upright, g);
+            return;
+        }
         if (shownLast.TryGetValue(item.Graphic, out var before) && !before.Equals(p.Key) && OnlySizeDiffers(before, p.Key))
             cache.Release(before);
         shownNow[item.Graphic] = p.Key;
@@ -124,6 +132,30 @@ public sealed class Renderer : IDisposable
         };
         var (tl, bl, br, tr) = Corners(e, g.M, g.R, g.Sx, g.Sy, g.AxisAligned);
         planned.Add(Placement.Of(p.Key, tl, bl, br, tr, Premultiply(tint, item.Alpha)));
+        entries.Add(e);
+    }
+
+    /// <summary>
+    /// A turned sprite is rasterised at its angle onto the window's pixel grid and drawn as an upright quad:
+    /// sampling an upright bitmap through a turned quad softens and greys every edge of it.
+    /// </summary>
+    private void PlanTurned(DrawItem item, Image img, SpriteKey upright, Geometry g)
+    {
+        var m = g.M;
+        var turn = new SKMatrix(m.M11 / g.Sx, -m.M21 / g.Sy, 0, m.M12 / g.Sx, -m.M22 / g.Sy, 0, 0, 0, 1);
+        static int T(float v) => (int)MathF.Round(v * 1000);
+        var key = new TurnedSpriteKey(upright, T(turn.ScaleX), T(turn.SkewX), T(turn.SkewY), T(turn.ScaleY));
+        if (shownLast.TryGetValue(item.Graphic, out var before) && !before.Equals(key) && OnlySizeDiffers(before, key))
+            cache.Release(before);
+        shownNow[item.Graphic] = key;
+        var (w, h) = (g.W, g.H);
+        var e = cache.Get(key, () => ahead != null && ahead.TryRemove(key, out var made)
+            ? made
+            : rasterizer.SpriteTurned(upright.Sprite, w, h, upright.PreserveAspect, img.fillAmount, upright.Radial, upright.Clockwise, turn));
+        var corner = Vector2.Transform(new Vector2(g.R.X, g.R.YMax), m);
+        var tl = new Vector2(MathF.Round(corner.X) + e.OffsetX, MathF.Round(corner.Y) + e.OffsetY);
+        var br = tl + new Vector2(e.Width, e.Height);
+        planned.Add(Placement.Of(key, tl, new Vector2(tl.X, br.Y), br, new Vector2(br.X, tl.Y), Premultiply(img.color, item.Alpha)));
         entries.Add(e);
     }
 
@@ -185,6 +217,8 @@ public sealed class Renderer : IDisposable
     private static bool OnlySizeDiffers(object a, object b) => (a, b) switch
     {
         (SpriteKey x, SpriteKey y) => x with { W = y.W, H = y.H } == y,
+        // a turning sprite (a tilt tween) keeps only its latest angle
+        (TurnedSpriteKey x, TurnedSpriteKey y) => x.Upright with { W = y.Upright.W, H = y.Upright.H } == y.Upright,
         (ShapeKey x, ShapeKey y) => x with { W = y.W, H = y.H, Scale = y.Scale } == y,
         (TextKey x, TextKey y) => x with { W = y.W, H = y.H, Scale = y.Scale } == y,
         _ => false,

@@ -1,4 +1,5 @@
 using Quillmarsh.Engine.Drawing;
+using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Engine.Ads;
 
@@ -27,6 +28,18 @@ public sealed record HouseAd
 
     /// <summary>A rewarded video's line once the reward has been earned.</summary>
     public string Earned { get; init; } = "Reward earned";
+
+    /// <summary>What the voice says for the creative's tap target: that it is an ad, and what a tap does; null: nothing.</summary>
+    public Description? Words { get; init; }
+
+    /// <summary>What it says for a banner it has read whole before; null: the whole words again.</summary>
+    public Description? WordsAgain { get; init; }
+
+    /// <summary>
+    /// The close control's words, given the whole seconds a rewarded video has left before its reward (0 once it has
+    /// played, and always for an interstitial); null: nothing.
+    /// </summary>
+    public Func<int, Description>? CloseWords { get; init; }
 
     /// <summary>Opened in the browser when the creative is tapped; null makes the creative inert.</summary>
     public string? ClickUrl { get; init; }

@@ -22,6 +22,7 @@ internal static class HouseAdViews
         o.Rect.SetStretch(new Vector2(0, edge), new Vector2(1, edge), new Vector2(0, top ? -height : 0), new Vector2(0, top ? 0 : height));
         o.AddComponent(new Image { color = ad.Background });
         o.AddComponent(new Button()).AddListener(() => network.Click(ad));
+        o.AddComponent(new AdWords { words = () => ad.Words, again = ad.WordsAgain });
 
         var h = height;
         // A thin line in the accent colour where the banner meets the game.
@@ -60,7 +61,7 @@ internal static class HouseAdViews
     public static SceneObject Interstitial(LocalAdNetwork network, HouseAd ad, string name, Action close, Action click)
     {
         var size = network.Runtime.WindowSize;
-        var o = FullWindow(network, name, Shade);
+        var o = FullWindow(network, name, Shade, close);
 
         // The card is as tall as what it holds: the picture at its own proportions, the headline, the body, the button.
         var cw = MathF.Min(size.X - 40, 440);
@@ -75,6 +76,7 @@ internal static class HouseAdViews
         var card = Add(o, "Card", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = ad.Background, radius = 18 });
         card.Rect.SizeDelta = new Vector2(cw, ch);
         card.AddComponent(new Button()).AddListener(click);
+        card.AddComponent(new AdWords { words = () => ad.Words });
 
         var artBack = Add(card, "ArtBack", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = ad.Accent.WithAlpha(0.18f), radius = 12, raycastTarget = false });
         Place(artBack, new Vector2(0, 1), new Vector2(1, 1), new Vector2(pad, -pad - artHeight), new Vector2(-pad, -pad));
@@ -93,20 +95,22 @@ internal static class HouseAdViews
 
         Badge(card, new Vector2(0, 1), new Vector2(pad + 6, -pad - 6), 11);
         // On the card's corner, not the window's: there it would sit over the top banner's button.
-        CloseControl(o, close, new Vector2(0.5f, 0.5f), new Vector2(cw / 2 - pad - 14, ch / 2 - pad - 14));
+        CloseControl(o, close, () => 0, ad, new Vector2(0.5f, 0.5f), new Vector2(cw / 2 - pad - 14, ch / 2 - pad - 14));
         return o;
     }
 
-    public static RewardedVideoView RewardedVideo(LocalAdNetwork network, HouseAd ad, string name, Action close, Action click)
+    /// <param name="secondsLeft">The whole seconds until the reward, for the close control's words.</param>
+    public static RewardedVideoView RewardedVideo(LocalAdNetwork network, HouseAd ad, string name, Action close, Action click, Func<int> secondsLeft)
     {
         var size = network.Runtime.WindowSize;
-        var o = FullWindow(network, name, Color.Black);
+        var o = FullWindow(network, name, Color.Black, close);
 
         var barHeight = 64f;
         var videoHeight = MathF.Min(size.Y * 0.58f, size.X * 1.05f);
         var video = Add(o, "Video", new Image { color = ad.Background });
         Place(video, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -barHeight - videoHeight), new Vector2(0, -barHeight));
         video.AddComponent(new Button()).AddListener(click);
+        video.AddComponent(new AdWords { words = () => ad.Words });
         var artSize = MathF.Min(size.X * 0.8f, videoHeight * 0.8f);
         var art = Add(video, "Art", ArtImage(ad.Art, ad.Accent));
         art.Rect.SizeDelta = new Vector2(artSize, artSize);
@@ -133,16 +137,21 @@ internal static class HouseAdViews
         cta.Rect.SizeDelta = new Vector2(MathF.Min(size.X - 64, 360), 52);
         cta.Rect.AnchoredPosition = new Vector2(0, 40 + 26);
         cta.AddComponent(new Button()).AddListener(click);
+        cta.AddComponent(new AdWords { words = () => ad.Words });
         Stretch(Add(cta, "Label", Label(ad.CallToAction, 20, ad.OnAccent, true)));
 
-        CloseControl(o, close);
+        CloseControl(o, close, secondsLeft, ad);
         return new RewardedVideoView { Root = o, ProgressFill = fill, Countdown = countdown, Art = art, Ad = ad };
     }
 
-    /// <summary>A layer over the whole window that takes every tap, so nothing of the game below reacts while it shows.</summary>
-    private static SceneObject FullWindow(LocalAdNetwork network, string name, Color backdrop)
+    /// <summary>
+    /// A layer over the whole window that takes every tap, so nothing of the game below reacts while it shows; the
+    /// back key closes it, as on a phone.
+    /// </summary>
+    private static SceneObject FullWindow(LocalAdNetwork network, string name, Color backdrop, Action close)
     {
         var o = new SceneObject(name);
+        o.AddComponent(new CloseOnBack { close = close });
         o.Rect.SetStretch(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         o.AddComponent(new Image { color = backdrop });
         var group = o.AddComponent(new PanelGroup { alpha = 0 });
@@ -151,9 +160,10 @@ internal static class HouseAdViews
         return o;
     }
 
-    private static void CloseControl(SceneObject parent, Action close, Vector2? anchor = null, Vector2? position = null)
+    private static void CloseControl(SceneObject parent, Action close, Func<int> secondsLeft, HouseAd ad, Vector2? anchor = null, Vector2? position = null)
     {
         var c = Add(parent, "Close", new Image { sprite = CloseGlyph });
+        c.AddComponent(new AdWords { words = () => ad.CloseWords?.Invoke(secondsLeft()) });
         c.Rect.AnchorMin = c.Rect.AnchorMax = anchor ?? Vector2.One;
         c.Rect.SizeDelta = new Vector2(40, 40);
         c.Rect.AnchoredPosition = position ?? new Vector2(-32, -32);

@@ -55,7 +55,7 @@ internal sealed class LocalRewardBasedVideoAd : IRewardBasedVideoAd
         view = HouseAdViews.RewardedVideo(network, ad, ObjectName, Close, () =>
         {
             if (network.Click(ad)) network.Events.Raise(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
-        });
+        }, SecondsLeft);
         view.SetProgress(0, network.Options.VideoSeconds);
         network.Events.Raise(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
         network.Events.Raise(() => OnAdStarted?.Invoke(this, EventArgs.Empty));
@@ -75,6 +75,9 @@ internal sealed class LocalRewardBasedVideoAd : IRewardBasedVideoAd
         network.Events.Raise(() => OnAdRewarded?.Invoke(this, reward));
         return false;
     }
+
+    private int SecondsLeft() =>
+        earned ? 0 : (int)Math.Ceiling(Math.Max(0, network.Options.VideoSeconds - (network.Now - startedAt)) - 1e-6);
 
     private void Close()
     {

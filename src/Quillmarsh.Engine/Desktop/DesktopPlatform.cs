@@ -49,13 +49,22 @@ public sealed class DesktopPlatform : IPlatform
         if (!UrlPolicy.IsOpenable(url))
         {
             log.Error($"refused to open \"{url}\": only http and https addresses are opened");
+            OpenUrlFailed?.Invoke(url);
             return;
         }
         try
         {
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
             psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
+            var p = Process.Start(psi);
+            if (p == null) return;
+            // The opener finds no browser only after it has started: its exit says so, on a thread of its own.
+            p.Exited += (_, _) =>
+            {
+                if (p.ExitCode != 0) OpenUrlFailed?.Invoke(url);
+                p.Dispose();
+            };
+            p.EnableRaisingEvents = true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -63,8 +72,11 @@ public sealed class DesktopPlatform : IPlatform
             log.Info($"no browser opened for {url}: " + (e is System.ComponentModel.Win32Exception { NativeErrorCode: 2 }
                 ? $"there is no {opener} to open it with"
                 : $"{opener} could not be started ({e.Message})"));
+            OpenUrlFailed?.Invoke(url);
         }
     }
+
+    public event Action<string>? OpenUrlFailed;
 
     public void Quit() => QuitRequested = true;
 

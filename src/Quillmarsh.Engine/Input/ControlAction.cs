@@ -16,6 +16,9 @@ internal enum ControlAction
     TurnRight,
     Activate,
     Back,
+    /// <summary>Out of a close-up, a pop-up or an item picture, as its own back control would.</summary>
+    StepOut,
+    RepeatSpeech,
     Item1,
     Item2,
     Item3,

@@ -33,6 +33,8 @@ public sealed class Controls
         ["Enter"] = ControlAction.Activate,
         ["Space"] = ControlAction.Activate,
         ["Escape"] = ControlAction.Back,
+        ["Backspace"] = ControlAction.StepOut,
+        ["R"] = ControlAction.RepeatSpeech,
         ["1"] = ControlAction.Item1,
         ["2"] = ControlAction.Item2,
         ["3"] = ControlAction.Item3,
@@ -50,6 +52,8 @@ public sealed class Controls
         ["Right"] = ControlAction.Right,
         ["A"] = ControlAction.Activate,
         ["B"] = ControlAction.Back,
+        ["X"] = ControlAction.StepOut,
+        ["Y"] = ControlAction.RepeatSpeech,
         ["LeftShoulder"] = ControlAction.TurnLeft,
         ["RightShoulder"] = ControlAction.TurnRight,
         ["Start"] = ControlAction.AccessPanel,
@@ -76,7 +80,7 @@ public sealed class Controls
     /// <summary>The key names hosts and scripts use.</summary>
     public static IReadOnlyCollection<string> KeyNames => Keys.Keys;
 
-    /// <summary>The gamepad button names: the D-pad's four, A, B, the shoulders and Start.</summary>
+    /// <summary>The gamepad button names: the D-pad's four, A, B, X, Y, the shoulders and Start.</summary>
     public static IReadOnlyCollection<string> PadButtonNames => PadButtons.Keys;
 
     public FocusRing Ring { get; }
@@ -89,6 +93,9 @@ public sealed class Controls
 
     /// <summary>Shift+A or the pad's Start.</summary>
     public event Action? AccessPanelRequested;
+
+    /// <summary>R or the pad's Y: the last thing said, again.</summary>
+    public event Action? RepeatRequested;
 
     /// <summary>True from the first focus key until a click: a mouse player never sees the ring.</summary>
     public bool Shown { get; private set; }
@@ -258,6 +265,12 @@ public sealed class Controls
                 break;
             case ControlAction.Back:
                 runtime.Input.PressBack();
+                break;
+            case ControlAction.StepOut:
+                if (Ask(g => g.StepOut()) is { } back) Press(id, back);
+                break;
+            case ControlAction.RepeatSpeech:
+                Raise(() => RepeatRequested?.Invoke(), "repeat requested");
                 break;
             case >= ControlAction.Item1 and <= ControlAction.Item5:
                 if (Ask(g => g.BarItem(action - ControlAction.Item1 + 1)) is { } item) Press(id, item);

@@ -26,7 +26,11 @@ public sealed class FocusRing
     private readonly Pointer pointer;
     /// <summary>Objects the focus left while they were out of reach, the latest last.</summary>
     private readonly List<SceneObject> openers = new();
+    /// <summary>For the focused object and those it came from: what could be tapped, and where it was, when it last could be.</summary>
+    private readonly Dictionary<SceneObject, Seen> seen = new(ReferenceEqualityComparer.Instance);
     private List<Hotspot> targets = new();
+    /// <summary>What could be tapped at the last look while nothing was focused.</summary>
+    private SceneObject[] idle = [];
     private SceneObject? focused;
     private Vector2? pressedAt;
 
@@ -50,18 +54,22 @@ public sealed class FocusRing
 
     /// <summary>
     /// Looks at the screen again. The focus stays on the same object while it can be tapped. While it cannot (the
-    /// stage frozen for an animation after a tap, a view left for a close-up) no ring shows, and the focus comes back
-    /// by itself when the object can be tapped again, so a pause never sends the player back to the first place.
-    /// When the focus was moved on from an object out of reach (into a pop-up over it, through the view that replaced
-    /// it), it goes back to that object once the focused one is gone and that one can be tapped again: closing the
-    /// pop-up or going back returns the ring to what opened it. A destroyed object lets the focus go for good.
+    /// stage frozen for an animation after a tap) no ring shows, and the focus comes back by itself when the object
+    /// can be tapped again, so a pause never sends the player back to the first place. When the focus was moved on
+    /// from an object out of reach (into a pop-up over it, through the view that replaced it), it goes back to that
+    /// object once the focused one is gone and that one can be tapped again: closing the pop-up or going back returns
+    /// the ring to what opened it. Otherwise the focus goes where play went (<see cref="Landing"/>).
     /// </summary>
     public void Refresh()
     {
-        targets = ReadingOrder(Hotspots.Find(pointer));
-        openers.RemoveAll(o => o.IsDestroyed);
-        if (focused is { IsDestroyed: true }) focused = null;
-        if (IndexOf(focused) >= 0) return;
+        targets = ReadingOrder(Hotspots.Find(pointer), pointer.CurrentScreens());
+        var at = IndexOf(focused);
+        if (at >= 0)
+        {
+            idle = [];
+            seen[focused!] = new Seen(targets.Select(h => h.Target).ToArray(), Bounds(targets[at]));
+            return;
+        }
         for (var i = openers.Count - 1; i >= 0; i--)
             if (IndexOf(openers[i]) >= 0)
             {
@@ -69,7 +77,100 @@ public sealed class FocusRing
                 openers.RemoveRange(i, openers.Count - i);
                 return;
             }
+        if (focused == null)
+        {
+            // Nothing focused: a layer that replaces everything the screen offered (a question) still takes the ring.
+            var before = idle;
+            idle = targets.Select(h => h.Target).ToArray();
+            var now = idle.ToHashSet<object>(ReferenceEqualityComparer.Instance);
+            var screenBefore = before.Where(o => !OnTopLayer(o)).ToList();
+            if (screenBefore.Count > 0 && !screenBefore.Any(now.Contains) && FirstContent(Fresh(new Seen(before, default))) is { } first)
+                MoveTo(first);
+            return;
+        }
+        idle = [];
+        if (Landing() is { } next) MoveTo(next);
+        // A destroyed object with nowhere to land lets the focus go for good.
+        if (focused is { IsDestroyed: true }) focused = null;
+        openers.RemoveAll(o => o.IsDestroyed);
+        foreach (var gone in seen.Keys.Where(k => k.IsDestroyed && !ReferenceEquals(k, focused) && !openers.Contains(k)).ToList())
+            seen.Remove(gone);
     }
+
+    /// <summary>
+    /// Where the focus goes when its object cannot be tapped now and nothing it came from can either, judged from
+    /// what could be tapped when it last could, so nothing has to be told:
+    /// <list type="bullet">
+    /// <item>it is still shown but something new came over it (a question, a pop-up, an ad): the first new thing;</item>
+    /// <item>it alone went away (taken, opened): the new thing in its place, else the one after it;</item>
+    /// <item>its whole view went with it (a close-up opened): the first thing of the new view; when it was in a pop-up
+    /// over the place it came from, that place is judged the same way;</item>
+    /// <item>nothing new and nothing gone (the stage frozen for a moment): it stays, and no ring shows.</item>
+    /// </list>
+    /// </summary>
+    private SceneObject? Landing()
+    {
+        if (focused == null || !seen.TryGetValue(focused, out var was)) return null;
+        var now = targets.Select(h => (object)h.Target).ToHashSet(ReferenceEqualityComparer.Instance);
+        if (!Gone(focused)) return FirstContent(Fresh(was));
+        if (Local(focused, was, now) is { } local) return local;
+        if (openers.Count > 0 && seen.TryGetValue(openers[^1], out var from) && Gone(openers[^1])
+            && Local(openers[^1], from, now) is { } there) return there;
+        return FirstContent(Fresh(was));
+    }
+
+    /// <summary>The first of these that is not the close of its layer; the close only when there is nothing else.</summary>
+    private static SceneObject? FirstContent(IEnumerable<SceneObject> fresh)
+    {
+        SceneObject? close = null;
+        foreach (var t in fresh)
+        {
+            if (t.GetComponentInParent<ClosesLayer>() == null) return t;
+            close ??= t;
+        }
+        return close;
+    }
+
+    /// <summary>When only <paramref name="gone"/> went from what was there with it: what took its place, else the next.</summary>
+    private SceneObject? Local(SceneObject gone, Seen was, HashSet<object> now)
+    {
+        if (was.Around.Any(o => !ReferenceEquals(o, gone) && !now.Contains(o))) return null;
+        foreach (var t in Fresh(was))
+            if (Overlap(Bounds(targets[IndexOf(t)]), was.Bounds)) return t;
+        var i = Array.FindIndex(was.Around, o => ReferenceEquals(o, gone));
+        SceneObject? later = null;
+        for (var k = 1; k < was.Around.Length; k++)
+        {
+            var o = was.Around[(i + k) % was.Around.Length];
+            if (!now.Contains(o)) continue;
+            if (!OnTopLayer(o)) return o;
+            later ??= o;
+        }
+        return later;
+    }
+
+    /// <summary>
+    /// What can be tapped now that could not when <paramref name="was"/> was seen, in reading order. Banners arriving
+    /// over a screen that still takes taps are not new play; a layer covering the whole screen is.
+    /// </summary>
+    private IEnumerable<SceneObject> Fresh(Seen was)
+    {
+        var before = was.Around.ToHashSet<object>(ReferenceEqualityComparer.Instance);
+        var screenReached = targets.Any(h => !OnTopLayer(h.Target));
+        return targets.Select(h => h.Target).Where(t => !before.Contains(t) && (!screenReached || !OnTopLayer(t)));
+    }
+
+    private static bool Gone(SceneObject o) => o.IsDestroyed || !o.ActiveInHierarchy;
+
+    /// <summary>On the layer above the screens (banners, full-window ads), which comes last in the order.</summary>
+    private bool OnTopLayer(SceneObject o)
+    {
+        var screens = pointer.CurrentScreens();
+        return screens.Length > 1 && ReferenceEquals(o.Screen, screens[0]);
+    }
+
+    private static bool Overlap(Vector4 a, Vector4 b) =>
+        a.X < b.X + b.Z && b.X < a.X + a.Z && a.Y < b.Y + b.W && b.Y < a.Y + a.W;
 
     /// <summary>Focuses this object, when a tap could reach it now.</summary>
     public bool Focus(SceneObject target)
@@ -85,6 +186,8 @@ public sealed class FocusRing
     {
         focused = null;
         openers.Clear();
+        seen.Clear();
+        idle = [];
     }
 
     /// <summary>Tab: the next in reading order, after the last the first; with no ring shown, the first.</summary>
@@ -233,6 +336,19 @@ public sealed class FocusRing
         target == null ? -1 : targets.FindIndex(h => ReferenceEquals(h.Target, target));
 
     /// <summary>
+    /// The screen first, the layer above it (banners) last, so the keys start where play is and the banners stay
+    /// reachable at the end. Within each, <see cref="ReadingOrder(List{Hotspot})"/>.
+    /// </summary>
+    internal static List<Hotspot> ReadingOrder(List<Hotspot> found, Screen[] topFirst)
+    {
+        var result = new List<Hotspot>(found.Count);
+        for (var i = topFirst.Length - 1; i >= 0; i--)
+            result.AddRange(ReadingOrder(found.Where(h => ReferenceEquals(h.Target.Screen, topFirst[i])).ToList()));
+        result.AddRange(ReadingOrder(found.Where(h => Array.IndexOf(topFirst, h.Target.Screen) < 0).ToList()));
+        return result;
+    }
+
+    /// <summary>
     /// Top to bottom, then left to right. Places share a row when their centres are closer in height than half the
     /// smaller of the two is tall, so a row of buttons a few pixels out of line still reads left to right, while a
     /// tall place beside small ones falls between them by its centre.
@@ -268,6 +384,8 @@ public sealed class FocusRing
         var max = Vector2.Max(Vector2.Max(h.TopLeft, h.TopRight), Vector2.Max(h.BottomRight, h.BottomLeft));
         return new Vector4(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
+
+    private sealed record Seen(SceneObject[] Around, Vector4 Bounds);
 
     private static Vector2 Centre(Hotspot h) => (h.TopLeft + h.TopRight + h.BottomRight + h.BottomLeft) / 4;
 

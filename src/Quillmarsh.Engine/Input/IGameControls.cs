@@ -14,4 +14,7 @@ public interface IGameControls
 
     /// <summary>The control that turns to the neighbouring wall on that side (Left or Right), or null when the view has none.</summary>
     SceneObject? Turn(FocusDirection side);
+
+    /// <summary>The control that steps out of what is open now (a close-up's back, a pop-up's or a picture's close), or null at the top.</summary>
+    SceneObject? StepOut();
 }

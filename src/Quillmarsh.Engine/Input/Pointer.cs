@@ -71,7 +71,23 @@ public sealed class Pointer
         Handled?.Invoke("up", p);
     }
 
-    public void PressBack() => BackPressedThisFrame = true;
+    /// <summary>
+    /// The back key: taken by the top-most shown layer of a screen that handles it itself (<see cref="IBackHandler"/>),
+    /// else seen by the screen's components for this frame.
+    /// </summary>
+    public void PressBack()
+    {
+        foreach (var screen in CurrentScreens())
+            for (var i = screen.Root.Children.Count - 1; i >= 0; i--)
+            {
+                var layer = screen.Root.Children[i];
+                if (!layer.ActiveSelf || layer.IsDestroyed || layer.GetComponent<IBackHandler>() is not { } handler) continue;
+                var taken = false;
+                Guard(() => taken = handler.OnBack());
+                if (taken) return;
+            }
+        BackPressedThisFrame = true;
+    }
 
     internal void EndFrame() => BackPressedThisFrame = false;
 

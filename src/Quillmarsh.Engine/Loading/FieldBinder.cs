@@ -175,6 +175,7 @@ internal static class FieldBinder
         if (type == typeof(Color)) { set(Colour(node, scope, what, allowNone: false)); return; }
         if (type == typeof(Color?)) { set(Colour(node, scope, what, allowNone: true)); return; }
         if (type == typeof(Sprite)) { set(SpriteByName(node, scope, what)); return; }
+        if (type == typeof(Description)) { set(DescribeSyntax.Read(node, scope.Where)); return; }
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
         {
             Reference(type, node, scope, what, set);

@@ -55,17 +55,58 @@ public sealed class HouseAdCreatives : GameComponent
         {
             Banner = Ad(Game.Language("まだ出られない部屋がある", "More rooms to escape"),
                 Game.Language("Quillmarsh の脱出ゲーム", "Escape games by Quillmarsh"),
-                Game.Language("遊ぶ", "Play"), bannerIcon),
+                Game.Language("遊ぶ", "Play"), bannerIcon) with
+            {
+                Words = BannerWords,
+                WordsAgain = BannerWordsAgain,
+            },
             Interstitial = Ad(Game.Language("次は夜の図書室から脱出", "Escape the night library"),
                 Game.Language("本棚の奥に隠された鍵を探せ。\n新しい部屋、新しい謎。", "Find the key hidden behind the shelves.\nA new room, new puzzles."),
-                Game.Language("無料で遊ぶ", "Play free"), interstitialArt),
+                Game.Language("無料で遊ぶ", "Play free"), interstitialArt) with
+            {
+                Words = InterstitialWords,
+                CloseWords = _ => CloseAd,
+            },
             Rewarded = Ad(Game.Language("ヒントを準備しています", "Your hint is on its way"),
                 Game.Language("最後まで見るとヒントが表示されます", "Watch to the end to unlock the hint"),
                 Game.Language("ほかの部屋も見る", "See more rooms"), rewardedArt) with
             {
                 Countdown = Game.Language("あと {0} 秒", "Reward in {0} s"),
                 Earned = Game.Language("ヒントを獲得しました", "Hint unlocked"),
+                Words = RewardedWords,
+                CloseWords = VideoCloseWords,
             },
         };
+    }
+
+    // The creatives' buttons say what a tap does: it leaves the game for the browser.
+    public static readonly Description BannerWords = new(
+        "Ad: More rooms to escape. More games: opens the store in your browser.",
+        "広告：まだ出られない部屋がある。他のゲーム：ブラウザでストアを開く。",
+        "こうこく。まだ でられない へやが ある。ほかの ゲーム。ブラウザで ストアを ひらく。");
+
+    public static readonly Description BannerWordsAgain = new("Ad: More games, in your browser.", "広告：他のゲーム、ブラウザで開く。",
+        "こうこく。ほかの ゲーム、ブラウザで ひらく。");
+
+    public static readonly Description InterstitialWords = new(
+        "Ad: Escape the night library. Play free: opens the store in your browser.",
+        "広告：次は夜の図書室から脱出。無料で遊ぶ：ブラウザでストアを開く。",
+        "こうこく。つぎわ よるの としょしつから だっしゅつ。むりょうで あそぶ。ブラウザで ストアを ひらく。");
+
+    public static readonly Description RewardedWords = new(
+        "Ad video: your hint is on its way. See more rooms: opens the store in your browser.",
+        "広告動画：ヒントを準備しています。ほかの部屋も見る：ブラウザでストアを開く。",
+        "こうこくの どうが。ヒントを じゅんびしています。ほかの へやも みる。ブラウザで ストアを ひらく。");
+
+    public static readonly Description CloseAd = new("Close the ad, or the back key.", "広告を閉じる。戻るキーでも閉じる。", "こうこくを とじる。もどるキーでも とじる。");
+
+    /// <summary>A video's close: before its end, how long until the hint, and that closing now gives none.</summary>
+    public static Description VideoCloseWords(int secondsLeft)
+    {
+        if (secondsLeft <= 0) return new("Close the ad and see the hint.", "広告を閉じてヒントを見る。", "こうこくを とじて ヒントを みる。");
+        var n = secondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return new($"Close the ad, or the back key. The hint comes in {n} s; closed now, there is no hint.",
+            $"広告を閉じる。戻るキーでも閉じる。あと{n}秒でヒント。いま閉じるとヒントは出ない。",
+            $"こうこくを とじる。もどるキーでも とじる。あと {Speech.JapaneseNumber.Kana(n)}びょうで ヒント。いま とじると ヒントわ でない。");
     }
 }

@@ -56,6 +56,8 @@ public sealed class RewardAdManager : GameComponent
         showing = true;
         closed = false;
         rewardBasedVideo.Show();
+        Game.voice.Say(UI.SelfVoicing.Kind.Message, Game.Language(
+            "こうこくの どうが。おわると ヒントが でます。", "Ad video: the hint comes at its end."));
     }
 
     public void HandleRewardBasedVideoLoaded(object? sender, EventArgs args) { }
@@ -91,6 +93,9 @@ public sealed class RewardAdManager : GameComponent
         rewarded = false;
         showing = false;
         closed = false;
+        Game.voice.Say(UI.SelfVoicing.Kind.Message, earned
+            ? Game.Language("こうこくが おわりました。", "The ad has ended.")
+            : Game.Language("こうこくを とちゅうで とじました。ヒントわ でません。", "Closed the ad before its end: no hint."));
         action?.Invoke();
     }
 

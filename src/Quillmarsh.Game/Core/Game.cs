@@ -62,6 +62,7 @@ public sealed class Game
     public readonly SelfVoicing voice;
 
     private ReadingTable? readings;
+    private bool quitting;
 
     private Game(Runtime runtime)
     {
@@ -95,7 +96,21 @@ public sealed class Game
         runtime.Faulted += game.AfterFault;
         runtime.Controls.Game = new GameControls(game);
         runtime.Controls.AccessPanelRequested += () => UI.AccessPanel.Toggle(game);
+        var mainLoop = runtime.Scheduler.Context;
+        runtime.Services.Platform.OpenUrlFailed += _ => mainLoop.Post(_ => game.BrowserFailed(), null);
         return game;
+    }
+
+    /// <summary>A tap that was to open the browser did nothing the player could see: say so where the player is.</summary>
+    private void BrowserFailed()
+    {
+        const string jpn = "ブラウザを開けませんでした。", eng = "The browser could not be opened.";
+        if (messageBox is { IsDestroyed: false } box && box.Owner.Screen == Runtime.Screen) box.Show(jpn, eng);
+        else
+        {
+            Notice.Show(this, jpn, eng);
+            voice.SayShown(SelfVoicing.Kind.Message, Language(jpn, eng));
+        }
     }
 
     // A fault between Freeze and Resume (most solve steps run in delayed calls) would leave every tap blocked for good.
@@ -124,11 +139,31 @@ public sealed class Game
         itemWindow = Shared<ItemWindow>(screen, "ItemWindow");
 
         inputWindow.Init();
+        // A pop-up that opens puts the ring on its puzzle, not on its close.
+        inputWindow.closeButton?.Owner.AddComponent(new ClosesLayer());
         itemBox.Init();
         itemWindow.Init();
         messageBox.Init();
         room.Init();
         voice.TellUnavailable();
+    }
+
+    /// <summary>How long the voice gets to say that the game is quitting before it goes.</summary>
+    public const double QuitWordsSeconds = 1.0;
+
+    /// <summary>Ends the app; with self-voicing on, after saying so, since a window that just goes is silence to a listener.</summary>
+    public void Quit()
+    {
+        var platform = Runtime.Services.Platform;
+        if (quitting) return;
+        quitting = true;
+        if (!voice.On)
+        {
+            platform.Quit();
+            return;
+        }
+        voice.Say(SelfVoicing.Kind.Message, Language("しゅうりょうします。", "Quitting."));
+        Runtime.Scheduler.Delay(QuitWordsSeconds, platform.Quit);
     }
 
     public void PlaySound(string name)
@@ -157,6 +192,49 @@ public sealed class Game
             then();
         });
     }
+
+    /// <summary>
+    /// A lock solved: its sound and its flag now; after the pause, <paramref name="reveal"/> shows what it opened,
+    /// <paramref name="said"/> tells a listener what changed where the view gives no message of its own (read after
+    /// any message <paramref name="reveal"/> shows), and the ring, when it is showing, goes onto what is new.
+    /// </summary>
+    public void Solved(string? sound, string? flag, Action reveal, Description? said = null, Func<SceneObject?>? focus = null)
+    {
+        if (sound != null) PlaySound(sound);
+        if (flag != null) room.SetFlag(flag);
+        AfterPause(() =>
+        {
+            reveal();
+            if (said != null) voice.Say(SelfVoicing.Kind.Message, said.Spoken(language));
+            if (focus?.Invoke() is { } target) RingTo(target);
+        });
+    }
+
+    /// <summary>
+    /// Puts the ring on <paramref name="target"/> when the ring is showing. A window fading out may cover it for a
+    /// few frames, so it is tried each frame for a moment.
+    /// </summary>
+    public void RingTo(SceneObject target)
+    {
+        var controls = Runtime.Controls;
+        if (!controls.Shown || FocusWithin(target)) return;
+        var until = Runtime.Clock.Now + RingWaitSeconds;
+        Runtime.Scheduler.EveryFrame(target, () =>
+            controls.Shown && !target.IsDestroyed && Runtime.Clock.Now < until && !FocusWithin(target));
+    }
+
+    /// <summary>The ring's place is the graphic a tap lands on: the object itself or the click region inside it.</summary>
+    private bool FocusWithin(SceneObject target)
+    {
+        var ring = Runtime.Controls.Ring;
+        ring.Refresh();
+        foreach (var h in ring.Targets)
+            for (var o = h.Target; o != null; o = o.Parent)
+                if (ReferenceEquals(o, target)) return ring.Focus(h.Target);
+        return false;
+    }
+
+    private const double RingWaitSeconds = 1;
 
     private static T Shared<T>(Screen screen, string name) where T : class
     {

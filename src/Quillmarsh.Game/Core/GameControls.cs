@@ -11,6 +11,7 @@ public sealed class GameControls : IGameControls
 
     public GameControls(Game game) => this.game = game;
 
+    /// <summary>The item in that place; for an empty place the voice says so, since a key that does nothing is silence.</summary>
     public SceneObject? BarItem(int number)
     {
         if (!InRoom()) return null;
@@ -18,7 +19,18 @@ public sealed class GameControls : IGameControls
         foreach (var (name, data) in ItemBox.Catalogue)
             if (data.slot == number - 1 && game.itemBox.units.TryGetValue(name, out var unit) && unit.Owner.ActiveInHierarchy)
                 return unit.button.Owner;
+        var empty = ItemWords.EmptyPlace(number);
+        game.voice.Say(UI.SelfVoicing.Kind.Message, game.Language(empty.Kana!, empty.Eng));
         return null;
+    }
+
+    public SceneObject? StepOut()
+    {
+        if (!InRoom()) return null;
+        Button? close = game.itemWindow.Showing() ? game.itemWindow.closeButton
+            : game.inputWindow.Showing() ? game.inputWindow.closeButton
+            : game.room.backButton;
+        return close is { Owner.ActiveInHierarchy: true, interactable: true } ? close.Owner : null;
     }
 
     public SceneObject? Turn(FocusDirection side)

@@ -176,9 +176,8 @@ public sealed class Room : GameComponent
     public override void Update()
     {
         if (Game.platform != "mob" || !Runtime.Input.BackPressedThisFrame || AccessPanel.IsOpen(Game)) return;
-        var platform = Runtime.Services.Platform;
         DialogBox.Show(Game, "ゲームを終了しますか？", "Do you want to quit?", "はい", "Yes", "いいえ", "No",
-            platform.Quit, () => { });
+            Game.Quit, () => { });
     }
 
     private Button FindButton(string name)

@@ -54,9 +54,13 @@ public class ItemBox : GameComponent
     /// <summary>Every unit's tap ends here. The base only drops a selection of another item.</summary>
     public virtual void Select(string name)
     {
-        Game.voice.SayItem(Unit(name).Owner);
+        // A tap that opens the picture is heard as the picture opening, not as a selection again.
+        if (!OpensPicture(name)) Game.voice.SayItem(Unit(name).Owner);
         if (selected != name) ClearSelect();
     }
+
+    /// <summary>Whether a tap on this item opens its large picture rather than selecting it.</summary>
+    protected virtual bool OpensPicture(string name) => false;
 
     public bool ItemSelected(string name) => selected == name;
 

@@ -33,10 +33,16 @@ public class ItemSmallUnit : Container, IDescribesItself
 
     public virtual void UpdateIcon() { }
 
-    /// <summary>The item's words, and whether it is the one selected.</summary>
+    /// <summary>The item's words after its place in the bar (the number key that takes it), and whether it is the one selected.</summary>
     public virtual Description? Describe()
     {
         if (ItemWords.Of(itemName) is not { } words) return null;
+        var slot = Array.FindIndex(ItemBox.Catalogue, c => c.name == itemName) is >= 0 and var i ? ItemBox.Catalogue[i].data.slot : -1;
+        if (slot >= 0)
+        {
+            var place = ItemWords.Place(slot + 1);
+            words = new Description($"{place.Eng}: {words.Eng}", $"{place.Jpn}：{words.Jpn}", $"{place.Kana}、{words.Kana ?? words.Jpn}");
+        }
         return selected != null && selected.ActiveSelf
             ? new Description(words.Eng + " Selected.", words.Jpn + "選択中。", (words.Kana ?? words.Jpn) + "せんたくちゅう。")
             : words;

@@ -1,6 +1,7 @@
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game.UI;
 
 namespace Quillmarsh.Game.Inventory;
 
@@ -69,6 +70,7 @@ public class ItemWindow : GameComponent
             // Above every view, whatever the views cover.
             closeButton.Owner.SetAsLastSibling();
             closeButton.AddListener(CloseClick);
+            closeButton.Owner.AddComponent(new ClosesLayer());
         }
         Owner.SetActive(false);
     }
@@ -84,7 +86,10 @@ public class ItemWindow : GameComponent
         current = name;
         Game.messageBox.UpdatePosition();
         // A large view goes by the words of its picture.
-        Game.voice.SayView(shown.Owner.Find("Base") ?? shown.Owner);
+        var root = shown.Owner.Find("Base") ?? shown.Owner;
+        if (Game.voice.On && root.Description != null && Game.voice.Describe(root) is { } words)
+            // After the message of the tap that opened it ("You drank coffee."), as an item got is.
+            Game.voice.Say(SelfVoicing.Kind.Item, ItemWords.PictureOpened(words, Game.language));
     }
 
     public bool Showing() => Owner.ActiveInHierarchy;
@@ -103,5 +108,6 @@ public class ItemWindow : GameComponent
     {
         Owner.SetActive(false);
         Close();
+        Game.voice.Say(SelfVoicing.Kind.View, ItemWords.PictureClosed(Game.language));
     }
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Quillmarsh.Engine.Scene;
+using Quillmarsh.Game.Speech;
 
 namespace Quillmarsh.Game.Inventory;
 
@@ -24,7 +26,7 @@ public static class ItemWords
             "まうえから みた からの かっぷ。とってわ さんじの ほうこう、そこわ やっつの くかくに わかれている。こーひーの しみが そのうち よっつを ぴったり うめている。じゅうにじから さんじまでの ふたつ、よじはんから ろくじまでの ひとつ、くじから じゅうじはんまでの ひとつ。"),
         ["PartitionKey"] = new("A small key, from the coffee maker's compartment.",
             "コーヒーメーカーの小物入れにあった小さな鍵。", "こーひーめーかーの こものいれに あった ちいさな かぎ。"),
-        ["QRReader"] = new("A phone with a QR code reader.", "QRコードリーダーの付いた電話。", "きゅーあーるこーど りーだーの ついた でんわ。"),
+        ["QRReader"] = new("The QR reader: a phone that reads QR codes.", "QRコードリーダー。QRコードを読み取る電話。", "きゅーあーるこーど りーだー。きゅーあーるこーどを よみとる でんわ。"),
         ["KeyboardHint"] = new(
             "A clear sheet the size of the keyboard's letter keys. Down its left edge are the letters Q, A and Z, one per row. Four red squares, numbered 1 to 4, would frame four keys: 1 the 8th key of the middle row, 2 the 6th key of the bottom row, 3 the 7th key of the middle row, 4 the 7th key of the bottom row.",
             "キーボードの文字キーと同じ大きさの透明な板。左端に上からQ、A、Zの文字。1から4の番号の付いた赤い四角が4つあり、それぞれ1は中段の8番目のキー、2は下段の6番目のキー、3は中段の7番目のキー、4は下段の7番目のキーを囲む位置にある。",
@@ -45,4 +47,26 @@ public static class ItemWords
     public static Description? Of(string name) => Words.GetValueOrDefault(name);
 
     public static IReadOnlyCollection<string> Names => Words.Keys;
+
+    /// <summary>The words of a place of the bar (1 to 5), as the number keys count them: "Place 2".</summary>
+    public static Description Place(int number)
+    {
+        var n = number.ToString(CultureInfo.InvariantCulture);
+        return new Description($"Place {n}", $"{n}番目", JapaneseNumber.Kana(n) + "ばんめ");
+    }
+
+    /// <summary>A number key on a place with nothing in it.</summary>
+    public static Description EmptyPlace(int number)
+    {
+        var place = Place(number);
+        return new Description($"{place.Eng} of the bar is empty.", $"{place.Jpn}は空です。", place.Kana + "わ からです。");
+    }
+
+    /// <summary>An item's picture opening, before what it shows (spoken words, in the game's language): not to be mistaken for its selection.</summary>
+    public static string PictureOpened(string shows, string language) =>
+        language == "jpn" ? "えを ひらいた。" + shows : "Opened the picture of " + LowerFirst(shows);
+
+    public static string PictureClosed(string language) => language == "jpn" ? "えを とじた。" : "Closed the picture.";
+
+    private static string LowerFirst(string s) => s.Length > 1 && char.IsUpper(s[0]) && !char.IsUpper(s[1]) ? char.ToLowerInvariant(s[0]) + s[1..] : s;
 }

@@ -26,6 +26,8 @@ public class MobItemBox : ItemBox
         ArrangeUnits(items, slot => new Vector2(Step * slot + UnitOffset, 0));
     }
 
+    protected override bool OpensPicture(string name) => selected == name;
+
     public override void Select(string name)
     {
         base.Select(name);

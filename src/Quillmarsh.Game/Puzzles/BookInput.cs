@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Inventory;
 
 namespace Quillmarsh.Game.Puzzles;
@@ -10,6 +11,9 @@ public class BookInput : WindowContent
 
     public static readonly string[] UnitNames = { "Unit0", "Unit1", "Unit2", "Unit3" };
 
+    private static readonly Description Opened = new("The book lock opened. A button lies in its compartment.",
+        "本のロックが開いた。中にボタンがある。", "ほんの ロックが あいた。なかに ボタンが ある。");
+
     public override void Init()
     {
         Owner.GetRequiredComponent<StateInputChecker>().Init(UnitNames, Key, Unlock, null);
@@ -17,14 +21,12 @@ public class BookInput : WindowContent
 
     private void Unlock()
     {
-        Game.PlaySound("Unlock");
-        Game.room.SetFlag("BookInputUnlocked");
-        Game.AfterPause(() =>
+        var shelf = (FaceBookshelf)Game.room.GetFace("FaceBookshelf");
+        Game.Solved("Unlock", "BookInputUnlocked", () =>
         {
             Game.inputWindow.Close();
-            var shelf = (FaceBookshelf)Game.room.GetFace("FaceBookshelf");
             shelf.Arrive("");
             shelf.OpenBookInput();
-        });
+        }, Opened, () => shelf.Get("KeyDeviceR"));
     }
 }

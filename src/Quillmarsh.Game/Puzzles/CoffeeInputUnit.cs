@@ -25,6 +25,9 @@ public class CoffeeInputUnit : StateInputUnit
         new("from half past 10 to 12", "10時半から12時", "じゅうじはんから じゅうにじ"),
     };
 
+    /// <summary>Where wedge <paramref name="k"/> lies on the clock face.</summary>
+    public static Description Span(int k) => Spans[k % Spans.Length];
+
     public override Description StateWords
     {
         get

@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Inventory;
 
 namespace Quillmarsh.Game.Puzzles;
@@ -10,6 +11,9 @@ public class DiamondInput : WindowContent
 
     public static readonly string[] UnitNames = { "Unit0", "Unit1", "Unit2", "Unit3" };
 
+    private static readonly Description Switched = new("It now shows a red heart and the number 43.",
+        "赤いハートと数字の43が表示された。", "あかい ハートと、すうじの よんじゅうさんが ひょうじされた。");
+
     public override void Init()
     {
         Owner.GetRequiredComponent<StateInputChecker>().Init(UnitNames, Key, Unlock,
@@ -18,13 +22,12 @@ public class DiamondInput : WindowContent
 
     private void Unlock()
     {
-        Game.PlaySound("USBDetect");
-        Game.room.SetFlag("DiamondInputUnlocked");
-        Game.AfterPause(() =>
+        var pc = Game.room.GetFace("FacePC1");
+        Game.Solved("USBDetect", "DiamondInputUnlocked", () =>
         {
             Game.inputWindow.Close();
-            Game.room.GetFace("FacePC1").Arrive("");
+            pc.Arrive("");
             Game.messageBox.Show("画面が切り替わった。", "The screen switched.");
-        });
+        }, Switched, () => pc.Get("DisplayRect"));
     }
 }

@@ -35,11 +35,14 @@ public class FanInputUnit : StateInputUnit
         new("opening left", "左向き", "ひだりむき"),
     };
 
+    /// <summary>Which way the fan opens now.</summary>
+    public Description Direction => Directions[state % Directions.Length];
+
     public override Description StateWords
     {
         get
         {
-            var d = Directions[state % Directions.Length];
+            var d = Direction;
             return cursor.ActiveSelf ? new Description(d.Eng + ", marked", d.Jpn + "、選択中", d.Kana + "、せんたくちゅう") : d;
         }
     }

@@ -13,17 +13,25 @@ public class SequentialInputChecker : GameComponent
     public Action unlock = () => { };
     public SubCheck? subCheck;
 
+    /// <summary>How many presses the window holds: every press so far, up to its length.</summary>
+    public int Entered { get; private set; }
+
     public void Init(int[] key, Action unlock, SubCheck? subCheck)
     {
         this.key = key;
         this.unlock = unlock;
         this.subCheck = subCheck;
         buffer = new int[key.Length];
+        Entered = 0;
     }
+
+    /// <summary>The presses the window holds, oldest first.</summary>
+    public IEnumerable<int> InEntryOrder => buffer.Take(Entered).Reverse();
 
     public void Input(int symbol)
     {
         if (buffer.Length == 0) return;
+        Entered = Math.Min(Entered + 1, buffer.Length);
         for (var i = buffer.Length - 1; i >= 1; i--) buffer[i] = buffer[i - 1];
         buffer[0] = symbol;
         if (subCheck != null && !subCheck()) return;

@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Puzzles;
 
 namespace Quillmarsh.Game;
@@ -7,6 +8,9 @@ public class FaceBlindInput : Face
 {
     /// <summary>The lines drawn on the four panes, left to right: | \ / \ (vertical, falling, rising, falling).</summary>
     public static readonly int[] Key = { 2, 3, 1, 3 };
+
+    private static readonly Description Opened = new("The line lock opened. A button lies in its compartment.",
+        "線のロックが開いた。中にボタンがある。", "せんの ロックが あいた。なかに ボタンが ある。");
 
     public override void Init()
     {
@@ -47,12 +51,10 @@ public class FaceBlindInput : Face
 
     private void Unlock()
     {
-        Game.PlaySound("Unlock");
-        SetFlag("BlindInputUnlocked");
-        Game.AfterPause(() =>
+        Game.Solved("Unlock", "BlindInputUnlocked", () =>
         {
             Arrive("");
             Open();
-        });
+        }, Opened, () => Get("KeyDeviceM"));
     }
 }

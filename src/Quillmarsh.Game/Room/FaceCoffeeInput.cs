@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Puzzles;
@@ -9,8 +10,23 @@ namespace Quillmarsh.Game;
 /// The coffee-stain dial: a cup seen from above, its bottom cut into eight wedges. The angle of a tap picks the
 /// wedge; the stain on the drunk cup is the answer. Solved, its compartment holds the partition key.
 /// </summary>
-public class FaceCoffeeInput : KeyCompartmentFace
+public class FaceCoffeeInput : KeyCompartmentFace, IDescribesState
 {
+    /// <summary>
+    /// The whole dial at one hearing, short: only the stained wedges (each wedge is a stop of its own for the rest),
+    /// so the dial's words lead with what a tap changed.
+    /// </summary>
+    public Description StateWords
+    {
+        get
+        {
+            var stained = Enumerable.Range(0, Key.Length).Where(k => checker.GetUnit(k).GetState() != 0).Select(CoffeeInputUnit.Span).ToArray();
+            if (stained.Length == 0) return new Description("No wedge stained", "しみのある区画はない", "しみの ある くかくわ ない");
+            return new Description($"Stained: {(stained.Length == 1 ? "the wedge" : "the wedges")} {string.Join(", ", stained.Select(s => s.Eng))}",
+                $"しみ：{string.Join("、", stained.Select(s => s.Jpn))}の区画", $"しみわ、{string.Join("、", stained.Select(s => s.Kana))}の くかく");
+        }
+    }
+
     /// <summary>Wedges 0, 1, 3 and 6 stained, clockwise from 12 o'clock.</summary>
     public static readonly int[] Key = { 1, 1, 0, 1, 0, 0, 1, 0 };
 
@@ -69,6 +85,9 @@ public class FaceCoffeeInput : KeyCompartmentFace
 
     protected override string UnlockedFlag => "CoffeeInputUnlocked";
     protected override string KeyItem => "PartitionKey";
+
+    protected override Description OpenedWords { get; } = new("The coffee lock opened. A key lies in its compartment.",
+        "コーヒーのロックが開いた。中に鍵がある。", "コーヒーの ロックが あいた。なかに かぎが ある。");
 
     protected override void OnSolved() => Game.itemBox.UseItem("Cup_Stain");
 }

@@ -1,4 +1,7 @@
+using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Tweens;
+using Quillmarsh.Game.Speech;
+using Quillmarsh.Game.UI;
 
 namespace Quillmarsh.Game;
 
@@ -53,6 +56,7 @@ public class FaceFlower : Face
         {
             Game.Resume();
             Game.messageBox.Show("花が左右に動いた。", "The flower moved.");
+            Game.voice.Say(SelfVoicing.Kind.Message, Swayed().Spoken(Game.language));
             Arrive("");
             return;
         }
@@ -84,6 +88,21 @@ public class FaceFlower : Face
             Game.PlaySound("USBDetect");
             Swing(0);
         });
+    }
+
+    /// <summary>A tilt in words: the swing's and the flower lock's.</summary>
+    public static Description Side(bool left) => left ? Left : Right;
+
+    private static readonly Description Left = new("left", "左", "ひだり"), Right = new("right", "右", "みぎ");
+
+    /// <summary>The swing in words, for a listener, once it has been seen.</summary>
+    private Description Swayed()
+    {
+        var sides = pattern.Select(Side).ToArray();
+        var times = JapaneseNumber.Counted(pattern.Length, "かい");
+        return new Description($"It swayed {pattern.Length} times: {string.Join(", ", sides.Select(s => s.Eng))}.",
+            $"{pattern.Length}回揺れた。{string.Join("、", sides.Select(s => s.Jpn))}。",
+            $"{times} ゆれた。{string.Join("、", sides.Select(s => s.Kana))}。");
     }
 
     private void StopBlink()

@@ -11,6 +11,9 @@ public class FaceHexInput : Face
     /// <summary>Cells 6, b and d lit: the three lamp rows on the whiteboard's front, read on the converter.</summary>
     public static readonly int[] Key = { 0, 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 1, 0, 0 };
 
+    private static readonly Description Opened = new("The grid lock opened. A sheet lies in its compartment.",
+        "マスのロックが開いた。中に板がある。", "マスの ロックが あいた。なかに いたが ある。");
+
     public SceneObject unitTemplate = null!;
     [SetInCode] public HexInputChecker checker = null!;
 
@@ -84,12 +87,10 @@ public class FaceHexInput : Face
 
     private void Unlock()
     {
-        Game.PlaySound("Unlock");
-        SetFlag("HexInputUnlocked");
-        Game.AfterPause(() =>
+        Game.Solved("Unlock", "HexInputUnlocked", () =>
         {
             Arrive("");
             Open();
-        });
+        }, Opened, () => Get("KeyboardHint"));
     }
 }

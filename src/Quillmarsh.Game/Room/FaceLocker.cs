@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Loading;
+using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Game;
 
@@ -8,8 +10,18 @@ namespace Quillmarsh.Game;
 /// One padlock close up; the same view serves the three lockers, told apart by the arrival state. The padlock is
 /// tinted in its locker's colour and the door plate behind it carries the locker's number.
 /// </summary>
-public class FaceLocker : Face
+public class FaceLocker : Face, IDescribesState
 {
+    private static readonly Dictionary<string, Description> Padlocks = new()
+    {
+        ["Locker1"] = new("Locker 1's red USB padlock", "ロッカー1の赤いUSB南京錠", "いちばんの ロッカーの、あかい ユーエスビー なんきんじょう"),
+        ["Locker2"] = new("Locker 2's green USB padlock", "ロッカー2の緑のUSB南京錠", "にばんの ロッカーの、みどりの ユーエスビー なんきんじょう"),
+        ["Locker3"] = new("Locker 3's blue USB padlock", "ロッカー3の青いUSB南京錠", "さんばんの ロッカーの、あおい ユーエスビー なんきんじょう"),
+    };
+
+    /// <summary>Which locker's padlock this is, by number and colour: the view and its padlock say so.</summary>
+    public Description StateWords => Padlocks[state];
+
     [SetInCode] public Image bottom = null!;
     [SetInCode] public Image top = null!;
     public readonly Dictionary<string, Color> color = new()

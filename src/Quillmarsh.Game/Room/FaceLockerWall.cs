@@ -50,6 +50,7 @@ public class FaceLockerWall : Face
         SetVisible($"Locker{number}_Opened", true);
         SetVisible("LockerRect" + number, false);
         SetVisible(item, !GetFlag("Get_Item_" + item));
+        if (IsVisible(item)) Game.RingTo(Get(item));
     }
 
     private void PickUp(string item, string jpn, string eng)

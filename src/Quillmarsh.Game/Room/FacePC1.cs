@@ -1,8 +1,13 @@
+using Quillmarsh.Engine.Scene;
+
 namespace Quillmarsh.Game;
 
 /// <summary>The first PC: the QR reader phone on the desk, the diamond code on the screen, a webcam on top.</summary>
 public class FacePC1 : Face
 {
+    private static readonly Description Heart = new("The screen shows a red heart and the number 43.",
+        "赤いハートと、数字の43が表示されている。", "あかい ハートと、すうじの よんじゅうさんが ひょうじされている。");
+
     public override void Init()
     {
         Add("QRReader", () =>
@@ -14,7 +19,7 @@ public class FacePC1 : Face
         }, ItemMargin);
         Add("DisplayRect", () =>
         {
-            if (GetFlag("DiamondInputUnlocked")) Game.messageBox.Show("「43」と表示されている。", "\"43\"");
+            if (GetFlag("DiamondInputUnlocked")) Game.messageBox.Show("「43」と表示されている。", "\"43\"", Heart);
             else Game.inputWindow.Show("DiamondInput");
         }, NoMargin);
         Add("InputDisplay", null, NoMargin);

@@ -1,6 +1,9 @@
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Loading;
+using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Puzzles;
+using Quillmarsh.Game.Speech;
 
 namespace Quillmarsh.Game;
 
@@ -8,10 +11,27 @@ namespace Quillmarsh.Game;
 /// The second PC: two button devices plug into the hub on the desk, one turns the marked fan on the screen, one
 /// moves the mark. The right fan positions release the red stick; later the screwdriver frees the hub itself.
 /// </summary>
-public class FacePC2 : Face
+public class FacePC2 : Face, IDescribesState
 {
+    /// <summary>
+    /// The marked fan alone, which is all a button press changes: the buttons lead with it, so a press is heard by
+    /// its result first (the whole row is the screen's words).
+    /// </summary>
+    public Description StateWords
+    {
+        get
+        {
+            var d = Fan(cursor).Direction;
+            var n = cursor + 1;
+            return new Description($"Marked: fan {n}, {d.Eng}", $"印：{n}番目の扇子、{d.Jpn}", $"しるしわ {JapaneseNumber.Ordinal(n)}の せんす、{d.Kana}");
+        }
+    }
+
     /// <summary>One value per fan, left to right: quarter turns clockwise from opening upwards.</summary>
     public static readonly int[] Key = { 1, 3, 0, 2, 1 };
+
+    private static readonly Description Star = new("The screen shows a yellow star and the number 39.",
+        "黄色い星と、数字の39が表示されている。", "きいろい ほしと、すうじの さんじゅうきゅうが ひょうじされている。");
 
     public int cursor;
     [SetInCode] public StateInputChecker checker = null!;
@@ -133,17 +153,16 @@ public class FacePC2 : Face
             Game.messageBox.Show("画面に触れても反応しない。", "Touching the screen does not respond.");
             return;
         }
-        if (GetFlag("Get_Item_USBKey1")) Game.messageBox.Show("「39」と表示されている。", "\"39\"");
+        if (GetFlag("Get_Item_USBKey1")) Game.messageBox.Show("「39」と表示されている。", "\"39\"", Star);
     }
 
     private void Unlock()
     {
-        SetFlag("PC2Unlocked");
-        Game.AfterPause(() =>
+        Game.Solved(null, "PC2Unlocked", () =>
         {
             Arrive("");
             Game.PlaySound("Unlock");
             Game.messageBox.Show("USBメモリのロックが外れた。", "The USB stick is unlocked.");
-        });
+        }, focus: () => Get("USBKey1Rect"));
     }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Puzzles;
+using Quillmarsh.Game.UI;
 
 namespace Quillmarsh.Game;
 
@@ -10,8 +12,26 @@ namespace Quillmarsh.Game;
 /// The third PC: four letter dials release the green stick once the clear sheet is held; then the screen shows
 /// the back room's camera, which can be turned in five directions.
 /// </summary>
-public class FacePC3 : Face
+public class FacePC3 : Face, IDescribesState
 {
+    private static readonly Description Moon = new("The camera shows the lowered screen: a blue crescent moon and the number 57.",
+        "カメラに、青い三日月と数字の57が映っている。", "カメラに、あおい みかづきと、すうじの ごじゅうななが うつっている。");
+
+    /// <summary>What the camera's picture shows, by direction (0 centre, 1 up, 2 right, 3 down, 4 left).</summary>
+    private static readonly Description[] Pictures =
+    {
+        new("the room seen from above, with the whiteboard and the door", "上から見た部屋、ホワイトボードとドア", "うえから みた へや、ホワイトボードと ドア"),
+        new("the ceiling and its rolled-up screen", "天井と巻き上げられたスクリーン", "てんじょうと、まきあげられた スクリーン"),
+        new("the whiteboard's front", "ホワイトボードの表", "ホワイトボードの おもて"),
+        new("the top of the tall shelf, where a white card shows a phone outline and five symbols: exclamation mark, dollar sign, question mark, exclamation mark, ampersand",
+            "高い棚の上の白いカード。電話の絵と、5つの記号「! $ ? ! &」",
+            "たかい たなの うえの しろい カード。でんわの えと、いつつの きごう、びっくりマーク、ドルきごう、はてなマーク、びっくりマーク、アンドきごう"),
+        new("the inside of the door", "ドアの内側", "ドアの うちがわ"),
+    };
+
+    /// <summary>The picture the camera shows now: its frame's words, and what a turn says.</summary>
+    public Description StateWords => Pictures[cameraPosition];
+
     /// <summary>K N J M: the keys the sheet's squares 1 to 4 frame.</summary>
     public static readonly int[] Key = { 2, 5, 1, 4 };
 
@@ -42,7 +62,7 @@ public class FacePC3 : Face
             var to = i;
             Add("CameraDisplay/Area" + i, () => MoveCamera(to), NoMargin);
         }
-        Add("CameraDisplayScreen", () => Game.messageBox.Show("「57」と表示されている。", "\"57\""), NoMargin);
+        Add("CameraDisplayScreen", () => Game.messageBox.Show("「57」と表示されている。", "\"57\"", Moon), NoMargin);
         if (views.Count != pointPosition.Length)
             throw new SceneException($"view \"{Owner.Path}\" ({Owner.Origin}): {views.Count} camera pictures, expected {pointPosition.Length}");
     }
@@ -68,6 +88,9 @@ public class FacePC3 : Face
         {
             Game.messageBox.Show("カメラの向きが変わった。", "The camera turned.");
             Game.PlaySound("CameraMove");
+            var now = Pictures[to];
+            var said = new Description($"It now shows {now.Eng}.", $"今映っているのは、{now.Jpn}。", $"いま うつっているのわ、{now.Kana}。");
+            Game.voice.Say(SelfVoicing.Kind.Message, said.Spoken(Game.language));
         }
         cameraPosition = to;
         view.sprite = views[to];
@@ -90,13 +113,12 @@ public class FacePC3 : Face
 
     private void Unlock()
     {
-        SetFlag("KeyboardInputUnlocked");
         Game.itemBox.UseItem("KeyboardHint");
-        Game.AfterPause(() =>
+        Game.Solved(null, "KeyboardInputUnlocked", () =>
         {
             Arrive("");
             Game.PlaySound("Unlock");
             Game.messageBox.Show("USBメモリのロックが外れた。", "The USB stick is unlocked.");
-        });
+        }, focus: () => Get("USBKey2"));
     }
 }

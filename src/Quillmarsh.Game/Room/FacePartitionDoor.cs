@@ -39,10 +39,8 @@ public class FacePartitionDoor : Face
             Game.messageBox.Show("鍵がかかっている。", "The door is locked.");
             return;
         }
-        SetFlag("PartitionDoorUnlocked");
         Game.messageBox.Show("ドアが開いた。", "You opened the door.");
         Game.itemBox.UseItem("PartitionKey");
-        Game.PlaySound("Unlock");
-        Game.AfterPause(Open);
+        Game.Solved("Unlock", "PartitionDoorUnlocked", Open, focus: () => Get("Opened"));
     }
 }

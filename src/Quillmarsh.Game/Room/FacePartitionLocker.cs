@@ -49,10 +49,8 @@ public class FacePartitionLocker : Face
             Game.messageBox.Show("鍵がかかっている。", "It's locked.");
             return;
         }
-        SetFlag("PartitionLockerUnlocked");
         Game.messageBox.Show("鍵を開けた。", "You unlocked the door.");
-        Game.PlaySound("Unlock");
         Game.itemBox.UseItem("LockerKey");
-        Game.AfterPause(Open);
+        Game.Solved("Unlock", "PartitionLockerUnlocked", Open, focus: () => Get("Hook"));
     }
 }

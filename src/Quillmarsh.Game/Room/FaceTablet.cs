@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Game.Puzzles;
+using Quillmarsh.Game.UI;
 
 namespace Quillmarsh.Game;
 
@@ -53,6 +54,8 @@ public class FaceTablet : Face
         {
             Arrive("");
             Game.Resume();
+            // The notice is drawn on the tablet, not on the message line: read it, or the send goes unheard.
+            Game.voice.SayShown(SelfVoicing.Kind.Message, message.text);
             return;
         }
         Runtime.Tweens.DelayedCall(0.45, () => SendWait(count));

@@ -15,22 +15,39 @@ public class FaceWhiteboard : Face
     {
         rotate = Owner.FindRequired("Rotate").GetRequiredComponent<Flipbook>();
         rotate.Init(PagePositions);
-        Add("BoardRect", BoardClick, NoMargin);
+        foreach (var part in FrontParts) Add(part, BoardClick, NoMargin);
+        Add("BackRect", BoardClick, NoMargin);
         Add("Screen", () => Game.room.Move("FaceScreen", "", ""), NoMargin);
     }
 
+    /// <summary>The front's stops: its heading, then its lamp rows; the back is one stop, "BackRect".</summary>
+    private static readonly string[] FrontParts = { "BoardRect", "Rows" };
+
     // The board keeps whichever side its flipbook left showing.
-    public override void Arrive(string state) => SetVisible("Screen", GetFlag("ScreenLowered"));
+    public override void Arrive(string state)
+    {
+        SetVisible("Screen", GetFlag("ScreenLowered"));
+        ShowSide(rotate.Played());
+    }
 
     private void BoardClick()
     {
         Game.PlaySound("Whiteboard");
-        if (rotate.Played())
+        var back = !rotate.Played();
+        if (back)
         {
-            rotate.Reverse(0.1f, null);
-            return;
+            rotate.Play(0.1f, null);
+            SetFlag("WhiteboardTurned");
         }
-        rotate.Play(0.1f, null);
-        SetFlag("WhiteboardTurned");
+        else rotate.Reverse(0.1f, null);
+        ShowSide(back);
+        Game.RingTo(Get(back ? "BackRect" : "BoardRect"));
+    }
+
+    /// <summary>The stops of the side that faces the room, each saying only what that side shows.</summary>
+    private void ShowSide(bool back)
+    {
+        foreach (var part in FrontParts) SetVisible(part, !back);
+        SetVisible("BackRect", back);
     }
 }

@@ -1,3 +1,5 @@
+using Quillmarsh.Engine.Scene;
+
 namespace Quillmarsh.Game;
 
 /// <summary>
@@ -39,15 +41,16 @@ public abstract class KeyCompartmentFace : Face
         SetVisible("DoorRect", solved);
     }
 
-    /// <summary>What solving uses up, between the flag being set and the pause.</summary>
+    /// <summary>What solving uses up, before the pause.</summary>
     protected virtual void OnSolved() { }
+
+    /// <summary>What a listener is told once the lock has opened: which lock, and what lies inside.</summary>
+    protected abstract Description OpenedWords { get; }
 
     protected void Unlock()
     {
-        Game.PlaySound("Unlock");
-        SetFlag(UnlockedFlag);
         OnSolved();
-        Game.AfterPause(Open);
+        Game.Solved("Unlock", UnlockedFlag, Open, OpenedWords, () => Get(KeyItem));
     }
 
     public void Open()

@@ -132,7 +132,6 @@ public class End : GameComponent
     public override void Update()
     {
         if (Game.platform != "mob" || !Runtime.Input.BackPressedThisFrame || AccessPanel.IsOpen(Game)) return;
-        var platform = Runtime.Services.Platform;
-        DialogBox.Show(Game, "ゲームを終了しますか？", "Do you want to quit?", "はい", "Yes", "いいえ", "No", platform.Quit, () => { });
+        DialogBox.Show(Game, "ゲームを終了しますか？", "Do you want to quit?", "はい", "Yes", "いいえ", "No", Game.Quit, () => { });
     }
 }

@@ -115,7 +115,7 @@ public class Title : GameComponent
     {
         // On the phone the back key leaves the app from here, unless it is closing a question.
         if (Game.platform != "mob" || DialogBox.IsVisible(Game) || !Runtime.Input.BackPressedThisFrame || AccessPanel.IsOpen(Game)) return;
-        Runtime.Services.Platform.Quit();
+        Game.Quit();
     }
 
     private void ClearStore()

@@ -69,12 +69,15 @@ public sealed class AccessPanel : GameComponent
         else panel.Show();
     }
 
-    /// <summary>Shown, including its fade-out and the frame it was closed in, when a back press is the panel's.</summary>
+    /// <summary>
+    /// Up and taking taps, or closed in this very frame, when a back press is the panel's. Its fade-out is not: the
+    /// next back press is the screen's again.
+    /// </summary>
     public static bool IsOpen(Game game)
     {
         var screen = game.Runtime.Screen;
         return screen?.Root.Find(ObjectName)?.GetComponent<AccessPanel>() is { IsDestroyed: false } p &&
-            (p.Owner.ActiveSelf || p.closedFrame == game.Runtime.FrameCount);
+            ((p.Owner.ActiveSelf && p.group.blocksRaycasts) || p.closedFrame == game.Runtime.FrameCount);
     }
 
     public override void Awake()
@@ -109,12 +112,14 @@ public sealed class AccessPanel : GameComponent
         Runtime.Tweens.Fade(group, 1, 0.2);
         // The keys start on the first setting, not on a banner above the screen; closing gives the focus back.
         Runtime.Controls.Ring.Focus(Owner.FindRequired("AccessFrame/" + Rows[0].Name));
+        Game.voice.SayView(Owner, SelfVoicing.Kind.Screen);
     }
 
     public void Close()
     {
-        if (!Owner.ActiveSelf) return;
+        if (!Owner.ActiveSelf || !group.blocksRaycasts) return;
         closedFrame = Runtime.FrameCount;
+        Game.voice.Say(SelfVoicing.Kind.Screen, Game.Language("アクセシビリティの せっていを とじました。", "Closed the accessibility settings."));
         Runtime.Tweens.Kill(group);
         // Taps pass through while it fades, as with every other panel of the game.
         group.blocksRaycasts = false;

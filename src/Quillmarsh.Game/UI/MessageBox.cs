@@ -11,12 +11,26 @@ public class MessageBox : GameComponent
 
     protected Tween? wait;
 
+    private Description? saidInstead;
+
+    /// <summary>
+    /// A line whose words a listener needs more of than the screen gives (a bare number, whose symbol is beside it
+    /// on screen): shown as it is, read as <paramref name="said"/>.
+    /// </summary>
+    public void Show(string jpn, string eng, Description said)
+    {
+        saidInstead = said;
+        try { Show(jpn, eng); }
+        finally { saidInstead = null; }
+    }
+
     public virtual void Show(string jpn, string eng)
     {
         text ??= Owner.GetRequiredComponent<Text>();
         var m = Game.Language(jpn, eng);
         // Read again even when the line already shows it: the player tapped to hear it.
-        Game.voice.SayShown(SelfVoicing.Kind.Message, m);
+        if (saidInstead is { } said) Game.voice.Say(SelfVoicing.Kind.Message, said.Spoken(Game.language));
+        else Game.voice.SayShown(SelfVoicing.Kind.Message, m);
         // The same message again keeps the old timer: it still goes 5 s after it first appeared.
         if (text.text == m) return;
         text.text = m;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarsh.Engine.Access;
+using Quillmarsh.Engine.Ads;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Scene;
@@ -45,6 +46,8 @@ public sealed class SelfVoicing
     private bool wasOn;
     private bool toldUnavailable;
     private bool unavailableOwed;
+    /// <summary>The short words of every ad read whole so far: the two banners of one ad are one ad.</summary>
+    private readonly HashSet<Description> readAds = new();
     private SceneObject? pressedTarget;
     private string? pressedWords;
 
@@ -57,9 +60,14 @@ public sealed class SelfVoicing
         // A button described by its label (a dialog's choice) has no kana in the data: the readings give it.
         Describe = o => Descriptions.Spoken(o, game.language, Reading);
         Runtime.AccessChanged += AccessChanged;
-        Runtime.Screens.Changed += screen => SayView(screen.Root, Kind.Screen);
+        Runtime.Screens.Changed += screen =>
+        {
+            SayView(screen.Root, Kind.Screen);
+            TellUnavailable();
+        };
         Runtime.Controls.FocusChanged += h => FocusMoved(h?.Target);
         Runtime.Input.Handled += PointerHandled;
+        Runtime.Controls.RepeatRequested += Repeat;
     }
 
     private Runtime Runtime => game.Runtime;
@@ -117,6 +125,9 @@ public sealed class SelfVoicing
         focusLater?.Cancel();
         focusLater = null;
         waitingFocus = target == null ? null : Describe(target);
+        // A banner is read whole once; passing it again, the ring hears only what it is.
+        if (target != null && Descriptions.HandlerOwner(target)?.GetComponent<AdWords>() is { again: { } again } && !readAds.Add(again))
+            waitingFocus = game.language == "jpn" ? again.Spoken("jpn") : again.Eng;
         if (string.IsNullOrWhiteSpace(waitingFocus))
         {
             waitingFocus = null;
@@ -197,7 +208,38 @@ public sealed class SelfVoicing
         focusLater = null;
         if (waitingFocus is not { } text || !On) return;
         waitingFocus = null;
+        // Landing by itself on the thing whose words were just read (an error shown in its place, a picture opened)
+        // says them once.
+        if (!focusByPlayer && LastSpoken?.Text is { } last && last.EndsWith(text, StringComparison.OrdinalIgnoreCase)
+            && Runtime.Clock.Now <= saidAt + AtOnceSeconds + Duration(last)) return;
         Speak(text);
+    }
+
+    /// <summary>R or the pad's Y: the last thing read, again, from its start.</summary>
+    public void Repeat()
+    {
+        if (!On) return;
+        if (LastSpoken is not { } last)
+        {
+            Say(Kind.Message, Where());
+            return;
+        }
+        focusLater?.Cancel();
+        focusLater = null;
+        waitingFocus = null;
+        Speak(last.Text);
+    }
+
+    /// <summary>Where the player is: the thing the ring is on, else the view or the screen.</summary>
+    public string? Where()
+    {
+        if (Runtime.Controls.Drawn is { } h && Describe(h.Target) is { } focused) return Clean(focused);
+        if (game.room is { IsDestroyed: false } room && room.Owner.Screen == Runtime.Screen && Runtime.Screen != null)
+        {
+            var view = room.GetFace(room.GetCurrent()).Owner;
+            if (view.Description != null && Describe(view) is { } name) return name;
+        }
+        return Runtime.Screen?.Root is { Description: not null } root ? Describe(root) : null;
     }
 
     private void Speak(string text)
@@ -217,10 +259,10 @@ public sealed class SelfVoicing
 
     private void AccessChanged()
     {
-        var on = On;
-        if (on == wasOn) return;
-        wasOn = on;
-        if (!on)
+        var nowOn = On;
+        if (nowOn == wasOn) return;
+        wasOn = nowOn;
+        if (!nowOn)
         {
             pending.Clear();
             waitingFocus = null;
@@ -234,19 +276,24 @@ public sealed class SelfVoicing
             TellUnavailable();
             return;
         }
-        Say(Kind.Screen, game.language == "jpn" ? "よみあげを オンに しました。" : "Self-voicing on.");
+        var on = game.language == "jpn" ? "よみあげを オンに しました。" : "Self-voicing on.";
+        // Read at the end of the frame, so the ring's place is known.
+        // From the access panel the row itself says its new state.
+        var fromPanel = AccessPanel.IsOpen(game);
+        pending.Add((Kind.Screen, () => !fromPanel && Where() is { } where ? on + Separator + where : on));
+        QueueFlush();
     }
 
     /// <summary>
-    /// With no speech program, the game says so once, on the message line: now when there is one, else as soon as
-    /// the main screen has one.
+    /// With no speech program, the game says so once where the player is: on the message line in the room, else
+    /// on a line of its own at the foot of the screen.
     /// </summary>
     public void TellUnavailable()
     {
-        if (!unavailableOwed || toldUnavailable) return;
-        if (game.messageBox is not { IsDestroyed: false } box || box.Owner.Screen != Runtime.Screen) return;
+        if (!unavailableOwed || toldUnavailable || Runtime.Screen == null) return;
         toldUnavailable = true;
-        box.Show(UnavailableJpn, UnavailableEng);
+        if (game.messageBox is { IsDestroyed: false } box && box.Owner.Screen == Runtime.Screen) box.Show(UnavailableJpn, UnavailableEng);
+        else Notice.Show(game, UnavailableJpn, UnavailableEng);
     }
 
     // Written as any message is: a screen reader reads it from the readings, like the rest.

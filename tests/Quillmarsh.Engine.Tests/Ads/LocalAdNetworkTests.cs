@@ -197,6 +197,37 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
+    public void The_back_key_closes_a_full_window_ad_and_never_reaches_the_game_under_it_and_its_close_has_words()
+    {
+        var (host, _) = Host();
+        host.Ads.Options.Creatives = host.Ads.Options.Creatives with
+        {
+            Rewarded = host.Ads.Options.Creatives.Rewarded with
+            {
+                CloseWords = left => new Description($"Close, {left} s left", "閉じる"),
+            },
+        };
+        var video = host.Ads.RewardBasedVideo;
+        var events = Record(video);
+        video.LoadAd(AdRequest.Default(), "unit");
+        host.Advance(2);
+        video.Show();
+        host.Advance(1.5);
+        var close = host.Ads.Showing!.FindRequired("Close");
+        Assert.Equal($"Close, {(int)Math.Ceiling(host.Ads.Options.VideoSeconds - 1.5)} s left", Quillmarsh.Engine.Access.Descriptions.Shown(close, "eng"));
+
+        host.Runtime.Input.PressBack();
+        Assert.False(host.Runtime.Input.BackPressedThisFrame);
+        Assert.Null(host.Ads.Showing);
+        Assert.Equal("closed", events[^1].name);
+        Assert.DoesNotContain(events, e => e.name.StartsWith("rewarded", StringComparison.Ordinal));
+
+        // With no ad up, the back key is the game's again.
+        host.Runtime.Input.PressBack();
+        Assert.True(host.Runtime.Input.BackPressedThisFrame);
+    }
+
+    [Fact]
     public void Initialisation_completes_once_offline_too_and_needs_an_application_id()
     {
         var (host, _) = Host();

@@ -194,6 +194,32 @@ public class ControlsTests
         Assert.True(host.Runtime.Input.BackPressedThisFrame);
     }
 
+    [Theory]
+    [InlineData("key", "Backspace", "R")]
+    [InlineData("pad", "X", "Y")]
+    public void Backspace_or_X_steps_out_as_a_click_on_the_games_back_would_and_R_or_Y_asks_to_hear_the_last_thing_again(
+        string kind, string stepOut, string repeat)
+    {
+        var (host, controls, taps, game) = WithGame();
+        var repeats = 0;
+        controls.RepeatRequested += () => repeats++;
+        void Press(string name)
+        {
+            if (kind == "key") host.Key(name);
+            else host.Pad(name);
+        }
+
+        Press(stepOut); // nothing to step out of
+        Assert.Empty(taps);
+        game.Named["Out"] = game.Named["LeftArrow"];
+        Press(stepOut);
+        Assert.Equal(new[] { "LeftArrow" }, taps);
+        Assert.False(host.Runtime.Input.BackPressedThisFrame); // not the back key: no quit question
+        Press(repeat);
+        Assert.Equal(1, repeats);
+        Assert.Null(controls.Drawn);
+    }
+
     [Fact]
     public void Unknown_names_are_refused()
     {
@@ -233,10 +259,10 @@ public class ControlsTests
         host.Key("Down");
         Assert.Equal(new[] { "A", "B", "A", null, "C" }, told);
 
-        // Its object destroyed, the focus is gone for good.
+        // Its object destroyed, the focus passes to the next.
         host.Screen.FindShownRequired("C").Destroy();
         host.Frame();
-        Assert.Equal(new[] { "A", "B", "A", null, "C", null }, told);
+        Assert.Equal(new[] { "A", "B", "A", null, "C", "A" }, told);
     }
 
     /// <summary>A game with a bar of two places and arrows to turn, the right one covered by a pop-up when asked.</summary>
@@ -245,6 +271,7 @@ public class ControlsTests
         public readonly Dictionary<string, SceneObject> Named = new();
         public SceneObject? BarItem(int number) => number == 1 ? Named["Item1"] : null;
         public SceneObject? Turn(FocusDirection side) => Named[side == FocusDirection.Left ? "LeftArrow" : "RightArrow"];
+        public SceneObject? StepOut() => Named.GetValueOrDefault("Out");
     }
 
     private static (HeadlessHost host, Controls controls, List<string> taps, Game game) WithGame()

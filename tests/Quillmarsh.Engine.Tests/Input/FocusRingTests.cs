@@ -187,7 +187,7 @@ public class FocusRingTests
     }
 
     [Fact]
-    public void A_pause_hides_the_ring_and_gives_the_focus_back_but_a_destroyed_target_loses_it()
+    public void A_pause_hides_the_ring_and_gives_the_focus_back_and_a_target_gone_passes_it_on()
     {
         var (host, ring, keys, _) = Keypad();
         var stage = keys["K5"].Parent!.AddComponent(new PanelGroup());
@@ -201,12 +201,18 @@ public class FocusRingTests
         ring.Refresh();
         Assert.Equal("K5", FocusedName(ring));
 
+        // Taken away, alone: the next one after it.
         keys["K5"].Destroy();
         host.Frame();
         ring.Refresh();
+        Assert.Equal("K6", FocusedName(ring));
+
+        // Gone with everything round it, and nothing new: nothing is focused, and Tab starts at the first.
+        foreach (var k in keys.Values.Where(k => !k.IsDestroyed)) k.Destroy();
+        host.Frame();
+        ring.Refresh();
         Assert.Null(ring.Focused);
-        ring.Next();
-        Assert.Equal("K1", FocusedName(ring));
+        Assert.False(ring.Next());
     }
 
     [Fact]
@@ -274,9 +280,144 @@ public class FocusRingTests
         ring.Focus(vanish);
         Assert.True(ring.Tap());
         Assert.Equal(new[] { "peek", "vanish" }, taps);
-        Assert.Null(ring.Focused);
-        Assert.False(ring.Tap());
         Assert.False(ring.Release());
-        Assert.Equal(new[] { "peek", "vanish" }, taps);
+        Assert.Same(peek, ring.Focused?.Target); // the one after it, from the top again
+    }
+
+    /// <summary>
+    /// A room of two views, a bar below them and a banner on the layer above; the first view has a box that opens
+    /// in place and a button that opens a pop-up; the second view is a close-up.
+    /// </summary>
+    private static (HeadlessHost host, FocusRing ring, Dictionary<string, SceneObject> o) Room()
+    {
+        var o = new Dictionary<string, SceneObject>();
+        var host = Host(() =>
+        {
+            var root = Obj("Root", size: new Vector2(200, 400));
+            SceneObject Add(string name, SceneObject parent, Vector2 size, Vector2 at, Action? click = null)
+            {
+                var x = o[name] = Obj(name, parent, size, at);
+                Clickable(x, click ?? (() => { }));
+                return x;
+            }
+            var view = o["View"] = Obj("View", root, new Vector2(200, 300), new Vector2(0, 50));
+            var closeUp = o["CloseUp"] = Obj("CloseUp", root, new Vector2(200, 300), new Vector2(0, 50));
+            Add("Box", view, new Vector2(40, 40), new Vector2(-50, 50), () =>
+            {
+                o["Box"].SetActive(false);
+                o["Opened"].SetActive(true);
+            });
+            Add("Opened", view, new Vector2(50, 50), new Vector2(-50, 50)).SetActive(false);
+            Add("Drawer", view, new Vector2(40, 40), new Vector2(50, 50), () =>
+            {
+                view.SetActive(false);
+                closeUp.SetActive(true);
+            });
+            Add("Lamp", view, new Vector2(40, 40), new Vector2(0, -50), () => o["Popup"].SetActive(true));
+            Add("Handle", closeUp, new Vector2(40, 40), new Vector2(0, 80));
+            Add("Back", closeUp, new Vector2(40, 40), new Vector2(0, -80), () =>
+            {
+                closeUp.SetActive(false);
+                view.SetActive(true);
+            });
+            closeUp.SetActive(false);
+            Add("Bar", root, new Vector2(40, 30), new Vector2(0, -150));
+            var popup = o["Popup"] = Obj("Popup", root, new Vector2(200, 400));
+            popup.AddComponent(new Image());
+            Add("Switch", popup, new Vector2(40, 40), new Vector2(0, 0), () =>
+            {
+                popup.SetActive(false);
+                o["Lamp"].SetActive(false);
+                o["Lit"].SetActive(true);
+            });
+            Add("Close", popup, new Vector2(30, 30), new Vector2(80, 180), () => popup.SetActive(false)).AddComponent(new ClosesLayer());
+            popup.SetActive(false);
+            Add("Lit", view, new Vector2(40, 40), new Vector2(0, -50)).SetActive(false);
+            return root;
+        });
+        var banner = Obj("Banner", size: new Vector2(200, 30));
+        banner.Rect.AnchorMin = banner.Rect.AnchorMax = new Vector2(0.5f, 1);
+        banner.Rect.AnchoredPosition = new Vector2(0, -15);
+        Clickable(banner, () => { });
+        host.Runtime.Overlay.Root.AddChild(banner);
+        o["Banner"] = banner;
+        return (host, new FocusRing(host.Runtime.Input), o);
+    }
+
+    [Fact]
+    public void The_layer_above_the_screen_comes_last_and_the_first_tab_lands_on_the_screen()
+    {
+        var (_, ring, _) = Room();
+        ring.Next();
+        Assert.Equal("Box", FocusedName(ring));
+        ring.Refresh();
+        Assert.Equal(new[] { "Box", "Drawer", "Lamp", "Bar", "Banner" }, ring.Targets.Select(h => h.Target.Name));
+        ring.Previous();
+        Assert.Equal("Banner", FocusedName(ring));
+    }
+
+    /// <summary>After a tap, the ring goes where play went, without being told; and comes back as it came.</summary>
+    [Theory]
+    [InlineData("Box", "Opened")] // opened in place: the open box
+    [InlineData("Drawer", "Handle")] // a close-up: its first thing
+    [InlineData("Lamp", "Switch")] // a pop-up over it: the pop-up's first thing after its close
+    public void A_tap_that_changes_the_screen_puts_the_ring_where_play_goes(string tapped, string lands)
+    {
+        var (host, ring, o) = Room();
+        ring.Focus(o[tapped]);
+        Assert.True(ring.Tap());
+        host.Frame();
+        ring.Refresh();
+        Assert.Equal(lands, FocusedName(ring));
+    }
+
+    [Fact]
+    public void Leaving_a_close_up_or_a_pop_up_returns_the_ring_to_what_opened_it_or_what_took_its_place()
+    {
+        var (_, ring, o) = Room();
+        ring.Focus(o["Drawer"]);
+        ring.Tap();
+        Assert.Equal("Handle", FocusedName(ring));
+        ring.Focus(o["Back"]);
+        ring.Tap();
+        Assert.Equal("Drawer", FocusedName(ring));
+
+        ring.Focus(o["Lamp"]);
+        ring.Tap();
+        ring.Previous();
+        Assert.Equal("Close", FocusedName(ring));
+        ring.Tap();
+        Assert.Equal("Lamp", FocusedName(ring));
+
+        // The switch in the pop-up lights the lamp: the pop-up and the lamp go, the lit lamp takes its place.
+        ring.Tap();
+        Assert.Equal("Switch", FocusedName(ring));
+        ring.Tap();
+        Assert.Equal("Lit", FocusedName(ring));
+    }
+
+    [Fact]
+    public void A_layer_over_everything_takes_the_ring_even_when_nothing_was_focused()
+    {
+        var (_, ring, o) = Room();
+        ring.Refresh();
+        o["Popup"].SetActive(true);
+        ring.Refresh();
+        Assert.Equal("Switch", FocusedName(ring));
+    }
+
+    [Fact]
+    public void Banners_arriving_while_the_stage_is_frozen_do_not_take_the_ring()
+    {
+        var (host, ring, o) = Room();
+        o["Banner"].SetActive(false);
+        ring.Focus(o["Drawer"]);
+        var stage = host.Screen.Root.AddComponent(new PanelGroup { interactable = false });
+        o["Banner"].SetActive(true);
+        ring.Refresh();
+        Assert.Null(ring.Focused);
+        stage.interactable = true;
+        ring.Refresh();
+        Assert.Equal("Drawer", FocusedName(ring));
     }
 }

@@ -61,8 +61,8 @@ public sealed class FocusOnGameScreensTests
         var opener = ring.Focused!.Value.Target;
         Enter();
         Assert.True(game.Game.inputWindow.Showing());
-        Assert.Null(ring.Focused); // under the pop-up
-
+        // The pop-up's first place that is not its close.
+        Assert.True(ring.Focused?.Target.IsWithin(game.Screen.FindShownPath("InputWindow/BookInput/Unit0")!));
         TabTo("InputWindow/CloseButton");
         Enter();
         game.Advance(0.3);
@@ -86,17 +86,54 @@ public sealed class FocusOnGameScreensTests
         game.Advance(0.6);
         Assert.False(game.Game.inputWindow.Showing());
 
-        // The solved box is open and its region gone: nothing to go back to, so no ring until Tab.
+        // The solved box is open and its region gone: the ring is on the open box that took its place.
         ring.Refresh();
-        Assert.Null(ring.Focused);
+        Assert.True(ring.Focused?.Target.IsWithin(game.Screen.FindShownPath("FaceBookshelf/Opened")!));
         TabTo("FaceBookshelf/KeyDeviceR");
         Enter();
         Assert.True(game.Room.GetFlag("Get_Item_KeyDeviceR"));
+        // Taken: the ring is on the next thing, not back at the start.
+        Assert.Same(game.Screen.FindShownPath("BackButton"), ring.Focused?.Target);
 
         // Back at the door, the ring is on the books that led to the shelf.
         TabTo("BackButton");
         Enter();
         Assert.Equal("FaceDoor", game.Current);
         Assert.Same(game.Screen.FindShownPath("FaceDoor/BookRect"), ring.Focused?.Target.Parent);
+    }
+
+    /// <summary>
+    /// The top layer traps the ring as it traps a tap: the quit question over an item's picture. The ring starts on
+    /// the first answer, Tab and Enter reach nothing behind it, and No brings the ring back to what it was on.
+    /// </summary>
+    [Fact]
+    public void A_question_over_a_picture_traps_the_ring_on_its_answers_and_gives_it_back()
+    {
+        var store = new Engine.Hosting.Doubles.MemorySettingsStore();
+        store.SetInt("Flags_Get_Item_KeyDeviceR", 1);
+        var g = GameHost.StartMain(load: true, settings: store);
+        g.Advance(0.5);
+        g.Host.Key("1");
+        g.Host.Key("1");
+        g.Advance(0.3);
+        Assert.True(g.Game.itemWindow.Showing());
+        var controls = g.Host.Runtime.Controls;
+        g.Host.Key("Tab");
+        var before = controls.Drawn!.Value.Target;
+
+        g.Host.Key("Escape");
+        g.Advance(0.3);
+        Assert.True(Quillmarsh.Game.UI.DialogBox.IsVisible(g.Game));
+        Assert.Equal("Choice1", controls.Drawn?.Target.Name);
+        Assert.Equal(new[] { "Choice1", "Choice2" },
+            controls.Ring.Targets.Where(h => h.Target.Screen == g.Screen).Select(h => h.Target.Name));
+        // A whole round: the two answers, then the banners above the question (a tap reaches them too), then back.
+        for (var i = 0; i < 5; i++) g.Host.Key("Tab");
+        Assert.Equal("Choice2", controls.Drawn?.Target.Name);
+        g.Host.Key("Enter");
+        g.Advance(0.3);
+        Assert.False(Quillmarsh.Game.UI.DialogBox.IsVisible(g.Game));
+        Assert.True(g.Game.itemWindow.Showing());
+        Assert.Same(before, controls.Drawn?.Target);
     }
 }

@@ -29,13 +29,14 @@ public class ItemWordsTests
         var g = GameHost.StartMain(load: true, settings: store);
         g.Advance(0.3);
         var stick = g.Game.itemBox.units["USBKey1"].Owner;
-        Assert.Equal("A red USB stick with one white dot on it.", Descriptions.Shown(stick, "eng"));
-        Assert.Equal("しろいてんが ひとつある、あかい ゆーえすびーめもり。", Descriptions.Spoken(stick, "jpn"));
-        Assert.Equal("A USB hub with three ports. Plugged in: the green stick.", Descriptions.Shown(g.Game.itemBox.units["Hub"].Owner, "eng"));
+        // The place first: the number key that takes it.
+        Assert.Equal("Place 1: A red USB stick with one white dot on it.", Descriptions.Shown(stick, "eng"));
+        Assert.Equal("いちばんめ、しろいてんが ひとつある、あかい ゆーえすびーめもり。", Descriptions.Spoken(stick, "jpn"));
+        Assert.Equal("Place 4: A USB hub with three ports. Plugged in: the green stick.", Descriptions.Shown(g.Game.itemBox.units["Hub"].Owner, "eng"));
 
         g.Host.Tap(stick.Path[(g.Screen.Root.Name.Length + 1)..]);
         g.Advance(0.3);
-        Assert.Equal("A red USB stick with one white dot on it. Selected.", Descriptions.Shown(stick, "eng"));
+        Assert.Equal("Place 1: A red USB stick with one white dot on it. Selected.", Descriptions.Shown(stick, "eng"));
 
         // The second tap opens the large picture, whose tap region says the same.
         g.Host.Tap(stick.Path[(g.Screen.Root.Name.Length + 1)..]);

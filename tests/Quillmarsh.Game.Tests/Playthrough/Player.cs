@@ -13,6 +13,9 @@ public sealed class Player
 
     public GameHost Game { get; }
 
+    /// <summary>Runs after every tap and every wait: a check of the state the step left.</summary>
+    public Action<Player>? Watch { get; set; }
+
     public string Current => Game.Current;
 
     public bool Flag(string name) => Game.Room.GetFlag(name);
@@ -24,6 +27,7 @@ public sealed class Player
         var target = Game.Screen.FindShownPath(path) ?? throw new Xunit.Sdk.XunitException($"\"{path}\" is not shown in {Current}");
         var hit = Game.Tap(path, dx, dy);
         Assert.True(hit != null && IsWithin(hit, target), $"the tap on \"{path}\" in {Current} hit \"{hit?.Path ?? "nothing"}\"");
+        Watch?.Invoke(this);
         return this;
     }
 
@@ -98,6 +102,7 @@ public sealed class Player
     public Player Wait(double seconds)
     {
         Game.Advance(seconds);
+        Watch?.Invoke(this);
         return this;
     }
 

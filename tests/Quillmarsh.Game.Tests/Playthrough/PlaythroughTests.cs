@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Hosting.Doubles;
 
@@ -37,6 +38,62 @@ public sealed class PlaythroughTests
         Assert.True(p.Game.IsShown("FacePC1/DisplayUnlocked"));
         SecondHalf(p);
         Escaped(p);
+    }
+
+    /// <summary>
+    /// Every clue in words, and when a player may hear it: only once the screen shows it (or, for the flower's swing,
+    /// once it has been shown). After each step of the walkthrough, every place the ring can reach and every shown
+    /// thing with words of its own are read in both languages; a clue read before its time fails, and each clue must be read at some step
+    /// once it may be, so a phrase that no longer matches cannot pass unnoticed.
+    /// </summary>
+    [Fact]
+    public void No_description_tells_a_clue_before_the_screen_shows_it()
+    {
+        var p = new Player(GameHost.StartMain());
+        var told = new HashSet<string>();
+        p.Watch = at => ReadEverything(at, told);
+        FirstHalf(p);
+        SecondHalf(p);
+        Assert.Equal(Clues.Select(c => c.Name).Order(), told.Order());
+    }
+
+    private sealed record Clue(string Name, string Eng, string? Kana, Func<Player, bool> Shown);
+
+    private static readonly Clue[] Clues =
+    {
+        new("lines on the panes", "a vertical line; a line falling", "たてのせん、みぎさがり", p => p.Flag("BlindOpened")),
+        new("flower's swing", "left, left, right, left, right", "ひだり、ひだり、みぎ、ひだり、みぎ",
+            p => p.Flag("FlowerMoved") && !p.Obj("FaceFlower/Light").ActiveSelf),
+        new("sheet's letters", "square 1, K", "いちわ ケー", p => p.Shown("FaceKeyboard/Hint")),
+        new("camera's card", "exclamation mark, dollar sign, question mark", "びっくりマーク、ドルきごう、はてなマーク",
+            p => p.Obj("FacePC3").GetRequiredComponent<FacePC3>().cameraPosition == 3),
+        new("board's back", "a triangle pointing up; empty", "うわむきの さんかく、なにもない", p => p.Shown("FaceWhiteboard/BackRect")),
+        new("locker's cables", "1 block: green cable", null, p => p.Flag("PartitionLockerUnlocked")),
+        new("star's number", "number 39", null, p => p.Flag("Get_Item_USBKey1")),
+        new("heart's number", "number 43", null, p => p.Flag("DiamondInputUnlocked")),
+        new("moon's number", "number 57", null, p => p.Flag("ScreenLowered")),
+    };
+
+    private static void ReadEverything(Player p, HashSet<string> told)
+    {
+        var ring = p.Game.Host.Runtime.Controls.Ring;
+        ring.Refresh();
+        // Also what the ring cannot reach for a moment (the stage frozen): a tap's new words are read even then.
+        var described = p.Game.Find("Stage").SelfAndDescendants()
+            .Where(o => o.ActiveInHierarchy && (o.Description != null || o.Components.Any(c => c is IDescribesItself)));
+        var places = ring.Targets.Select(h => h.Target).Concat(described).ToList();
+        foreach (var place in places)
+        {
+            var eng = Descriptions.Spoken(place, "eng") ?? "";
+            var kana = Descriptions.Spoken(place, "jpn") ?? "";
+            foreach (var clue in Clues)
+            {
+                var heard = eng.Contains(clue.Eng, StringComparison.Ordinal) || (clue.Kana != null && kana.Contains(clue.Kana, StringComparison.Ordinal));
+                if (!heard) continue;
+                Assert.True(clue.Shown(p), $"at {p.Current}, \"{place.Path}\" tells the {clue.Name} before the screen shows it: \"{eng}\" / \"{kana}\"");
+                told.Add(clue.Name);
+            }
+        }
     }
 
     /// <summary>Walkthrough steps 1 to 13: from the door to the diamond code; it ends at the first PC.</summary>

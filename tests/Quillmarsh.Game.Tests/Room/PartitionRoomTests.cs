@@ -89,7 +89,7 @@ public sealed class PartitionRoomTests
         p.Left().Right().At("FaceWhiteboard");
         Assert.Equal(3, rotate.Page);
 
-        p.Tap("FaceWhiteboard/BoardRect").Wait(0.4).Has("WhiteboardTurned");
+        p.Tap("FaceWhiteboard/BackRect").Wait(0.4).Has("WhiteboardTurned");
         Assert.Equal(-1, rotate.Page);
         Assert.Equal(System.Numerics.Vector2.Zero, p.Obj("FaceWhiteboard/Rotate").Rect.Size);
         Assert.Equal(2, p.Game.SoundsPlayed.Count(s => s == "Whiteboard"));

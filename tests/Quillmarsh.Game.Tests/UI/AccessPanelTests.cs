@@ -97,13 +97,15 @@ public class AccessPanelTests
             .Select(h => h.Target.Name).OrderBy(n => n).ToList();
         Assert.Equal(AccessPanel.Rows.Select(r => r.Name).Append("AccessClose").OrderBy(n => n), reachable);
 
-        // Back closes the panel; the room does not take it as its own back (the quit question).
+        // Back closes the panel; the room does not take it as its own back (the quit question). While the panel fades
+        // out the next back is the room's already.
         g.Back();
-        g.Advance(0.3);
         Assert.False(AccessPanel.IsOpen(g.Game));
         Assert.False(DialogBox.IsVisible(g.Game));
+        g.Advance(0.05);
+        Assert.True(g.IsShown("AccessPanel"));
         g.Back();
-        g.Advance(0.3);
+        g.Frame();
         Assert.True(DialogBox.IsVisible(g.Game));
 
         // Close button, and the panel comes again on the same screen when asked.
@@ -112,6 +114,24 @@ public class AccessPanelTests
         g.Tap(Frame + "AccessClose");
         g.Advance(0.3);
         Assert.False(g.IsShown("AccessPanel"));
+    }
+
+    [Theory]
+    [InlineData("eng", "Accessibility settings", "Closed the accessibility settings.")]
+    [InlineData("jpn", "アクセシビリティのせってい", "アクセシビリティの せっていを とじました。")]
+    public void The_panel_says_its_name_as_it_opens_and_that_it_closed(string language, string opened, string closed)
+    {
+        var access = new MemorySettingsStore();
+        access.SetInt("SelfVoicing", 1);
+        var g = Title(access: access, device: language == "jpn" ? "ja" : "en");
+        Assert.True(g.Host.Runtime.Access.SelfVoicing);
+        g.Host.Key("Shift+A");
+        g.Frame();
+        Assert.StartsWith(opened, g.Game.voice.LastSpoken?.Text, StringComparison.Ordinal);
+        g.Advance(3);
+        g.Host.Key("Escape");
+        g.Frame();
+        Assert.StartsWith(closed, g.Game.voice.LastSpoken?.Text, StringComparison.Ordinal);
     }
 
     [Fact]

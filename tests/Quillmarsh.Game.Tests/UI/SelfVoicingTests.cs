@@ -46,6 +46,8 @@ public class SelfVoicingTests
     public void A_message_is_read_as_it_appears_in_the_language_of_the_game(string language, string read, string voice)
     {
         var g = Started(language);
+        // Shown twice by one tap, it is read once.
+        g.Game.messageBox.Show("ロックされている。\nUSBポートがある。", "It's locked.\nThere is a USB port.");
         g.Game.messageBox.Show("ロックされている。\nUSBポートがある。", "It's locked.\nThere is a USB port.");
         g.Frame();
         var u = Assert.Single(g.Host.Spoken);
@@ -69,6 +71,50 @@ public class SelfVoicingTests
         Assert.Equal("KeyDeviceR", g.Game.itemBox.selected);
         Assert.Equal(Descriptions.Spoken(unit, "eng"), g.Game.voice.LastSpoken?.Text);
         Assert.EndsWith("Selected.", g.Game.voice.LastSpoken?.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("eng", "Place 2 of the bar is empty.", "Opened the picture of a small button on a cable, marked with a turning arrow.", "Closed the picture.")]
+    [InlineData("jpn", "にばんめわ からです。", "えを ひらいた。まわるやじるしのついた、けーぶるつきのちいさなぼたん。", "えを とじた。")]
+    public void The_bar_by_ear_an_empty_place_and_the_picture_opening_and_closing(string language, string empty, string opened, string closed)
+    {
+        var g = Started(language);
+        g.Game.itemBox.GetItem("KeyDeviceR", mute: true);
+        g.Host.Key("Tab"); // the ring shows, on an arrow that the picture will cover
+        g.Host.Runtime.Controls.Ring.Focus(g.Find("Stage/Arrows/LeftButton"));
+        g.Advance(3);
+        g.Host.Key("2");
+        g.Frame();
+        Assert.Equal(empty, g.Game.voice.LastSpoken?.Text);
+        g.Host.Key("1");
+        g.Advance(3);
+        g.Host.Key("1");
+        g.Frame();
+        Assert.True(g.Game.itemWindow.Showing());
+        Assert.Equal(opened, g.Game.voice.LastSpoken?.Text);
+        // The ring lands on the picture, whose words were just said: they are not said again.
+        g.Advance(3);
+        Assert.Equal("Base", g.Host.Runtime.Controls.Drawn?.Target.Parent?.Name);
+        Assert.Equal(opened, g.Game.voice.LastSpoken?.Text);
+        // Backspace steps out of the picture, as its close control does.
+        g.Host.Key("Backspace");
+        g.Frame();
+        Assert.False(g.Game.itemWindow.Showing());
+        Assert.StartsWith(closed, g.Game.voice.LastSpoken?.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void R_or_Y_says_the_last_thing_again()
+    {
+        var g = Started();
+        g.Game.messageBox.Show("鍵がかかっている。", "It's locked.");
+        g.Frame();
+        var count = g.Host.Spoken.Count;
+        g.Advance(5);
+        g.Host.Pad("Y");
+        g.Host.Key("R");
+        Assert.Equal(count + 2, g.Host.Spoken.Count);
+        Assert.Equal(new[] { "It's locked.", "It's locked." }, Texts(g)[^2..]);
     }
 
     [Fact]
@@ -208,7 +254,8 @@ public class SelfVoicingTests
         var g = Started(on: false);
         Switch(g, true);
         g.Frame();
-        Assert.Equal(new[] { "Self-voicing on." }, Texts(g));
+        // With no ring, where the player is: the view.
+        Assert.Equal(new[] { "Self-voicing on. " + Descriptions.Spoken(g.Find("Stage/Room/FaceDoor"), "eng") }, Texts(g));
         Switch(g, false);
         g.Game.messageBox.Show("", "You opened the locker.");
         g.Frame();
@@ -243,5 +290,33 @@ public class SelfVoicingTests
         g.Game.language = "eng";
         g.Host.Load("Main");
         Assert.Equal(SelfVoicing.UnavailableEng, g.MessageText);
+    }
+
+    [Fact]
+    public void Without_speech_V_on_the_title_is_answered_on_the_title_itself()
+    {
+        var g = new GameHost(speech: new RecordingSpeech(available: false));
+        g.Host.Load("Title");
+        g.Game.language = "jpn";
+        g.Advance(0.5);
+        g.Host.Key("V");
+        g.Frame();
+        Assert.Equal(SelfVoicing.UnavailableJpn, g.Find("Stage/Notice/NoticeText").GetRequiredComponent<Engine.Drawing.Text>().text);
+        g.Advance(Notice.Seconds + 0.1);
+        Assert.False(g.IsShown("Notice"));
+    }
+
+    [Fact]
+    public void Quitting_says_so_and_the_app_goes_once_it_has_been_said()
+    {
+        var g = Started();
+        g.Back();
+        g.Advance(0.3);
+        g.Tap("Dialog/MobUI/Choice1");
+        g.Frame();
+        Assert.Equal("Quitting.", g.Game.voice.LastSpoken?.Text);
+        Assert.False(g.Host.Platform.QuitRequested);
+        g.Advance(Game.QuitWordsSeconds);
+        Assert.True(g.Host.Platform.QuitRequested);
     }
 }

@@ -82,7 +82,7 @@ public class ScriptParserTests
         { "key tab", 1, "key takes one of" },
         { "key Ctrl+Tab", 1, "key takes one of" },
         { "key Tab Tab", 1, "key takes one of" },
-        { "pad X", 1, "pad takes one of Up, Down, Left, Right, A, B" },
+        { "pad Z", 1, "pad takes one of Up, Down, Left, Right, A, B, X, Y" },
         { "pad Enter", 1, "pad takes one of" },
         { "expect-focus A B", 1, "expect-focus takes one path or nothing" },
     };

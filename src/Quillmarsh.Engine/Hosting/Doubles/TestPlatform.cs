@@ -17,9 +17,15 @@ public sealed class TestPlatform : IPlatform
     /// <summary>When set, the next random values come from here before the seeded source.</summary>
     public Queue<float> NextRandom { get; } = new();
 
+    /// <summary>As on a desktop with no browser: every address fails to open.</summary>
+    public bool NoBrowser { get; set; }
+
+    public event Action<string>? OpenUrlFailed;
+
     public void OpenUrl(string url)
     {
-        if (UrlPolicy.IsOpenable(url)) OpenedUrls.Add(url);
+        if (UrlPolicy.IsOpenable(url) && !NoBrowser) OpenedUrls.Add(url);
+        else OpenUrlFailed?.Invoke(url);
     }
 
     public void Quit() => QuitRequested = true;

@@ -141,13 +141,12 @@ public class ItemLargeSmarphone : ItemLargeUnit
 
     private void CameraUnlock()
     {
-        Game.room.SetFlag("CameraInputUnlocked");
-        Game.AfterPause(() =>
+        Game.Solved(null, "CameraInputUnlocked", () =>
         {
             Arrive();
             Game.PlaySound("USBDetect");
             Game.messageBox.Show("スマートフォンのロックが解除された。", "The smartphone is unlocked.");
-        });
+        }, focus: () => Owner.Find("Display/Home/MailApp"));
     }
 
     private void MailListClick()
@@ -187,14 +186,13 @@ public class ItemLargeSmarphone : ItemLargeUnit
     {
         StopBlink();
         textUnit[0].Owner.SetActive(true);
-        Game.room.SetFlag("MailInputUnlocked");
-        Game.AfterPause(() =>
+        Game.Solved(null, "MailInputUnlocked", () =>
         {
             Game.PlaySound("USBDetect");
             Game.messageBox.Show("メールで送られてきた画像が表示された。", "A picture sent by e-mail is shown.");
             SetVisible("Display/Pass", false);
             Arrive();
-        });
+        }, focus: () => Get("QR"));
     }
 
     private void QRClick()

@@ -22,6 +22,12 @@ measure() {
     sleep "$settle"
     local t0; t0=$(cpu_ticks "$pid")
     sleep "$window"
+    if ! kill -0 "$pid" 2>/dev/null; then
+        # One program that ended early (a script that failed, a crash) is reported, not the end of the whole bench.
+        wait "$timer" || true
+        echo "$name ended before its still window was over: $(tail -2 "$out" | tr '\n' ' ')"
+        return
+    fi
     local t1; t1=$(cpu_ticks "$pid")
     wait "$timer" || true
     local first; first=$(grep -o 'presented [0-9]*' "$out" | grep -o '[0-9]*' || echo 0)

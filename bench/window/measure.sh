@@ -5,7 +5,7 @@
 # shellcheck source=game-build.sh
 source "$(dirname "${BASH_SOURCE[0]}")/game-build.sh"
 
-cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
+cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat" 2>/dev/null || echo 0; }
 
 # measure NAME COMMAND...: the first presented frame, CPU over $window seconds of the still window from $settle
 # seconds after the first frame, peak RSS, the frames presented and, for screens whose frame rate is known, the

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 using Quillmarsh.Engine.Hosting.Doubles;
 
 namespace Quillmarsh.Bench;

@@ -9,7 +9,7 @@ using RL = Raylib_cs.Raylib;
 namespace Quillmarsh.Engine.Raylib;
 
 /// <summary>
-/// The desktop window: opens it, feeds mouse and keys to the runtime, draws the draw list when it changed and
+/// The desktop window: opens it, hands the runtime its input (<see cref="InputReader"/>), draws the draw list when it changed and
 /// paces frames so a still screen costs next to nothing.
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -158,7 +158,7 @@ public sealed class DesktopHost : IDisposable
     private Quillmarsh.Engine.Timing.IClock clock = null!;
     private FramePacer pacer = null!;
     private bool waitTried;
-    private PendingInput input = null!;
+    private InputReader input = null!;
     private SubBufferPresenter? parts;
     private readonly List<Placement> shown = new();
     private PixelRect swappedAt;
@@ -169,9 +169,6 @@ public sealed class DesktopHost : IDisposable
     private readonly DrawList list = new();
     private int lastHash;
     private bool forceDraw;
-    private bool polled;
-    private bool leftDown;
-    private Vector2 mouse;
     private bool handCursor;
     private double started;
     private bool revealShown;
@@ -198,7 +195,7 @@ public sealed class DesktopHost : IDisposable
         // Polled until the first frame is out; then the window waits for input (finding it costs a few ms at start).
         pacer = new FramePacer(FramePacer.IdlePollSeconds);
         waitTried = false;
-        input = new PendingInput();
+        input = new InputReader();
         parts = SubBufferPresenter.Open();
         shown.Clear();
         swappedAt = default;
@@ -208,9 +205,6 @@ public sealed class DesktopHost : IDisposable
         focused = RL.IsWindowFocused();
         lastHash = 0;
         forceDraw = true;
-        polled = false;
-        leftDown = false;
-        mouse = RL.GetMousePosition();
         handCursor = false;
         started = clock.Now;
         game.WindowSize = WindowPixels;
@@ -223,8 +217,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Takes the window's events, the driver's next move and a restart, and hands them to the game. Returns an exit code to stop.</summary>
     private int? ReadInput()
     {
-        if (!polled) Poll(input);
-        polled = false;
+        input.BeginFrame();
         if (RL.WindowShouldClose()) return 0;
         scripted = driver?.Next();
         if (scripted?.Exit is { } exit) return exit;
@@ -234,17 +227,19 @@ public sealed class DesktopHost : IDisposable
             game = driver.Runtime;
             clock = game.Clock;
             game.WindowSize = WindowPixels;
-            leftDown = false;
             forceDraw = true;
-            input.Clear();
+            input.Restarted();
             Hook(game);
         }
         now = clock.Now;
-        inputChanged = false;
         ReadWindow();
-        ReadKeys();
-        ReadControls();
-        ReadPointer();
+        if (input.TakeToggleFullscreen())
+        {
+            RL.ToggleBorderlessWindowed();
+            xErrors?.Keep();
+            forceDraw = true;
+        }
+        inputChanged = input.HandTo(game, scripted);
         if (inputChanged) pacer.Activity(now);
         return null;
     }
@@ -271,82 +266,6 @@ public sealed class DesktopHost : IDisposable
             xErrorsSeen = xErrors.Errors;
             swappedAt = default;
             forceDraw = true;
-        }
-    }
-
-    /// <summary>The keys the window keeps to itself (fullscreen), and the driver's back key.</summary>
-    private void ReadKeys()
-    {
-        if (input.TakeToggleFullscreen())
-        {
-            RL.ToggleBorderlessWindowed();
-            xErrors?.Keep();
-            forceDraw = true;
-        }
-        if (scripted?.Back == true)
-        {
-            game.Input.PressBack();
-            inputChanged = true;
-        }
-    }
-
-    /// <summary>Keys, pad buttons and the stick go to the game's controls (the person's, or the driver's).</summary>
-    private void ReadControls()
-    {
-        var controls = game.Controls;
-        if (scripted?.Control is { } driven) Hand(driven);
-        while (input.TryTakeControl(out var c))
-        {
-            // With the driver on the pointer, a person's keys would tap under it: they are dropped as its clicks
-            // are, all but Escape, which stays the way back. A key going up is always handed on: one that never
-            // went down is nothing to the controls.
-            if (c.Down && scripted != null && c.Name != "Escape") continue;
-            Hand(c);
-        }
-        if (input.TryTakeStick(out var at) && scripted == null)
-        {
-            controls.Stick(at);
-            inputChanged = true;
-        }
-
-        void Hand((string Name, bool Down, bool Pad) c)
-        {
-            if (c.Pad && c.Down) controls.PadDown(c.Name);
-            else if (c.Pad) controls.PadUp(c.Name);
-            else if (c.Down) controls.KeyDown(c.Name);
-            else controls.KeyUp(c.Name);
-            inputChanged = true;
-        }
-    }
-
-    /// <summary>The pointer and its button (the person's, or the driver's).</summary>
-    private void ReadPointer()
-    {
-        // One change of the button a frame, at the place it happened, so that a short tap still arrives as a
-        // press one frame and a release the next, as a held one does.
-        var edge = ((bool Down, Vector2 At)?)null;
-        if (scripted != null) input.Clear(); // the driver owns the pointer: a person's clicks are dropped
-        else if (input.TryTakeButton(out var e)) edge = e;
-        var p = scripted?.Pointer ?? edge?.At ?? MousePixel();
-        if (p != mouse)
-        {
-            mouse = p;
-            game.Input.Move(p);
-            inputChanged = true;
-        }
-        var down = scripted?.ButtonDown ?? edge?.Down ?? leftDown;
-        if (down && !leftDown)
-        {
-            game.Controls.PointerUsed(); // a mouse player has no use for the ring
-            game.Input.Down(p);
-            leftDown = true;
-            inputChanged = true;
-        }
-        if (!down && leftDown)
-        {
-            game.Input.Up(p);
-            leftDown = false;
-            inputChanged = true;
         }
     }
 
@@ -460,8 +379,7 @@ public sealed class DesktopHost : IDisposable
             swappedAt = window;
             drawAfterSwap = parts != null;
         }
-        input.Gather(MousePixel);
-        polled = true;
+        input.Gathered();
         presented = true;
     }
 
@@ -497,7 +415,7 @@ public sealed class DesktopHost : IDisposable
     private void UpdateCursor()
     {
         if (!inputChanged && !presented) return;
-        var hand = screen != null && InsideWindow(mouse) && game.Input.ReactsAt(mouse);
+        var hand = screen != null && InsideWindow(input.Pointer) && game.Input.ReactsAt(input.Pointer);
         if (hand != handCursor)
         {
             RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
@@ -519,7 +437,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Waits until the next frame is due: the pacer's next tick, the game's next timer, the screenshot or the driver.</summary>
     private void Pace()
     {
-        if (input.Any) return; // a queued tap half or key: the next frame at once
+        if (input.Waiting) return; // a queued tap half or key: the next frame at once
         var wake = game.NextWake;
         if (shotDue == false && settings.ScreenshotPath != null)
         {
@@ -528,7 +446,7 @@ public sealed class DesktopHost : IDisposable
         }
         var driverWaits = driver?.WaitingUntil;
         if (driverWaits is { } until) wake = wake == null ? until : Math.Min(wake.Value, until);
-        var moving = game.IsAnimating || leftDown || game.Controls.Pressing || changed || drawAfterSwap || (driver != null && driverWaits == null);
+        var moving = game.IsAnimating || input.ButtonDown || game.Controls.Pressing || changed || drawAfterSwap || (driver != null && driverWaits == null);
         var next = pacer.Next(clock.Now, moving, wake);
         var still = !pacer.IsActive(clock.Now, moving);
         if (still) Tidy();
@@ -551,10 +469,9 @@ public sealed class DesktopHost : IDisposable
             var napEnd = clock.Now + nap;
             waker.WakeAfter(nap);
             RL.EnableEventWaiting();
-            Poll(input);
+            input.Poll();
             RL.DisableEventWaiting();
-            polled = true;
-            if (input.Any) break;
+            if (input.Waiting) break;
             // Woken by the window (the pointer moved, say) rather than to look at the pad: a still screen answers.
             if (still && !(pad && clock.Now >= napEnd - 0.001)) break;
         }
@@ -598,12 +515,6 @@ public sealed class DesktopHost : IDisposable
         if (waker != null) hooked.Posted = waker.Wake;
     }
 
-    private void Poll(PendingInput input)
-    {
-        RL.PollInputEvents();
-        input.Gather(MousePixel);
-    }
-
     /// <summary>
     /// Draws the game's current frame (screen and overlay) into the window and saves it as a PNG, outside <see cref="Run"/>:
     /// the tour's pictures. The game's window size should be <see cref="WindowPixels"/>.
@@ -621,16 +532,6 @@ public sealed class DesktopHost : IDisposable
         var ok = SaveScreenshot(path);
         RL.EndDrawing();
         return ok;
-    }
-
-    private Vector2 MousePixel()
-    {
-        // Mouse positions come in window coordinates; drawing is in framebuffer pixels (they differ on HiDPI).
-        var m = RL.GetMousePosition();
-        var w = RL.GetScreenWidth();
-        var h = RL.GetScreenHeight();
-        if (w <= 0 || h <= 0) return m;
-        return new Vector2(m.X * RL.GetRenderWidth() / w, m.Y * RL.GetRenderHeight() / h);
     }
 
     private bool InsideWindow(Vector2 p)

@@ -1,4 +1,5 @@
 using Quillmarsh.Engine.Loading;
+using Quillmarsh.Desktop;
 using Quillmarsh.Engine.Scene;
 using SkiaSharp;
 
@@ -47,7 +48,7 @@ public sealed class FontSet : IDisposable
         if (!File.Exists(full)) throw new SceneException($"{path}: the font file is missing");
         try
         {
-            DataFile.CheckReadable(full);
+            DesktopFiles.Data.CheckReadable(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

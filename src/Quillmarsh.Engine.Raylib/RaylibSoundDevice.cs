@@ -55,7 +55,7 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
     {
         try
         {
-            return Loading.WavCheck.Problem(Loading.DataFile.ReadAllBytes(file)) == null;
+            return Loading.WavCheck.Problem(Quillmarsh.Desktop.DesktopFiles.Data.ReadAllBytes(file)) == null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -39,6 +39,12 @@ public sealed class TextLayout
     /// <summary>How much smaller each try to fit a grown text into its box is.</summary>
     public const float FitStep = 0.05f;
 
+    /// <summary>
+    /// The smallest text worth drawing: in a small window the layout's own size can fall to 7 pixels, so a text
+    /// smaller than this grows toward it as far as its box holds it, as a larger text size does.
+    /// </summary>
+    public const float LegiblePixels = 11f;
+
     private readonly record struct Cell(string Text, RichText.Run Style, float Advance, bool BreakBefore, bool IsSpace);
 
     /// <param name="scale">Pixels per layout unit.</param>
@@ -57,6 +63,8 @@ public sealed class TextLayout
             return made;
         }
 
+        var pixels = fontSize * scale * textScale;
+        if (pixels > 0 && pixels < LegiblePixels) textScale *= LegiblePixels / pixels;
         var grown = At(textScale);
         if (textScale <= 1f || grown.FitsIn(width, height, null)) return grown;
         // What the box was made for: a text that already overflows at its own size may do so as far again, no further.

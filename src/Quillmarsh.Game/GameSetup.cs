@@ -14,9 +14,9 @@ public static class GameSetup
     /// The game's screens, read from assets/scenes with the sprites of assets/sprites. Everything a tap could act
     /// on must be described, so the game can be played by ear.
     /// </summary>
-    public static YamlScreenSource CreateScreenSource(string assetsFolder)
+    public static YamlScreenSource CreateScreenSource(string assetsFolder, DataFile? files = null)
     {
-        var open = YamlScreenSource.Open(assetsFolder, RegisterComponents(new ComponentRegistry()));
-        return new YamlScreenSource(open.AssetsFolder, open.Registry, open.Sprites) { RequireDescriptions = true };
+        var open = YamlScreenSource.Open(assetsFolder, RegisterComponents(new ComponentRegistry()), files);
+        return new YamlScreenSource(open.AssetsFolder, open.Registry, open.Sprites, files) { RequireDescriptions = true };
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Ads;
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Engine.Loading;
@@ -45,7 +44,7 @@ public static class CompositionRoot
     public static IScreenSource ScreenSource(LaunchContext context)
     {
         var demo = DemoScreen.AddTo(new DelegateScreenSource(), () => context.Language, context.Log);
-        var game = GameSetup.CreateScreenSource(context.AssetsFolder);
+        var game = GameSetup.CreateScreenSource(context.AssetsFolder, DesktopFiles.Data);
         return new FirstMatch(demo, DemoScreen.Name, game);
     }
 
@@ -66,17 +65,18 @@ public static class CompositionRoot
     }
 
     /// <summary>A runtime for the window: real time, the desktop's services, the game's screens.</summary>
-    public static Runtime WindowRuntime(LaunchContext context, IScreenSource source, ISettingsStore settings, ISoundDevice sound, IHttp http,
-        WindowVoice voice, Vector2 windowSize) =>
+    public static Runtime WindowRuntime(LaunchContext context, IScreenSource source, MachineServices services, ISoundDevice sound,
+        Vector2 windowSize) =>
         new(new RealClock(), new EngineServices
         {
-            Settings = settings,
+            Settings = services.Progress,
             Sound = sound,
-            Http = http,
+            Http = services.Http ?? throw new ArgumentException("opened for the headless host", nameof(services)),
             Platform = context.Platform,
             Log = context.Log,
-            Speech = voice.Speech,
-            AccessStore = voice.AccessStore,
+            Speech = services.Speech ?? throw new ArgumentException("opened for the headless host", nameof(services)),
+            AccessStore = services.AccessStore,
+            Files = DesktopFiles.Data,
         }, source, windowSize);
 
     /// <summary>
@@ -87,14 +87,22 @@ public static class CompositionRoot
     public static void AddLiveAds(Runtime runtime) => runtime.Services.Ads = new LocalAdNetwork(runtime);
 
     /// <summary>
+    /// The saved game, the access settings, the voice and the web client of one start, on <paramref name="dataDir"/>:
+    /// for the window (<paramref name="forWindow"/>) or for the headless host. <see cref="MachineServices.Close"/> ends them.
+    /// </summary>
+    /// <param name="durable">False for a throwaway data folder, whose saves need not wait for the disk.</param>
+    /// <param name="http">A web client the caller keeps and closes; else one is made for the options.</param>
+    public static MachineServices OpenServices(LaunchContext context, string dataDir, bool forWindow, bool durable = true, IHttp? http = null) =>
+        MachineServices.Open(context, dataDir, forWindow, durable, http);
+
+    /// <summary>
     /// The headless host as scripts and the tour run the game: the virtual clock, the recording services, a sound
     /// device that knows the clips of the assets folder, the device speaking the context's language.
     /// </summary>
-    public static HeadlessHost Headless(LaunchContext context, IScreenSource source, Vector2 windowSize, ISettingsStore settings, IHttp? http,
-        ISettingsStore? access = null)
+    public static HeadlessHost Headless(LaunchContext context, IScreenSource source, Vector2 windowSize, MachineServices services)
     {
-        var host = new HeadlessHost(source, windowSize, settings, new RecordingSoundDevice(AssetPaths.SoundClipNames(context.AssetsFolder)), http,
-            access);
+        var host = new HeadlessHost(source, windowSize, services.Progress, new RecordingSoundDevice(AssetPaths.SoundClipNames(context.AssetsFolder)),
+            services.Http, services.AccessStore, files: DesktopFiles.Data);
         host.Platform.DeviceLanguage = context.Platform.DeviceLanguage;
         return host;
     }
@@ -109,20 +117,6 @@ public static class CompositionRoot
     private sealed class FirstMatch(IScreenSource special, string specialName, IScreenSource rest) : IScreenSource
     {
         public SceneObject Build(string screenName) => (screenName == specialName ? special : rest).Build(screenName);
-    }
-}
-
-/// <summary>The window's speech and the access settings' store (a file of its own beside the saved game).</summary>
-public sealed record WindowVoice(ISpeech Speech, ISettingsStore AccessStore)
-{
-    public static WindowVoice Open(string dataDir, ILog log, bool durable = true) =>
-        new(DesktopSpeech.Create(log), new FileSettingsStore(Path.Combine(dataDir, AccessSettings.FileName), log) { Durable = durable });
-
-    /// <summary>Writes what is pending and stops the voice.</summary>
-    public void Close()
-    {
-        AccessStore.Flush();
-        (Speech as IDisposable)?.Dispose();
     }
 }
 

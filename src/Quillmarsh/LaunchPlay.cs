@@ -1,4 +1,4 @@
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Raylib;
 using Quillmarsh.Engine.Screens;
@@ -22,8 +22,10 @@ public static class LaunchPlay
         var options = context.Options;
         var log = context.Log;
         var assets = context.AssetsFolder;
-        var storeTask = Task.Run(() => new FileSettingsStore(Path.Combine(dataDir, SaveFolder.FileName), log, Quillmarsh.Game.FlagStore.Fault));
-        var voiceTask = Task.Run(() => WindowVoice.Open(dataDir, log));
+        // The web client is made, and asked, once the first frame is out (see HeldHttp).
+        var shown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var http = new HeldHttp(() => Launch.Http(options), shown.Task);
+        var servicesTask = Task.Run(() => CompositionRoot.OpenServices(context, dataDir, forWindow: true, http: http));
         // The first screen is built as soon as the scene data is read, so it is ready when the window is.
         var startScreen = CompositionRoot.StartScreen(options);
         var sourceTask = Task.Run(() => new PrefetchingScreenSource(CompositionRoot.ScreenSource(context), startScreen));
@@ -33,32 +35,27 @@ public static class LaunchPlay
             ScreenshotPath = options.Screenshot,
             ScreenshotAfter = options.ScreenshotAfter,
         }, Path.Combine(assets, "fonts"), log);
-        // The web client is made, and asked, once the first frame is out (see HeldHttp).
-        using var http = new HeldHttp(() => Launch.Http(options), host.FirstFramePresented);
+        _ = host.FirstFramePresented.ContinueWith(_ => shown.TrySetResult(), TaskScheduler.Default);
         // The sound device (its driver, and every clip) opens alongside the window; it never touches the window.
         var soundTask = Task.Run(() => RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), Launch.AudioOn, log));
         ISoundDevice? sound = null;
-        FileSettingsStore? store = null;
-        WindowVoice? voice = null;
+        MachineServices? services = null;
         try
         {
             var code = host.RunWhenOpen(
                 whileOpening: () =>
                 {
                     var made = CompositionRoot.WindowRuntime(context, sourceTask.GetAwaiter().GetResult(),
-                        storeTask.GetAwaiter().GetResult(), soundTask.GetAwaiter().GetResult(),
-                        http,
-                        voiceTask.GetAwaiter().GetResult(), new System.Numerics.Vector2(options.Width, options.Height));
+                        servicesTask.GetAwaiter().GetResult(), soundTask.GetAwaiter().GetResult(),
+                        new System.Numerics.Vector2(options.Width, options.Height));
                     CompositionRoot.Begin(made, context, startScreen);
-                    // Posted, the quit also wakes a window waiting for input.
-                    signals?.CloseWith(() => made.Scheduler.Context.Post(_ => made.Services.Platform.Quit(), null));
+                    MachineServices.QuitOn(signals, made);
                     return made;
                 },
                 opened: () =>
                 {
                     sound = soundTask.GetAwaiter().GetResult();
-                    store = storeTask.GetAwaiter().GetResult();
-                    voice = voiceTask.GetAwaiter().GetResult();
+                    services = servicesTask.GetAwaiter().GetResult();
                 },
                 beforeRun: CompositionRoot.AddLiveAds);
             return signals?.ExitCode(code) ?? code;
@@ -66,9 +63,8 @@ public static class LaunchPlay
         finally
         {
             // Only a window that opened got as far as using them.
-            store?.Flush();
+            services?.Close();
             (sound as IDisposable)?.Dispose();
-            voice?.Close();
         }
     }
 }

@@ -1,4 +1,4 @@
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 using Quillmarsh;
 using Quillmarsh.Engine.Raylib;
 using Quillmarsh.Engine.Services;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 using Quillmarsh.Game;
 
 // Sets flags through the game's flag store on the durable settings store, one after another, and reports each

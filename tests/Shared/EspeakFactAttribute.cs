@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 
 namespace Quillmarsh.Testing;
 

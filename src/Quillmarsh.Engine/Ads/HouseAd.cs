@@ -29,6 +29,15 @@ public sealed record HouseAd
     /// <summary>A rewarded video's line once the reward has been earned.</summary>
     public string Earned { get; init; } = "Reward earned";
 
+    /// <summary>
+    /// The headline and the body once the reward has been earned, so the screen no longer asks to watch what has
+    /// been watched; null keeps the headline or body as it was.
+    /// </summary>
+    public string? EarnedHeadline { get; init; }
+
+    /// <inheritdoc cref="EarnedHeadline"/>
+    public string? EarnedBody { get; init; }
+
     /// <summary>What the voice says for the creative's tap target: that it is an ad, and what a tap does; null: nothing.</summary>
     public Description? Words { get; init; }
 

@@ -13,20 +13,27 @@ internal static class HouseAdViews
 {
     private static readonly Color Shade = new(0, 0, 0, 0.78f);
 
+    /// <summary>Window pixels of a banner's edge next to the game that take no tap (at most a fifth of the banner).</summary>
+    public const float MissGuard = 8f;
+
     public static SceneObject Banner(LocalAdNetwork network, HouseAd ad, AdPosition position, float height)
     {
         var top = position == AdPosition.Top;
         var o = new SceneObject(top ? "AdBannerTop" : "AdBannerBottom");
         var edge = top ? 1f : 0f;
+        // The strip of the banner next to the game is drawn as the banner but takes no tap, so a tap that just misses
+        // a control at the game's edge (the hint button over the bottom banner) opens no store.
+        var guard = MathF.Min(MissGuard, height * 0.2f);
+        var h = height - guard;
         o.Rect.Pivot = new Vector2(0.5f, edge);
-        o.Rect.SetStretch(new Vector2(0, edge), new Vector2(1, edge), new Vector2(0, top ? -height : 0), new Vector2(0, top ? 0 : height));
+        o.Rect.SetStretch(new Vector2(0, edge), new Vector2(1, edge), new Vector2(0, top ? -h : 0), new Vector2(0, top ? 0 : h));
         o.AddComponent(new Image { color = ad.Background });
         o.AddComponent(new Button()).AddListener(() => network.Click(ad));
         o.AddComponent(new AdWords { words = () => ad.Words, again = ad.WordsAgain });
-
-        var h = height;
+        var strip = Add(o, "Guard", new Image { color = ad.Background, raycastTarget = false });
+        Place(strip, new Vector2(0, top ? 0 : 1), new Vector2(1, top ? 0 : 1), new Vector2(0, top ? -guard : 0), new Vector2(0, top ? 0 : guard));
         // A thin line in the accent colour where the banner meets the game.
-        Place(Add(o, "Edge", new Image { color = ad.Accent, raycastTarget = false }),
+        Place(Add(strip, "Edge", new Image { color = ad.Accent, raycastTarget = false }),
             new Vector2(0, top ? 0 : 1), new Vector2(1, top ? 0 : 1), new Vector2(0, top ? 0 : -2), new Vector2(0, top ? 2 : 0));
 
         var icon = h - 16;
@@ -128,9 +135,11 @@ internal static class HouseAdViews
         Badge(o, new Vector2(0, 1), new Vector2(16 + 208, -barHeight / 2 + 8), 11);
 
         var below = -barHeight - videoHeight;
-        var headline = Add(o, "Headline", Label(ad.Headline, MathF.Min(26, size.X * 0.06f), Color.White, true, TextAlign.UpperCenter));
+        var headlineText = Label(ad.Headline, MathF.Min(26, size.X * 0.06f), Color.White, true, TextAlign.UpperCenter);
+        var headline = Add(o, "Headline", headlineText);
         Place(headline, new Vector2(0, 1), new Vector2(1, 1), new Vector2(24, below - 24 - 40), new Vector2(-24, below - 24));
-        var body = Add(o, "Body", Label(ad.Body, MathF.Min(17, size.X * 0.04f), Color.White.WithAlpha(0.75f), false, TextAlign.UpperCenter));
+        var bodyText = Label(ad.Body, MathF.Min(17, size.X * 0.04f), Color.White.WithAlpha(0.75f), false, TextAlign.UpperCenter);
+        var body = Add(o, "Body", bodyText);
         Place(body, new Vector2(0, 0), new Vector2(1, 1), new Vector2(32, 100), new Vector2(-32, below - 70));
         var cta = Add(o, "CallToAction", new ShapeGraphic { shape = ShapeKind.RoundedRect, fill = ad.Accent, radius = 26 });
         cta.Rect.AnchorMin = cta.Rect.AnchorMax = new Vector2(0.5f, 0);
@@ -141,7 +150,7 @@ internal static class HouseAdViews
         Stretch(Add(cta, "Label", Label(ad.CallToAction, 20, ad.OnAccent, true)));
 
         CloseControl(o, close, secondsLeft, ad);
-        return new RewardedVideoView { Root = o, ProgressFill = fill, Countdown = countdown, Art = art, Ad = ad };
+        return new RewardedVideoView { Root = o, ProgressFill = fill, Countdown = countdown, Headline = headlineText, Body = bodyText, Art = art, Ad = ad };
     }
 
     /// <summary>

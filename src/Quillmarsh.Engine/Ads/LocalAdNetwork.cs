@@ -84,14 +84,16 @@ public sealed class LocalAdNetwork : IAdNetwork
     }
 
     /// <summary>
-    /// Like anchored adaptive banners on phones: about a sixth of the width, never under 50 pixels, and never over
-    /// 90 pixels or 15 % of the window's height (whichever is less, but at least 50).
+    /// Like anchored adaptive banners on phones: about a sixth of the width, never over 90 pixels or a tenth of the
+    /// window's height, and never under 50 pixels unless that tenth is smaller (then the tenth, but at least 40). Two
+    /// banners so take at most a fifth of a short, wide window, where the game between them is narrow already.
     /// </summary>
     public static int AdaptiveHeight(int width, float windowHeight)
     {
         var h = (int)MathF.Round(width * 0.15f);
-        var max = Math.Max(50, Math.Min(90, (int)(windowHeight * 0.15f)));
-        return Math.Clamp(h, 50, max);
+        var ceiling = Math.Min(90, (int)(windowHeight * 0.10f));
+        var floor = Math.Max(40, Math.Min(50, ceiling));
+        return Math.Max(floor, Math.Min(h, ceiling));
     }
 
     public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position) =>

@@ -39,12 +39,14 @@ internal sealed class OneLineFit : Component
     {
         var ems = Ems(text);
         if (ems <= 0 || width <= 0) return (text, maxSize);
+        // A short banner can ask for less than the smallest size: then that is the smallest.
+        var floor = MathF.Min(minSize, maxSize);
         var size = MathF.Min(maxSize, width / ems);
-        if (size >= minSize) return (text, size);
-        var room = width / minSize - Ems(Ellipsis);
+        if (size >= floor) return (text, size);
+        var room = width / floor - Ems(Ellipsis);
         var cut = text.Length;
         while (cut > 0 && Ems(text[..cut]) > room) cut--;
-        return (text[..cut].TrimEnd() + Ellipsis, minSize);
+        return (text[..cut].TrimEnd() + Ellipsis, floor);
     }
 
     /// <summary>The estimated width of a line of bold text, in ems.</summary>

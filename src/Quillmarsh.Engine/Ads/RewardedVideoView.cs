@@ -11,6 +11,8 @@ internal sealed class RewardedVideoView
     public required SceneObject Root { get; init; }
     public required SceneObject ProgressFill { get; init; }
     public required Text Countdown { get; init; }
+    public required Text Headline { get; init; }
+    public required Text Body { get; init; }
     public required SceneObject Art { get; init; }
     public required HouseAd Ad { get; init; }
 
@@ -18,9 +20,10 @@ internal sealed class RewardedVideoView
     public void SetProgress(float progress, double secondsLeft, bool still = false)
     {
         ProgressFill.Rect.AnchorMax = new Vector2(Math.Clamp(progress, 0, 1), 1);
-        Countdown.text = secondsLeft > 1e-6
-            ? string.Format(CultureInfo.InvariantCulture, Ad.Countdown, (int)Math.Ceiling(secondsLeft - 1e-6))
-            : Ad.Earned;
+        var earned = secondsLeft <= 1e-6;
+        Countdown.text = earned ? Ad.Earned : string.Format(CultureInfo.InvariantCulture, Ad.Countdown, (int)Math.Ceiling(secondsLeft - 1e-6));
+        Headline.text = earned ? Ad.EarnedHeadline ?? Ad.Headline : Ad.Headline;
+        Body.text = earned ? Ad.EarnedBody ?? Ad.Body : Ad.Body;
         if (still) progress = 0;
         // A slow push-in stands for the footage.
         var s = 1f + 0.08f * progress;

@@ -6,6 +6,7 @@ using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Timing;
 
 namespace Quillmarsh.Engine.Hosting;
@@ -20,7 +21,7 @@ public sealed class HeadlessHost
 
     /// <param name="http">A real client for runs that talk to a real server; the recording fake otherwise.</param>
     public HeadlessHost(IScreenSource source, Vector2? windowSize = null, ISettingsStore? settings = null,
-        ISoundDevice? sound = null, IHttp? http = null, ISettingsStore? access = null, ISpeech? speech = null)
+        ISoundDevice? sound = null, IHttp? http = null, ISettingsStore? access = null, ISpeech? speech = null, DataFile? files = null)
     {
         Clock = new VirtualClock();
         Log = new RecordingLog();
@@ -39,6 +40,7 @@ public sealed class HeadlessHost
             Log = Log,
             Speech = Speech,
             AccessStore = AccessStore,
+            Files = files ?? DataFile.Managed,
         }, source, windowSize ?? new Vector2(450, 800));
         // In the window a fault is logged and play goes on; here it fails the test or script where it happens.
         Runtime.RethrowFaults = true;

@@ -1,6 +1,5 @@
 using System.Text;
 using Microsoft.Win32.SafeHandles;
-using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Engine.Loading;
@@ -9,9 +8,9 @@ namespace Quillmarsh.Engine.Loading;
 /// Reads a data file whole. A FIFO or a device in a file's place would block an ordinary read for good (a loading
 /// screen that never ends) or never end (/dev/zero), so it is opened without waiting and refused like any file
 /// that cannot be read; so is a folder, and a file larger than any the game has, which read whole would only
-/// fill memory.
+/// fill memory. How a file is opened is the host's (<see cref="IFileOpener"/>); the refusals are the same on every host.
 /// </summary>
-public static class DataFile
+public sealed class DataFile(IFileOpener opener)
 {
     /// <summary>
     /// The most a data file may hold: hundreds of times the largest the game ships, and room for a deeply nested
@@ -19,9 +18,15 @@ public static class DataFile
     /// </summary>
     public const int MaxBytes = 64 << 20;
 
+    /// <summary>
+    /// Opened the plain System.IO way: for the headless host and tests, which read files they made. A FIFO in a
+    /// file's place would block it; the desktop's opener does not.
+    /// </summary>
+    public static DataFile Managed { get; } = new(new ManagedOpener());
+
     /// <exception cref="IOException">missing, unreadable, not a regular file, or over <see cref="MaxBytes"/></exception>
     /// <exception cref="UnauthorizedAccessException">not allowed to read it</exception>
-    public static string ReadAllText(string path)
+    public string ReadAllText(string path)
     {
         using var bytes = new MemoryStream(ReadAllBytes(path), writable: false);
         using var reader = new StreamReader(bytes, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
@@ -32,7 +37,7 @@ public static class DataFile
     /// <param name="where">The file as messages show it.</param>
     /// <param name="what">What the file is, for the message ("the hint file").</param>
     /// <exception cref="SceneException">"where: what is missing", or "where: what cannot be read: why"</exception>
-    public static string ReadAllText(string path, string where, string what)
+    public string ReadAllText(string path, string where, string what)
     {
         try
         {
@@ -49,7 +54,7 @@ public static class DataFile
     }
 
     /// <inheritdoc cref="ReadAllText(string)"/>
-    public static byte[] ReadAllBytes(string path)
+    public byte[] ReadAllBytes(string path)
     {
         using var stream = Open(path);
         using var bytes = new MemoryStream();
@@ -65,22 +70,22 @@ public static class DataFile
 
     /// <summary>Only checks that the file can be read and is a regular one, for readers that take a path themselves.</summary>
     /// <inheritdoc cref="ReadAllText(string)"/>
-    public static void CheckReadable(string path) => Open(path).Dispose();
+    public void CheckReadable(string path) => Open(path).Dispose();
 
     private const string FolderInPlace = "not a regular file (a folder stands in its place)";
 
-    private static FileStream Open(string path)
+    private FileStream Open(string path)
     {
         SafeFileHandle handle;
         try
         {
-            handle = NativeFile.OpenForRead(path);
+            handle = opener.OpenForRead(path);
         }
         catch (UnauthorizedAccessException) when (Directory.Exists(path))
         {
             throw new IOException(FolderInPlace); // where a folder cannot be opened like a file
         }
-        var kind = NativeFile.KindOf(handle);
+        var kind = opener.KindOf(handle);
         if (kind is FileKind.Regular or null)
         {
             var stream = new FileStream(handle, FileAccess.Read);
@@ -89,5 +94,12 @@ public static class DataFile
         }
         else handle.Dispose();
         throw new IOException(kind == FileKind.Folder ? FolderInPlace : "not a regular file (a pipe or a device stands in its place)");
+    }
+
+    private sealed class ManagedOpener : IFileOpener
+    {
+        public SafeFileHandle OpenForRead(string path) => File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+
+        public FileKind? KindOf(SafeFileHandle handle) => null;
     }
 }

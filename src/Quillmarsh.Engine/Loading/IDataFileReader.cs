@@ -7,8 +7,9 @@ namespace Quillmarsh.Engine.Loading;
 /// </summary>
 public interface IDataFileReader
 {
+    /// <param name="files">How the scene's files are read.</param>
     /// <param name="assetsFolder">The folder the scene's file paths are relative to.</param>
     /// <param name="display">A full path as load errors show it ("assets/hints.xml").</param>
     /// <exception cref="Scene.SceneException">the file is missing or broken: file, line and what is wrong</exception>
-    void ReadDataFiles(string assetsFolder, Func<string, string> display);
+    void ReadDataFiles(DataFile files, string assetsFolder, Func<string, string> display);
 }

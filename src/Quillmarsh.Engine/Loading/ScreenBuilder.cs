@@ -60,7 +60,7 @@ internal sealed class ScreenBuilder
         fileStack.RemoveAt(fileStack.Count - 1);
         ResolveReferences();
         if (source.RequireDescriptions) CheckDescriptions();
-        foreach (var reader in root.GetComponentsInChildren<IDataFileReader>()) reader.ReadDataFiles(source.AssetsFolder, source.Display);
+        foreach (var reader in root.GetComponentsInChildren<IDataFileReader>()) reader.ReadDataFiles(source.Files, source.AssetsFolder, source.Display);
         return root;
     }
 
@@ -86,7 +86,7 @@ internal sealed class ScreenBuilder
         string text;
         try
         {
-            text = DataFile.ReadAllText(full);
+            text = source.Files.ReadAllText(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -14,20 +14,22 @@ public sealed class SpriteLibrary
     /// <summary>Reads every *.yaml below <paramref name="folder"/> (sub-folders too, in name order). A missing folder gives an empty library.</summary>
     /// <param name="displayBase">The folder that paths in messages are relative to; by default the parent of the assets folder.</param>
     /// <exception cref="SceneException">a file is malformed or a name is defined twice</exception>
-    public static SpriteLibrary Load(string folder, string? displayBase = null)
+    /// <param name="files">How the files are read; plain System.IO by default.</param>
+    public static SpriteLibrary Load(string folder, string? displayBase = null, DataFile? files = null)
     {
+        files ??= DataFile.Managed;
         var library = new SpriteLibrary();
         if (!Directory.Exists(folder)) return library;
         displayBase ??= Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar)));
         // Folders named like a sprite file too: skipped, one would leave its sprites unknown to whatever uses them.
-        var files = Directory.GetFileSystemEntries(folder, "*.yaml", SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
+        var paths = Directory.GetFileSystemEntries(folder, "*.yaml", SearchOption.AllDirectories);
+        Array.Sort(paths, StringComparer.Ordinal);
         // One file after another in name order, so the first of two duplicate definitions is the first by file
         // name. Since the reader got cheap, reading the files side by side saves no time at start (53 against
         // 54 ms) and costs 11 pool threads and about 3 MB of peak memory.
-        foreach (var file in files)
+        foreach (var file in paths)
         {
-            library.LoadFile(file, AssetPaths.Display(file, displayBase));
+            library.LoadFile(files, file, AssetPaths.Display(file, displayBase));
             // Reading a file leaves its text and tree behind as garbage. At start nothing else has run the
             // collector yet, and its first budget follows the cache size (tens of MB here), so every file's garbage
             // would stay in memory and count towards the process's peak; a young collection after each file keeps
@@ -68,13 +70,13 @@ public sealed class SpriteLibrary
 
     private static string Place(Sprite s) => s.Origin.Length > 0 ? s.Origin : "code";
 
-    private void LoadFile(string path, string display)
+    private void LoadFile(DataFile files, string path, string display)
     {
         DataNode root;
         string text;
         try
         {
-            text = DataFile.ReadAllText(path);
+            text = files.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -12,8 +12,10 @@ public sealed class YamlScreenSource : IScreenSource
 {
     private readonly string displayBase;
 
-    public YamlScreenSource(string assetsFolder, ComponentRegistry registry, SpriteLibrary sprites)
+    /// <param name="files">How the scene files are read; plain System.IO by default.</param>
+    public YamlScreenSource(string assetsFolder, ComponentRegistry registry, SpriteLibrary sprites, DataFile? files = null)
     {
+        Files = files ?? DataFile.Managed;
         AssetsFolder = Path.GetFullPath(assetsFolder).TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
         ScenesFolder = Path.Combine(AssetsFolder, "scenes");
         displayBase = Path.GetDirectoryName(AssetsFolder) ?? AssetsFolder;
@@ -22,16 +24,17 @@ public sealed class YamlScreenSource : IScreenSource
     }
 
     /// <summary>A source over an assets folder with its sprites read from assets/sprites.</summary>
-    public static YamlScreenSource Open(string assetsFolder, ComponentRegistry registry)
+    public static YamlScreenSource Open(string assetsFolder, ComponentRegistry registry, DataFile? files = null)
     {
         var full = Path.GetFullPath(assetsFolder).TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
-        return new YamlScreenSource(full, registry, SpriteLibrary.Load(Path.Combine(full, "sprites"), Path.GetDirectoryName(full)));
+        return new YamlScreenSource(full, registry, SpriteLibrary.Load(Path.Combine(full, "sprites"), Path.GetDirectoryName(full), files), files);
     }
 
     public string AssetsFolder { get; }
     public string ScenesFolder { get; }
     public ComponentRegistry Registry { get; }
     public SpriteLibrary Sprites { get; }
+    public DataFile Files { get; }
 
     /// <summary>
     /// Refuse a screen where something a tap could act on, the screen itself or a view it includes has no
@@ -63,7 +66,7 @@ public sealed class YamlScreenSource : IScreenSource
             byte[] bytes;
             try
             {
-                bytes = DataFile.ReadAllBytes(file);
+                bytes = Files.ReadAllBytes(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

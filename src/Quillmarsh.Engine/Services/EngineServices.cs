@@ -23,4 +23,7 @@ public sealed class EngineServices
     /// runtime's overlay; null means the game shows no ads.
     /// </summary>
     public Ads.IAdNetwork? Ads { get; set; }
+
+    /// <summary>How the game's own data files are read at play (the hint file, the readings table).</summary>
+    public Loading.DataFile Files { get; init; } = Loading.DataFile.Managed;
 }

@@ -71,8 +71,10 @@ public sealed class HouseAdCreatives : GameComponent
                 Game.Language("最後まで見るとヒントが表示されます", "Watch to the end to unlock the hint"),
                 Game.Language("ほかの部屋も見る", "See more rooms"), rewardedArt) with
             {
-                Countdown = Game.Language("あと {0} 秒", "Reward in {0} s"),
+                Countdown = Game.Language("あと{0}秒", "Reward in {0} s"),
                 Earned = Game.Language("ヒントを獲得しました", "Hint unlocked"),
+                EarnedHeadline = Game.Language("ヒントの準備ができました", "Your hint is ready"),
+                EarnedBody = Game.Language("閉じるとヒントが表示されます", "Close the video to read the hint"),
                 Words = RewardedWords,
                 CloseWords = VideoCloseWords,
             },

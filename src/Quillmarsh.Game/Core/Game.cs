@@ -79,7 +79,7 @@ public sealed class Game
     {
         var folder = settings.AssetsFolder;
         var path = Path.Combine(folder, ReadingTable.FileName);
-        return readings = ReadingFile.Read(path, AssetPaths.Display(path, Path.GetDirectoryName(folder)));
+        return readings = ReadingFile.Read(Runtime.Services.Files, path, AssetPaths.Display(path, Path.GetDirectoryName(folder)));
     }
 
     /// <summary>The engine this game runs on.</summary>

@@ -35,11 +35,11 @@ public class Hint : GameComponent, IDataFileReader
     private string where = "";
 
     /// <summary>While the screen is built: a broken hint file stops the game with the rest of the broken data.</summary>
-    public void ReadDataFiles(string assetsFolder, Func<string, string> display)
+    public void ReadDataFiles(DataFile files, string assetsFolder, Func<string, string> display)
     {
         var path = Path.Combine(assetsFolder, xml);
         where = display(path);
-        readNodes = HintFile.Read(path, where, out lines);
+        readNodes = HintFile.Read(files, path, where, out lines);
         readXml = xml;
     }
 
@@ -49,7 +49,7 @@ public class Hint : GameComponent, IDataFileReader
         if (readXml != xml)
         {
             var folder = Game.settings.AssetsFolder;
-            ReadDataFiles(folder, p => AssetPaths.Display(p, Path.GetDirectoryName(folder)));
+            ReadDataFiles(Game.Runtime.Services.Files, folder, p => AssetPaths.Display(p, Path.GetDirectoryName(folder)));
         }
         // The flags exist only now that the room has declared them.
         HintFile.CheckNames(readNodes, lines, Game.room.Flags.flags.ContainsKey, where);

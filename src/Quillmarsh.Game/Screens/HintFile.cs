@@ -12,9 +12,9 @@ namespace Quillmarsh.Game.Screens;
 public static class HintFile
 {
     /// <exception cref="SceneException">missing, unreadable, or broken as <see cref="Parse(string, string, out int[])"/> says</exception>
-    public static List<XmlElement> Read(string path, string where, out int[] lines)
+    public static List<XmlElement> Read(DataFile files, string path, string where, out int[] lines)
     {
-        var text = DataFile.ReadAllText(path, where, "the hint file");
+        var text = files.ReadAllText(path, where, "the hint file");
         return Parse(text, where, out lines);
     }
 

@@ -15,9 +15,9 @@ public static class ReadingFile
     public const string Separator = " = ";
 
     /// <exception cref="SceneException">missing, unreadable, or broken as <see cref="Parse"/> says</exception>
-    public static ReadingTable Read(string path, string where)
+    public static ReadingTable Read(DataFile files, string path, string where)
     {
-        var text = DataFile.ReadAllText(path, where, "the readings table");
+        var text = files.ReadAllText(path, where, "the readings table");
         return Parse(text, where);
     }
 

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Quillmarsh.Engine.Desktop;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Screens;
 using Quillmarsh.Engine.Services;
-using Quillmarsh.Game;
 
 namespace Quillmarsh.Scripting;
 
@@ -20,9 +18,7 @@ namespace Quillmarsh.Scripting;
 public sealed class ScriptGame(LaunchContext context, IScreenSource source, string dataDir, bool throwawayFolder = false,
     string? buildAhead = null)
 {
-    private FileSettingsStore? store;
-    private IHttp? http;
-    private WindowVoice? voice;
+    private MachineServices? services;
 
     public LaunchContext Context => context;
 
@@ -34,12 +30,10 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
     /// <summary>On the headless host: the virtual clock, recording services, the sound clips of the assets folder.</summary>
     public HeadlessHost StartHeadless(Vector2 windowSize)
     {
-        var settings = Reopen();
-        http ??= Launch.HeadlessHttp(context.Options);
-        var screens = buildAhead == null ? source : new PrefetchingScreenSource(source, buildAhead);
         // The access settings come from the same folder as in the window, so a run plays with the player's text size.
-        var access = new FileSettingsStore(Path.Combine(dataDir, Engine.Access.AccessSettings.FileName), context.Log) { Durable = !throwawayFolder };
-        var host = CompositionRoot.Headless(context, screens, windowSize, settings, http, access);
+        var opened = Reopen(forWindow: false);
+        var screens = buildAhead == null ? source : new PrefetchingScreenSource(source, buildAhead);
+        var host = CompositionRoot.Headless(context, screens, windowSize, opened);
         Begin(host.Runtime);
         HeadlessStarted?.Invoke(host);
         host.Frame();
@@ -49,9 +43,7 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
     /// <summary>For the window: real time and the real services, with a settings store read back from disk.</summary>
     public Runtime StartWindowed(ISoundDevice sound, IHttp http, Vector2 windowSize)
     {
-        var settings = Reopen(); // closes the voice too
-        voice = WindowVoice.Open(dataDir, context.Log, durable: !throwawayFolder);
-        var runtime = CompositionRoot.WindowRuntime(context, source, settings, sound, http, voice, windowSize);
+        var runtime = CompositionRoot.WindowRuntime(context, source, Reopen(forWindow: true, http), sound, windowSize);
         CompositionRoot.AddLiveAds(runtime);
         Begin(runtime);
         return runtime;
@@ -60,17 +52,14 @@ public sealed class ScriptGame(LaunchContext context, IScreenSource source, stri
     /// <summary>What closing the app does to the saved game: nothing beyond the last flush.</summary>
     public void Close()
     {
-        store?.Flush();
-        (http as IDisposable)?.Dispose();
-        http = null;
-        voice?.Close();
-        voice = null;
+        services?.Close();
+        services = null;
     }
 
-    private FileSettingsStore Reopen()
+    private MachineServices Reopen(bool forWindow, IHttp? http = null)
     {
         Close();
-        return store = new FileSettingsStore(SettingsPath, context.Log, FlagStore.Fault) { Durable = !throwawayFolder };
+        return services = CompositionRoot.OpenServices(context, dataDir, forWindow, durable: !throwawayFolder, http);
     }
 
     /// <summary>The screen the app itself would open: --start-screen, else the saved game with --continue, else the title.</summary>

@@ -1,6 +1,6 @@
 using Quillmarsh.Engine.Raylib;
 using Quillmarsh.Engine.Scene;
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 
 namespace Quillmarsh.Scripting;
 
@@ -17,7 +17,7 @@ public static class ScriptMain
         List<ScriptCommand> commands;
         try
         {
-            commands = ScriptParser.Parse(Engine.Loading.DataFile.ReadAllText(path));
+            commands = ScriptParser.Parse(DesktopFiles.Data.ReadAllText(path));
         }
         catch (IOException e)
         {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Services;

@@ -1,6 +1,6 @@
 using Quillmarsh.Engine.Raylib;
 using Quillmarsh.Engine.Scene;
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 
 namespace Quillmarsh.Tour;
 

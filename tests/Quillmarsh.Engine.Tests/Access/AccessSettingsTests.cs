@@ -1,5 +1,5 @@
 using Quillmarsh.Engine.Access;
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Engine.Screens;

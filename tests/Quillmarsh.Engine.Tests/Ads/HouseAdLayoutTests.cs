@@ -26,11 +26,21 @@ public class HouseAdLayoutTests
         if (width >= 400) Assert.Equal(12.5f, size);
     }
 
+    [Fact]
+    public void A_line_asked_for_less_than_the_smallest_size_is_whole_where_it_fits_at_that_size()
+    {
+        Assert.Equal(("Quillmarsh の脱出ゲーム", 8f), OneLineFit.Fit("Quillmarsh の脱出ゲーム", 800, 8, 9));
+        var (cut, size) = OneLineFit.Fit("Quillmarsh の脱出ゲーム", 60, 8, 9);
+        Assert.Equal(8f, size);
+        Assert.EndsWith(OneLineFit.Ellipsis, cut, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(270, 480, "More rooms to escape", "Escape games by Quillmarsh")]
     [InlineData(270, 480, "まだ出られない部屋がある", "Quillmarsh の脱出ゲーム")]
     [InlineData(300, 980, "まだ出られない部屋がある", "Quillmarsh の脱出ゲーム")]
     [InlineData(450, 800, "More rooms to escape", "Escape games by Quillmarsh")]
+    [InlineData(1000, 500, "まだ出られない部屋がある", "Quillmarsh の脱出ゲーム")]
     public void Banner_texts_stay_on_one_line_beside_the_button_at_every_window_size(int w, int h, string headline, string body)
     {
         var host = Host(w, h);
@@ -52,6 +62,7 @@ public class HouseAdLayoutTests
                 Assert.True(OneLineFit.Ems(text.text) * text.fontSize <= box.Width + 0.01f, $"{name}/{part} \"{text.text}\" overflows at {w}x{h}");
                 Assert.True(box.X + box.Width <= cta.X, $"{name}/{part} runs under the button");
                 Assert.True(text.fontSize * 1.2f <= banner.Rect.ScreenBounds().Height / 2, $"{name}/{part} is taller than its half of the banner");
+                if (w >= 450) Assert.Equal(part == "Headline" ? headline : body, text.text);
             }
         }
     }

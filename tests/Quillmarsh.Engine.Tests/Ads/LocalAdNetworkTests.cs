@@ -52,15 +52,17 @@ public class LocalAdNetworkTests
     [InlineData(450, 800, 68)]
     [InlineData(540, 960, 81)]
     [InlineData(1024, 1024, 90)] // wide windows stop at the ceiling
-    [InlineData(1024, 400, 60)]  // a short window caps it at 15 % of its height
-    [InlineData(1024, 200, 50)]  // ... but never under the floor
+    [InlineData(1000, 500, 50)]  // a short window caps it at a tenth of its height
+    [InlineData(1024, 400, 40)]  // ... under the usual floor of 50 where that tenth is smaller
+    [InlineData(270, 480, 48)]
+    [InlineData(1024, 200, 40)]  // ... but never under 40
     public void The_adaptive_banner_grows_with_the_width_between_its_floor_and_ceiling(int width, float height, int expected) =>
         Assert.Equal(expected, LocalAdNetwork.AdaptiveHeight(width, height));
 
     [Fact]
-    public void The_full_width_size_is_the_window_width_and_banners_fill_their_edge_once_loaded()
+    public void The_full_width_size_is_the_window_width_and_banners_fill_their_edge_once_loaded_but_their_strip_by_the_game()
     {
-        var (host, _) = Host();
+        var (host, gameTaps) = Host();
         var size = host.Ads.PortraitAdaptiveBannerSize(AdSize.FullWidth);
         Assert.Equal(new AdSize(450, 68), size);
 
@@ -74,8 +76,18 @@ public class LocalAdNetworkTests
         Assert.Null(host.Runtime.Overlay.Root.Find("AdBannerTop"));
         host.Advance(0.2);
         Assert.True(top.IsLoaded && bottom.IsLoaded);
-        Assert.Equal(new RectF(0, 0, 450, 68), host.Runtime.Overlay.Root.FindRequired("AdBannerTop").Rect.ScreenBounds());
-        Assert.Equal(new RectF(0, 732, 450, 68), host.Runtime.Overlay.Root.FindRequired("AdBannerBottom").Rect.ScreenBounds());
+        // Drawn over the whole height; the 8 pixels next to the game take no tap, which goes to the game instead.
+        var guard = HouseAdViews.MissGuard;
+        Assert.Equal(new RectF(0, 0, 450, 68 - guard), host.Runtime.Overlay.Root.FindRequired("AdBannerTop").Rect.ScreenBounds());
+        Assert.Equal(new RectF(0, 68 - guard, 450, guard), host.Runtime.Overlay.Root.FindRequired("AdBannerTop/Guard").Rect.ScreenBounds());
+        Assert.Equal(new RectF(0, 732 + guard, 450, 68 - guard), host.Runtime.Overlay.Root.FindRequired("AdBannerBottom").Rect.ScreenBounds());
+        Assert.Equal(new RectF(0, 732, 450, guard), host.Runtime.Overlay.Root.FindRequired("AdBannerBottom/Guard").Rect.ScreenBounds());
+        foreach (var (y, reachesGame) in new[] { (30f, false), (64f, true), (736f, true), (770f, false) })
+        {
+            var before = gameTaps();
+            host.TapAt(new Vector2(225, y));
+            Assert.True(reachesGame == (gameTaps() > before), $"a tap at y = {y}");
+        }
     }
 
     [Theory]

@@ -1,29 +1,42 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using Quillmarsh.Desktop;
 using Quillmarsh.Engine.Services;
 
 namespace Quillmarsh.Engine.Tests.Core;
 
 /// <summary>
-/// Services/ holds the seams and nothing that works them: the desktop's implementations live in Desktop/, the
-/// headless host's doubles in Hosting/Doubles/. Read from the compiled engine, so a type put back in the wrong
-/// folder, or a seam that starts a process or opens a file itself, fails here rather than in review.
+/// Services/ holds the seams and nothing that works them: the desktop's implementations live in their own
+/// assembly, which the engine has no reference to (so the compiler keeps the engine from naming them), the
+/// headless host's doubles in Hosting/Doubles/. What the compiler cannot see is read from the compiled code, so a
+/// seam that starts a process or opens a file itself fails here rather than in review.
 /// </summary>
 public class PlatformLayoutTests
 {
     private const string Seams = "Quillmarsh.Engine.Services";
     private static readonly Assembly Engine = typeof(IPlatform).Assembly;
+    private static readonly Assembly Desktop = typeof(DesktopFiles).Assembly;
 
     private static readonly Type[] SeamInterfaces =
         Engine.GetTypes().Where(t => t.IsInterface && t.Namespace == Seams).ToArray();
 
     [Fact]
-    public void Every_implementation_of_a_seam_lives_with_the_desktop_or_with_the_headless_host()
+    public void The_engine_refers_to_nothing_but_the_framework()
+    {
+        var platform = Engine.GetReferencedAssemblies()
+            .Where(a => a.Name is not ("System.Runtime" or "netstandard") && !a.Name!.StartsWith("System.", StringComparison.Ordinal)
+                && !a.Name.StartsWith("Microsoft.", StringComparison.Ordinal))
+            .Select(a => $"the engine refers to {a.Name}");
+        NoFaults(platform);
+    }
+
+    [Fact]
+    public void In_the_engine_only_the_headless_host_implements_a_seam()
     {
         Assert.Contains(typeof(IPlatform), SeamInterfaces);
         var misplaced = Engine.GetTypes()
             .Where(t => t.IsClass && !t.IsAbstract && SeamInterfaces.Any(i => i.IsAssignableFrom(t)))
-            .Where(t => t.Namespace is not ("Quillmarsh.Engine.Desktop" or "Quillmarsh.Engine.Hosting.Doubles"))
+            .Where(t => t.Namespace != "Quillmarsh.Engine.Hosting.Doubles")
             .Select(t => $"{t.FullName} implements a seam")
             .ToList();
         NoFaults(misplaced);
@@ -46,8 +59,8 @@ public class PlatformLayoutTests
     [Fact]
     public void The_desktop_implementations_use_no_test_double()
     {
-        var faults = Engine.GetTypes()
-            .Where(t => t.Namespace == "Quillmarsh.Engine.Desktop")
+        Assert.Contains(Desktop.GetTypes(), t => typeof(IPlatform).IsAssignableFrom(t));
+        var faults = Desktop.GetTypes()
             .SelectMany(t => TypesNamedBy(t).Where(u => u.Namespace == "Quillmarsh.Engine.Hosting.Doubles")
                 .Select(u => $"{t.FullName} uses {u.FullName}"))
             .Distinct()
@@ -65,7 +78,6 @@ public class PlatformLayoutTests
     private static string? Forbidden(Type t)
     {
         var ns = t.Namespace ?? "";
-        if (ns.StartsWith("Quillmarsh.Engine.Desktop", StringComparison.Ordinal)) return "a desktop implementation";
         if (ns.StartsWith("Quillmarsh.Engine.Hosting", StringComparison.Ordinal)) return "the headless host";
         if (ns == "System.Net" || ns.StartsWith("System.Net.", StringComparison.Ordinal)) return "the network";
         if (ns.StartsWith("Microsoft.Win32", StringComparison.Ordinal)) return "the operating system";

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Xml;
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Engine.Loading;
 using Quillmarsh.Engine.Services;

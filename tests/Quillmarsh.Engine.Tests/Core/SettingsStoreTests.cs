@@ -1,4 +1,4 @@
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 using Quillmarsh.Engine.Hosting.Doubles;
 
 namespace Quillmarsh.Engine.Tests.Core;

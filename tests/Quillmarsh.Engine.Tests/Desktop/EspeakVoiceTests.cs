@@ -1,4 +1,4 @@
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 using Quillmarsh.Engine.Hosting.Doubles;
 using static Quillmarsh.Engine.Tests.Desktop.SpeechRuns;
 using Quillmarsh.Testing;

@@ -1,5 +1,5 @@
 using System.Text;
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 using Quillmarsh.Engine.Hosting.Doubles;
 using static Quillmarsh.Engine.Tests.Desktop.SpeechRuns;
 

@@ -187,4 +187,25 @@ public class AdManagerTests : AdsTestBase
         Manager<RewardAdManager>(host).Show(() => { }, () => { });
         Assert.Equal("Reward in 5 s", host.Ads.Showing!.FindRequired("Countdown/Label").GetRequiredComponent<Engine.Drawing.Text>().text);
     }
+
+    /// <summary>Once the hint is earned, the screen says so everywhere, instead of still asking to watch to the end.</summary>
+    [Theory]
+    [InlineData("eng", "Reward in 5 s", "Hint unlocked", "Your hint is ready", "Close the video to read the hint")]
+    [InlineData("jpn", "あと5秒", "ヒントを獲得しました", "ヒントの準備ができました", "閉じるとヒントが表示されます")]
+    public void The_hint_video_tells_its_countdown_and_then_that_the_hint_is_ready(string language, string countdown, string earned,
+        string headline, string body)
+    {
+        var host = Host();
+        host.Load("A");
+        Manager<RewardAdManager>(host).Owner.AddComponent(new HouseAdCreatives());
+        host.Game.language = language;
+        host.Frame();
+        host.Advance(1.5);
+        Manager<RewardAdManager>(host).Show(() => { }, () => { });
+        string TextOf(string path) => host.Ads.Showing!.FindRequired(path).GetRequiredComponent<Engine.Drawing.Text>().text;
+        Assert.Equal(countdown, TextOf("Countdown/Label"));
+        Assert.NotEqual(headline, TextOf("Headline"));
+        host.Advance(5.2);
+        Assert.Equal((earned, headline, body), (TextOf("Countdown/Label"), TextOf("Headline"), TextOf("Body")));
+    }
 }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Engine.Loading;
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 
 namespace Quillmarsh.Game.Tests.Core;
 

@@ -1,7 +1,8 @@
+using Quillmarsh.Engine.Loading;
 using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
-using Quillmarsh.Engine.Desktop;
+using Quillmarsh.Desktop;
 using Quillmarsh.Game.Speech;
 using Quillmarsh.Testing;
 
@@ -25,7 +26,7 @@ public class JapaneseVoiceTests
         Assert.Matches(Switch, Phonemes("USBメモリ"));
         Assert.DoesNotMatch(Switch, Phonemes("でぐち"));
 
-        var table = ReadingFile.Read(Path.Combine(Repo.Assets, ReadingTable.FileName), ReadingTable.FileName);
+        var table = ReadingFile.Read(DataFile.Managed, Path.Combine(Repo.Assets, ReadingTable.FileName), ReadingTable.FileName);
         var spoken = ShownJapanese.All.Select(t => t.Reading ? t.Text : table.Spoken(t.Text, "jpn"))
             .Concat(table.Entries.Select(e => JapaneseNumber.Fill(e.Reading, _ => "1234")))
             .Distinct().ToList();

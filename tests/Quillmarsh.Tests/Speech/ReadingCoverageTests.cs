@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Loading;
 using Quillmarsh.Game.Speech;
 
 namespace Quillmarsh.Tests.Speech;
@@ -9,7 +10,7 @@ namespace Quillmarsh.Tests.Speech;
 public class ReadingCoverageTests
 {
     private static readonly Lazy<ReadingTable> Table = new(() =>
-        ReadingFile.Read(Path.Combine(Repo.Assets, ReadingTable.FileName), "assets/" + ReadingTable.FileName));
+        ReadingFile.Read(DataFile.Managed, Path.Combine(Repo.Assets, ReadingTable.FileName), "assets/" + ReadingTable.FileName));
 
     [Fact]
     public void Every_Japanese_text_the_game_shows_reads_as_kana_the_voice_says_right()

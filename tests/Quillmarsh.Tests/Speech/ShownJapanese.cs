@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Loading;
 using System.Text;
 using System.Text.RegularExpressions;
 using Quillmarsh.Engine.Access;
@@ -25,7 +26,7 @@ internal static class ShownJapanese
         // End: the result line gets the count of escapers appended when the counter answers.
         ["</size>人目の脱出者です。"] = "脱出成功！\n<size=40>1234</size>人目の脱出者です。",
         // The rewarded video's countdown, formatted with the seconds left.
-        ["あと {0} 秒"] = "あと 15 秒",
+        ["あと{0}秒"] = "あと15秒",
     };
 
     /// <summary>Literals that hold Japanese but are never shown: the share text goes to the share service's address.</summary>
@@ -137,7 +138,7 @@ internal static class ShownJapanese
         }
 
         var hintsPath = Path.Combine(Repo.Assets, "hints.xml");
-        var hints = HintFile.Read(hintsPath, "assets/hints.xml", out var lines);
+        var hints = HintFile.Read(DataFile.Managed, hintsPath, "assets/hints.xml", out var lines);
         for (var i = 0; i < hints.Count; i++)
         {
             var at = $"assets/hints.xml:{lines[i]}";

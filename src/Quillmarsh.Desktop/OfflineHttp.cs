@@ -1,6 +1,6 @@
 using Quillmarsh.Engine.Services;
 
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Desktop;
 
 /// <summary>No internet: every request fails at once, and nothing leaves the machine.</summary>
 public sealed class OfflineHttp : IHttp

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Desktop;
 
 /// <summary>
 /// The ways a desktop asks a program to end (logging out or kill: SIGTERM; Ctrl+C: SIGINT; a closed terminal:

@@ -1,6 +1,6 @@
 using Quillmarsh.Engine.Services;
 
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Desktop;
 
 /// <summary>Web requests through the standard HTTP client, with a 10 s timeout.</summary>
 public sealed class SystemHttp : IHttp, IDisposable

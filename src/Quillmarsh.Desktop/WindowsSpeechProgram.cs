@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Desktop;
 
 /// <summary>
 /// The Windows speech API, through Windows PowerShell and System.Speech (present on every Windows 10 and 11). Never

@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Desktop;
 
 /// <summary>
 /// A program the game starts but does not control, such as a voice: it reads what it is given on standard input,

@@ -1,6 +1,6 @@
 using Quillmarsh.Engine.Services;
 
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Desktop;
 
 /// <summary>The speech of the desktop the game runs on.</summary>
 public static class DesktopSpeech

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using Quillmarsh.Engine.Services;
 
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Desktop;
 
 /// <summary>
 /// Speech by a system program, one run per text. The main loop only leaves the newest request in a slot; a worker

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
+using Quillmarsh.Engine.Loading;
 
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Desktop;
 
 /// <summary>
 /// The few file calls .NET does not offer: opening for reading without waiting (a FIFO or a device in place of a

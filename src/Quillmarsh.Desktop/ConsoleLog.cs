@@ -1,6 +1,6 @@
 using Quillmarsh.Engine.Services;
 
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Desktop;
 
 /// <summary>Information to standard output, errors to standard error.</summary>
 public sealed class ConsoleLog : ILog

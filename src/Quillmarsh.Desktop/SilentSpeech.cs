@@ -1,6 +1,6 @@
 using Quillmarsh.Engine.Services;
 
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Desktop;
 
 /// <summary>The speech of a machine that has none: says it is unavailable and reads nothing.</summary>
 public sealed class SilentSpeech : ISpeech

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Desktop;
 
 /// <summary>
 /// macOS's say. Written from its manual page and never run here (no Mac to hand): the pace is in words per minute

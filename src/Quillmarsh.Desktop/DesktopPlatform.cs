@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Quillmarsh.Engine.Services;
 
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Desktop;
 
 /// <summary>The desktop: the system browser through its opener program (no shell), the desktop's language.</summary>
 public sealed class DesktopPlatform : IPlatform

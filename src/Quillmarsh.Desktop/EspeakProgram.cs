@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Desktop;
 
 /// <summary>espeak-ng, the speech of Linux desktops (Debian's espeak-ng has English and Japanese voices).</summary>
 public sealed class EspeakProgram : SpeechProgram

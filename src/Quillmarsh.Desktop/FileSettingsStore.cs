@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Quillmarsh.Engine.Services;
 
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Desktop;
 
 /// <summary>
 /// The settings store on disk. Every flush writes the whole store to a temp file in the same folder, fsyncs it,

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Desktop;
 
 /// <summary>
 /// One system speech program: its name and how to ask it for a language and a pace. The text itself always goes to

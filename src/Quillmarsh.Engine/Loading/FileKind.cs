@@ -1,7 +1,7 @@
-namespace Quillmarsh.Engine.Desktop;
+namespace Quillmarsh.Engine.Loading;
 
 /// <summary>What an open file is, as far as a reader of data files cares.</summary>
-internal enum FileKind
+public enum FileKind
 {
     Regular,
     Folder,

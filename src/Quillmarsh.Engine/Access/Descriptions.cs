@@ -25,9 +25,8 @@ public static class Descriptions
     /// <summary>The object holding the click handler a tap on <paramref name="target"/> would reach, or null.</summary>
     public static SceneObject? HandlerOwner(SceneObject target)
     {
-        for (var o = target; o != null; o = o.Parent)
-            if (o.GetComponent<IPointerClickHandler>() != null) return o;
-        return null;
+        TapRule.Nearest<IPointerClickHandler>(target, out var owner);
+        return owner;
     }
 
     private static string? Lookup(SceneObject target, string language, bool spoken, Func<string, string>? readLabel)
@@ -123,17 +122,14 @@ public static class Descriptions
     private static void Collect(SceneObject o, List<SceneObject> missing)
     {
         if (o.IsDestroyed) return;
-        if (o.GetComponent<PanelGroup>() is { blocksRaycasts: false }) return;
+        if (TapRule.LetsTapsThrough(o)) return;
         if (IsTapTarget(o) && !Described(o)) missing.Add(o);
         foreach (var child in o.Children) Collect(child, missing);
     }
 
     private static bool IsTapTarget(SceneObject o)
     {
-        var catches = false;
-        foreach (var c in o.Components)
-            if (c is Graphic { raycastTarget: true }) { catches = true; break; }
-        if (!catches) return false;
+        if (!TapRule.Catches(o)) return false;
         var owner = HandlerOwner(o);
         if (owner == null) return AwaitsRegion(o);
         return owner.GetComponent<IPointerClickHandler>() is not IClickRegion { RegionFor: null };

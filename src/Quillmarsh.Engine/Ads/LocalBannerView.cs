@@ -3,18 +3,14 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Engine.Ads;
 
 /// <summary>A banner across the top or bottom of the window. It stays empty until a load fills it.</summary>
-internal sealed class LocalBannerView : IBannerView
+internal sealed class LocalBannerView : LocalAd, IBannerView
 {
-    private readonly LocalAdNetwork network;
     private readonly AdSize size;
-    private Timing.DelayHandle? pending;
     private SceneObject? view;
-    private volatile bool loaded;
-    private bool destroyed;
 
     public LocalBannerView(LocalAdNetwork network, string adUnitId, AdSize size, AdPosition position)
+        : base(network, "banner")
     {
-        this.network = network;
         AdUnitId = adUnitId;
         this.size = size;
         Position = position;
@@ -22,38 +18,22 @@ internal sealed class LocalBannerView : IBannerView
 
     public string AdUnitId { get; }
     public AdPosition Position { get; }
-    public bool IsLoaded => loaded;
-
-    public event EventHandler<EventArgs>? OnAdLoaded;
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+    public bool IsLoaded => Loaded;
 
     public float GetHeightInPixels() =>
-        network.Options.BannerHeightOverride.TryGetValue(Position, out var h) ? h : size.Height;
+        Network.Options.BannerHeightOverride.TryGetValue(Position, out var h) ? h : size.Height;
 
-    public void LoadAd(AdRequest request) => network.OnMain(() =>
-    {
-        if (destroyed) return;
-        pending?.Cancel();
-        pending = network.BeginLoad("banner", AdUnitId, network.Options.BannerLoadSeconds, error =>
-        {
-            if (destroyed) return;
-            if (error != null)
-            {
-                network.Events.Raise(() => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error)));
-                return;
-            }
-            view?.Destroy();
-            view = HouseAdViews.Banner(network, network.Options.Creatives.Banner, Position, GetHeightInPixels());
-            loaded = true;
-            network.Events.Raise(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
-        });
-    });
+    public void LoadAd(AdRequest request) => Load(AdUnitId, Network.Options.BannerLoadSeconds);
 
-    public void Destroy() => network.OnMain(() =>
+    protected override void Filled()
     {
-        destroyed = true;
-        loaded = false;
-        pending?.Cancel();
+        view?.Destroy();
+        view = HouseAdViews.Banner(Network, Network.Options.Creatives.Banner, Position, GetHeightInPixels());
+    }
+
+    public void Destroy() => Network.OnMain(() =>
+    {
+        StopLoading();
         view?.Destroy();
         view = null;
     });

@@ -3,66 +3,40 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Engine.Ads;
 
 /// <summary>A full-window house ad with a close control. One load serves one showing.</summary>
-internal sealed class LocalInterstitialAd : IInterstitialAd
+internal sealed class LocalInterstitialAd : LocalAd, IInterstitialAd
 {
     public const string ObjectName = "AdInterstitial";
 
-    private readonly LocalAdNetwork network;
-    private Timing.DelayHandle? pending;
     private SceneObject? view;
-    private volatile bool loaded;
-    private bool destroyed;
 
     public LocalInterstitialAd(LocalAdNetwork network, string adUnitId)
-    {
-        this.network = network;
-        AdUnitId = adUnitId;
-    }
+        : base(network, "interstitial") => AdUnitId = adUnitId;
 
     public string AdUnitId { get; }
 
-    public event EventHandler<EventArgs>? OnAdLoaded;
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
     public event EventHandler<EventArgs>? OnAdOpening;
     public event EventHandler<EventArgs>? OnAdClosed;
     public event EventHandler<EventArgs>? OnAdLeavingApplication;
 
-    public bool IsLoaded() => loaded;
+    public bool IsLoaded() => Loaded;
 
-    public void LoadAd(AdRequest request) => network.OnMain(() =>
+    public void LoadAd(AdRequest request) => Load(AdUnitId, Network.Options.InterstitialLoadSeconds);
+
+    public void Show() => Network.OnMain(() =>
     {
-        if (destroyed) return;
-        pending?.Cancel();
-        pending = network.BeginLoad("interstitial", AdUnitId, network.Options.InterstitialLoadSeconds, error =>
+        if (Destroyed || !Loaded || view != null || Network.Showing != null) return;
+        Loaded = false;
+        var ad = Network.Options.Creatives.Interstitial;
+        view = HouseAdViews.Interstitial(Network, ad, ObjectName, Close, () =>
         {
-            if (destroyed) return;
-            if (error != null)
-            {
-                network.Events.Raise(() => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error)));
-                return;
-            }
-            loaded = true;
-            network.Events.Raise(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
+            if (Network.Click(ad)) Network.Events.Raise(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
         });
+        Network.Events.Raise(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
     });
 
-    public void Show() => network.OnMain(() =>
+    public void Destroy() => Network.OnMain(() =>
     {
-        if (destroyed || !loaded || view != null || network.Showing != null) return;
-        loaded = false;
-        var ad = network.Options.Creatives.Interstitial;
-        view = HouseAdViews.Interstitial(network, ad, ObjectName, Close, () =>
-        {
-            if (network.Click(ad)) network.Events.Raise(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
-        });
-        network.Events.Raise(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
-    });
-
-    public void Destroy() => network.OnMain(() =>
-    {
-        destroyed = true;
-        loaded = false;
-        pending?.Cancel();
+        StopLoading();
         view?.Destroy();
         view = null;
     });
@@ -72,6 +46,6 @@ internal sealed class LocalInterstitialAd : IInterstitialAd
         if (view == null) return;
         view.Destroy();
         view = null;
-        network.Events.Raise(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
+        Network.Events.Raise(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
     }
 }

@@ -103,16 +103,12 @@ public sealed class Controls
     /// <summary>A key or button has pressed the pointer and is not yet up.</summary>
     public bool Pressing => pressedBy != null;
 
-    /// <summary>The place to draw the ring round, when it shows and its object can be tapped now.</summary>
-    public Hotspot? Drawn
-    {
-        get
-        {
-            if (!Shown) return null;
-            Ring.Refresh();
-            return Ring.Focused;
-        }
-    }
+    /// <summary>
+    /// The place to draw the ring round, when it shows and its object could be tapped at the ring's last look: every
+    /// move and tap of the ring looks afresh, and the frame looks once at its end, after a screen change. Reading it
+    /// never moves the focus.
+    /// </summary>
+    public Hotspot? Drawn => Shown ? Ring.Focused : null;
 
     /// <summary>When the next repeat of a held key is due (on the runtime's clock), or null while none is held.</summary>
     public double? NextWake
@@ -199,6 +195,7 @@ public sealed class Controls
     internal void EndFrame()
     {
         if (!Shown && announced == null) return;
+        if (Shown) Ring.Refresh();
         var drawn = Drawn;
         var now = drawn?.Target;
         // No ring while the focused thing cannot be tapped for a moment (the stage frozen after a tap, a view
@@ -260,7 +257,7 @@ public sealed class Controls
                 break;
             case ControlAction.Activate:
                 // A thing the player cannot see is never tapped: with the ring hidden, the key only shows it.
-                if (!Shown || pressedBy != null) Shown = true;
+                if (!Shown || pressedBy != null) Show();
                 else Pressed(id, Ring.Press());
                 break;
             case ControlAction.Back:
@@ -280,10 +277,18 @@ public sealed class Controls
                 Raise(runtime.SaveAccess, "saving the access settings");
                 break;
             case ControlAction.AccessPanel:
-                Shown = true; // asked for by a key: the panel's first setting shows the ring at once
+                Show(); // asked for by a key: the panel's first setting shows the ring at once
                 Raise(() => AccessPanelRequested?.Invoke(), "access panel requested");
                 break;
         }
+    }
+
+    /// <summary>A ring hidden since a click looks at the screen again as it shows, so it is not drawn where it was.</summary>
+    private void Show()
+    {
+        if (Shown) return;
+        Shown = true;
+        Ring.Refresh();
     }
 
     private void Move(ControlAction action)

@@ -395,7 +395,7 @@ public sealed class FocusRing
     /// </summary>
     private Vector2? TapPoint(Hotspot h)
     {
-        var handler = h.Target.GetComponentInParent<IPointerClickHandler>();
+        var handler = TapRule.Reacting(h.Target);
         if (handler == null) return null;
         Vector2? best = null;
         var bestDistance = float.MaxValue;
@@ -408,7 +408,7 @@ public sealed class FocusRing
                 if (distance >= bestDistance) continue;
                 var p = h.BottomLeft + u * (h.BottomRight - h.BottomLeft) + v * (h.TopLeft - h.BottomLeft);
                 var hit = pointer.HitTest(p);
-                if (hit == null || !ReferenceEquals(hit.GetComponentInParent<IPointerClickHandler>(), handler)) continue;
+                if (!ReferenceEquals(TapRule.Reacting(hit), handler)) continue;
                 best = p;
                 bestDistance = distance;
             }

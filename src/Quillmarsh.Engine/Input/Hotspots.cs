@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Engine.Input;
@@ -29,7 +28,7 @@ public static class Hotspots
         var order = new List<IPointerClickHandler>();
         foreach (var (o, m) in candidates)
         {
-            var handler = ReactingHandler(o);
+            var handler = TapRule.Reacting(o);
             if (handler == null || !Reachable(pointer, o, m, handler)) continue;
             if (!reached.TryGetValue(handler, out var list))
             {
@@ -54,34 +53,10 @@ public static class Hotspots
 
     private static void Collect(SceneObject o, Matrix3x2 parentToScreen, List<(SceneObject, Matrix3x2)> into)
     {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
-        for (var ci = 0; ci < o.Components.Count; ci++)
-            if (o.Components[ci] is PanelGroup { blocksRaycasts: false }) return;
+        if (TapRule.Skipped(o)) return;
         var m = o.Rect.LocalToParent() * parentToScreen;
-        for (var ci = 0; ci < o.Components.Count; ci++)
-            if (o.Components[ci] is Graphic { raycastTarget: true })
-            {
-                into.Add((o, m));
-                break;
-            }
+        if (TapRule.Catches(o)) into.Add((o, m));
         for (var i = 0; i < o.Children.Count; i++) Collect(o.Children[i], m, into);
-    }
-
-    /// <summary>The click handler a tap on this object would reach, or null when it would be caught and dropped.</summary>
-    private static IPointerClickHandler? ReactingHandler(SceneObject? hit)
-    {
-        for (var o = hit; o != null; o = o.Parent)
-        {
-            var handler = o.GetComponent<IPointerClickHandler>();
-            if (handler == null) continue;
-            for (var a = o; a != null; a = a.Parent)
-                for (var ci = 0; ci < a.Components.Count; ci++)
-                    if (a.Components[ci] is PanelGroup { interactable: false }) return null;
-            if (handler is Button { interactable: false }) return null;
-            if (handler is Component { IsDestroyed: true }) return null;
-            return handler;
-        }
-        return null;
     }
 
     /// <summary>True when some point of the object is topmost for its own handler, i.e. a tap there would land.</summary>
@@ -93,7 +68,7 @@ public static class Hotspots
             {
                 var local = new Vector2(r.X + r.Width * (x + 0.5f) / Samples, r.Y + r.Height * (y + 0.5f) / Samples);
                 var hit = pointer.HitTest(Vector2.Transform(local, m));
-                if (hit != null && ReferenceEquals(ReactingHandler(hit), handler)) return true;
+                if (hit != null && ReferenceEquals(TapRule.Reacting(hit), handler)) return true;
             }
         return false;
     }

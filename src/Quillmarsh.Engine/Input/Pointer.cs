@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Engine.Input;
@@ -22,7 +21,7 @@ public sealed class Pointer
     public bool IsDown { get; private set; }
 
     /// <summary>Raised for every pointer event, after it has been handled (for recorders and tools).</summary>
-    public event Action<string, Vector2>? Handled;
+    public event Action<PointerEvent, Vector2>? Handled;
 
     /// <summary>Where a failing tap handler is reported; the pointer itself never lets it stop the main loop.</summary>
     internal Action<Exception> OnError { get; set; } = e => throw e;
@@ -49,11 +48,11 @@ public sealed class Pointer
         pressedAt = p;
         IsDown = true;
         var hit = HitTest(p);
-        downHandler = Reacting<IPointerDownHandler>(hit);
-        pressedClick = Reacting<IPointerClickHandler>(hit);
-        upHandler = Reacting<IPointerUpHandler>(hit);
+        downHandler = TapRule.Delivered<IPointerDownHandler>(hit);
+        pressedClick = TapRule.Delivered<IPointerClickHandler>(hit);
+        upHandler = TapRule.Delivered<IPointerUpHandler>(hit);
         Guard(() => downHandler?.OnPointerDown(p));
-        Handled?.Invoke("down", p);
+        Handled?.Invoke(PointerEvent.Down, p);
     }
 
     public void Up(Vector2 p)
@@ -68,7 +67,7 @@ public sealed class Pointer
         Guard(() => up?.OnPointerUp(p));
         if (pressed != null && IsLive(pressed) && (ReleasedOver(pressed, p) || StayedPut(pressed, p)))
             Guard(() => pressed.OnPointerClick(p));
-        Handled?.Invoke("up", p);
+        Handled?.Invoke(PointerEvent.Up, p);
     }
 
     /// <summary>
@@ -100,11 +99,7 @@ public sealed class Pointer
     }
 
     /// <summary>True when a tap at this point would reach something that reacts (for the pointing-hand cursor).</summary>
-    public bool ReactsAt(Vector2 p)
-    {
-        var h = Reacting<IPointerClickHandler>(HitTest(p));
-        return h is not Button { interactable: false } && h != null;
-    }
+    public bool ReactsAt(Vector2 p) => TapRule.Reacting(HitTest(p)) != null;
 
     /// <summary>The object whose graphic is top-most under the point, or null.</summary>
     public SceneObject? HitTest(Vector2 p)
@@ -116,45 +111,21 @@ public sealed class Pointer
 
     private static SceneObject? HitTest(SceneObject o, Vector2 p, System.Numerics.Matrix3x2 parentToScreen)
     {
-        if (!o.ActiveSelf || o.IsDestroyed) return null;
-        for (var ci = 0; ci < o.Components.Count; ci++)
-            if (o.Components[ci] is PanelGroup { blocksRaycasts: false }) return null;
+        if (TapRule.Skipped(o)) return null;
         var m = o.Rect.LocalToParent() * parentToScreen;
         for (var i = o.Children.Count - 1; i >= 0; i--)
         {
             var hit = HitTest(o.Children[i], p, m);
             if (hit != null) return hit;
         }
-        for (var ci = 0; ci < o.Components.Count; ci++)
-            if (o.Components[ci] is Graphic { raycastTarget: true } && Contains(o, m, p)) return o;
-        return null;
+        return TapRule.Catches(o) && Contains(o, m, p) ? o : null;
     }
 
     private static bool Contains(SceneObject o, System.Numerics.Matrix3x2 localToScreen, Vector2 p) =>
         System.Numerics.Matrix3x2.Invert(localToScreen, out var inverse) && o.Rect.LocalRect.Contains(Vector2.Transform(p, inverse));
 
-    /// <summary>The nearest handler at or above the hit object, unless a panel group above it is not interactable.</summary>
-    private static T? Reacting<T>(SceneObject? hit) where T : class
-    {
-        for (var o = hit; o != null; o = o.Parent)
-        {
-            var handler = o.GetComponent<T>();
-            if (handler == null) continue;
-            return Interactable(o) ? handler : null;
-        }
-        return null;
-    }
-
-    private static bool Interactable(SceneObject o)
-    {
-        for (var a = o; a != null; a = a.Parent)
-            for (var ci = 0; ci < a.Components.Count; ci++)
-                if (a.Components[ci] is PanelGroup { interactable: false }) return false;
-        return true;
-    }
-
     private bool ReleasedOver(IPointerClickHandler pressed, Vector2 p) =>
-        ReferenceEquals(Reacting<IPointerClickHandler>(HitTest(p)), pressed);
+        ReferenceEquals(TapRule.Delivered<IPointerClickHandler>(HitTest(p)), pressed);
 
     /// <summary>
     /// A finger that did not move still taps what it pressed when the screen was laid out again under it meanwhile
@@ -162,8 +133,8 @@ public sealed class Pointer
     /// cancel, as usual.
     /// </summary>
     private bool StayedPut(IPointerClickHandler pressed, Vector2 p) =>
-        Vector2.Distance(p, pressedAt) <= TapSlop && pressed is Component c && Interactable(c.Owner)
-        && Reacting<IPointerClickHandler>(HitTest(p)) == null;
+        Vector2.Distance(p, pressedAt) <= TapSlop && pressed is Component c && TapRule.Interactable(c.Owner)
+        && TapRule.Delivered<IPointerClickHandler>(HitTest(p)) == null;
 
     private static bool IsLive(object handler) => handler is not Component c || (!c.IsDestroyed && c.Owner.ActiveInHierarchy);
 }

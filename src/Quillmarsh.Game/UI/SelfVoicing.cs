@@ -3,6 +3,7 @@ using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Ads;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Timing;
 
@@ -141,16 +142,16 @@ public sealed class SelfVoicing
     /// Enter on the focused thing: when its words change with the tap (a dial's letter, a switch's side), the new
     /// words are read, after whatever the tap made the game say.
     /// </summary>
-    private void PointerHandled(string what, Vector2 at)
+    private void PointerHandled(PointerEvent what, Vector2 at)
     {
         if (!On) return;
-        if (what == "down")
+        if (what == PointerEvent.Down)
         {
             pressedTarget = Runtime.Controls.Shown ? Runtime.Controls.Ring.Focused?.Target : null;
             pressedWords = pressedTarget == null ? null : Describe(pressedTarget);
             return;
         }
-        if (what != "up" || pressedTarget is not { } target) return;
+        if (what != PointerEvent.Up || pressedTarget is not { } target) return;
         pressedTarget = null;
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         var now = Describe(target);

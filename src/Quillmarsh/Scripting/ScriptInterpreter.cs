@@ -127,9 +127,9 @@ public static class ScriptInterpreter
     private static bool OnlyPlaceIn(Runtime runtime, SceneObject place, SceneObject o)
     {
         if (!place.IsWithin(o)) return false;
-        var handler = place.GetComponentInParent<Engine.Input.IPointerClickHandler>();
+        var owner = Engine.Access.Descriptions.HandlerOwner(place);
         foreach (var h in runtime.Controls.Ring.Targets)
-            if (h.Target.IsWithin(o) && !ReferenceEquals(h.Target.GetComponentInParent<Engine.Input.IPointerClickHandler>(), handler)) return false;
+            if (h.Target.IsWithin(o) && !ReferenceEquals(Engine.Access.Descriptions.HandlerOwner(h.Target), owner)) return false;
         return true;
     }
 

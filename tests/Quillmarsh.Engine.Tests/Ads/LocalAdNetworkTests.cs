@@ -125,6 +125,46 @@ public class LocalAdNetworkTests
     }
 
     [Theory]
+    [InlineData("banner")]
+    [InlineData("interstitial")]
+    public void Banners_and_interstitials_load_as_the_video_does_and_a_destroyed_one_ends_its_load_unheard(string kind)
+    {
+        var (host, _) = Host();
+        var events = new List<string>();
+        Action load, destroy;
+        Func<bool> loaded;
+        if (kind == "banner")
+        {
+            var banner = host.Ads.CreateBanner("unit", new AdSize(320, 50), AdPosition.Bottom);
+            banner.OnAdLoaded += (_, _) => events.Add("loaded");
+            banner.OnAdFailedToLoad += (_, e) => events.Add("failed: " + e.Message);
+            (load, destroy, loaded) = (() => banner.LoadAd(AdRequest.Default()), banner.Destroy, () => banner.IsLoaded);
+        }
+        else
+        {
+            var ad = host.Ads.CreateInterstitial("unit");
+            ad.OnAdLoaded += (_, _) => events.Add("loaded");
+            ad.OnAdFailedToLoad += (_, e) => events.Add("failed: " + e.Message);
+            (load, destroy, loaded) = (() => ad.LoadAd(AdRequest.Default()), ad.Destroy, ad.IsLoaded);
+        }
+
+        load();
+        host.Advance(0.3);
+        load();
+        host.Advance(5);
+        Assert.Equal(new[] { "loaded" }, events);
+        Assert.True(loaded());
+        Assert.Equal(2, host.Ads.LoadCount(kind));
+
+        load();
+        host.Advance(0.3);
+        destroy();
+        host.Advance(5);
+        Assert.Equal(new[] { "loaded" }, events);
+        Assert.False(loaded());
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_video_rewards_only_when_watched_to_the_end_and_keeps_its_events_in_order(bool otherThread)

@@ -75,6 +75,29 @@ public class ControlsTests
     }
 
     [Fact]
+    public void Reading_the_ring_moves_nothing_and_it_follows_the_screen_at_the_end_of_the_frame()
+    {
+        var (host, controls, _) = Buttons();
+        host.Key("Tab");
+        var a = host.Screen.FindShownPath("A")!;
+        var calls = 0;
+        controls.FocusChanged += _ => calls++;
+
+        // Between frames the screen changes under the ring: reads see the last look and leave the focus be.
+        a.SetActive(false);
+        Assert.Equal(controls.Drawn, controls.Drawn);
+        Assert.Equal("A", Focused(controls));
+        Assert.Same(a, controls.Ring.Remembered);
+
+        // The frame's own look, after the screen's work, lands the focus and tells of it once.
+        host.Frame();
+        Assert.Equal("B", Focused(controls));
+        Assert.Equal(1, calls);
+        host.Frame();
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void Enter_presses_as_it_goes_down_and_the_click_lands_when_it_comes_up_a_frame_later_at_the_soonest()
     {
         var (host, controls, taps) = Buttons();

@@ -260,7 +260,7 @@ public class FocusRingTests
             Clickable(vanish, () => { taps.Add("vanish"); vanish.SetActive(false); });
             return root;
         });
-        var events = new List<string>();
+        var events = new List<PointerEvent>();
         host.Runtime.Input.Handled += (kind, _) => events.Add(kind);
         var ring = new FocusRing(host.Runtime.Input);
 
@@ -273,7 +273,7 @@ public class FocusRingTests
         Assert.Empty(taps); // held down: nothing yet, as with a mouse button
         Assert.True(ring.Release());
         Assert.Equal(new[] { "peek" }, taps);
-        Assert.Equal(new[] { "down", "up", "down", "up" }, events);
+        Assert.Equal(new[] { PointerEvent.Down, PointerEvent.Up, PointerEvent.Down, PointerEvent.Up }, events);
         ring.Refresh();
         Assert.Same(peek, ring.Focused?.Target);
 

@@ -37,7 +37,7 @@ for v in "${variants[@]}"; do
     echo "$name folder_mb=$(du -sm "$work/$name" | cut -f1) archive_mb=$(( $(stat -c %s "$work/$name.tar.gz") / 1000000 )) files=$(find "$work/$name" -type f | wc -l) trim_warnings=$warnings"
 done
 dotnet publish "$root/bench/window/baseline/Baseline.csproj" -c Release -r linux-x64 --self-contained \
-    -p:PublishReadyToRun=true -o "$work/baseline" -nologo -v q >/dev/null
+    -p:PublishReadyToRun=true -p:PublishTrimmed=false -o "$work/baseline" -nologo -v q >/dev/null
 # The bare window trimmed as the game ships, for the like-for-like memory figure.
 dotnet publish "$root/bench/window/baseline/Baseline.csproj" -c Release -r linux-x64 --self-contained \
     -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial -o "$work/baseline-trimmed" -nologo -v q >/dev/null

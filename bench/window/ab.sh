@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Several builds (or one build under several environments) side by side with the bare window, in one Xvfb
-# session: every round runs the baseline, then each KIND for each build in turn, so all see the same load.
+# session: every round runs the bare Raylib-cs window (the floor) and the bare MonoGame one (the peer), both published
+# as the game ships, then each KIND for each build in turn, so all see the same load.
 # Figures per run as in run.sh: first presented frame, CPU over 8 s of the still window from 3 s after the first
 # frame, peak RSS, and the texture cache's peak and uploads that the game logs at exit.
 # usage: bench/window/ab.sh ROUNDS "title main" NAME=path/Quillmarsh.dll[@VAR=VALUE] ...
@@ -13,14 +14,17 @@ set -uo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
 if [ -z "${QM_BENCH_INNER:-}" ]; then
-    dotnet build -c Release "$here/baseline/Baseline.csproj" -v q -nologo >/dev/null
-    QM_BENCH_INNER=1 exec xvfb-run -a -s '-screen 0 1024x1024x24' "$0" "$@"
+    # The floor and the peer, published as the game ships (game-build.sh).
+    # shellcheck source=game-build.sh
+    source "$here/game-build.sh"
+    with_floors "$0" "$@"
+    exit $?
 fi
 rounds=$1 kinds=$2
 shift 2
 export QUILLMARSH_AUDIO=off QUILLMARSH_ASSETS="$root/assets"
 offline=(--counter-url http://127.0.0.1:9)
-base="$here/baseline/bin/Release/net10.0/WindowBaseline.dll"
+base="$QM_BENCH_BASE" peer="$QM_BENCH_PEER"
 font="$root/assets/fonts/NotoSansJP-Regular.subset.ttf"
 tick=$(getconf CLK_TCK)
 work=$(mktemp -d)
@@ -31,7 +35,8 @@ life=$((settle + window + 4))
 source "$here/measure.sh"
 for r in $(seq 1 "$rounds"); do
     echo "# round $r: $(uptime)"
-    measure baseline dotnet "$base" "$font" "$life"
+    measure baseline "$base" "$font" "$life"
+    measure peer "$peer" "$font" "$life"
     for k in $kinds; do
         for v in "$@"; do
             n=${v%%=*} d=${v#*=} envs=(env)
@@ -50,13 +55,14 @@ for r in $(seq 1 "$rounds"); do
 done | tee "$work/all.txt"
 median() { sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
 field() { grep "^$1 " "$work/all.txt" | grep -o " $2=[0-9.]*" | cut -d= -f2; }
-echo "medians of $rounds rounds (per-round ratios to the baseline in brackets):"
+ratio() { paste <(field "$1" "$3") <(field "$2" "$3") | awk '{ printf "%.3f\n", ($1 > 0 ? $2 / $1 : 0) }' | median; }
+echo "medians of $rounds rounds (per-round ratios to the baseline, then to the peer, in brackets):"
 for name in $(grep -v '^#' "$work/all.txt" | awk '{ print $1 }' | awk '!seen[$0]++'); do
     line=$name
     for f in first_frame_ms idle_cpu_pct peak_rss_mb; do
         line="$line $f=$(field "$name" $f | median)"
         case $f in idle_cpu_pct) continue ;; esac
-        line="$line [$(paste <(field baseline $f) <(field "$name" $f) | awk '{ printf "%.3f\n", ($1 > 0 ? $2 / $1 : 0) }' | median)x]"
+        line="$line [$(ratio baseline "$name" $f)x $(ratio peer "$name" $f)x]"
     done
     echo "$line"
 done

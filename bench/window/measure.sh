@@ -5,11 +5,11 @@
 # shellcheck source=game-build.sh
 source "$(dirname "${BASH_SOURCE[0]}")/game-build.sh"
 
-cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
+cpu_ticks() { awk '{print $14 + $15}' "/proc/$1/stat" 2>/dev/null || echo 0; }
 
 # measure NAME COMMAND...: the first presented frame, CPU over $window seconds of the still window from $settle
 # seconds after the first frame, peak RSS, the frames presented and, for screens whose frame rate is known, the
-# still CPU per frame: the baseline draws 60 a second; the title only its waiting dots, 4 a second (the frame
+# still CPU per frame: the bare windows (baseline, peer) draw 60 a second; the title only its waiting dots, 4 a second (the frame
 # count over the whole run checks the rate). Then the texture cache's peak and uploads that the game logs at exit.
 measure() {
     local name=$1; shift
@@ -22,6 +22,12 @@ measure() {
     sleep "$settle"
     local t0; t0=$(cpu_ticks "$pid")
     sleep "$window"
+    if ! kill -0 "$pid" 2>/dev/null; then
+        # One program that ended early (a script that failed, a crash) is reported, not the end of the whole bench.
+        wait "$timer" || true
+        echo "$name ended before its still window was over: $(tail -2 "$out" | tr '\n' ' ')"
+        return
+    fi
     local t1; t1=$(cpu_ticks "$pid")
     wait "$timer" || true
     local first; first=$(grep -o 'presented [0-9]*' "$out" | grep -o '[0-9]*' || echo 0)
@@ -29,7 +35,7 @@ measure() {
     local rss; rss=$(tail -1 "$tm" | cut -d' ' -f1)
     local idle; idle=$(awk -v a="$t0" -v b="$t1" -v t="$tick" -v w="$window" 'BEGIN { printf "%.2f", (b - a) / t / w * 100 }')
     local fps=0
-    case "$name" in baseline) fps=60 ;; title*) fps=4 ;; esac
+    case "$name" in baseline | peer | bare*) fps=60 ;; title*) fps=4 ;; esac
     local per; per=$(awk -v c="$idle" -v fps="$fps" 'BEGIN { printf "%.2f", (fps > 0 ? c * 10 / fps : 0) }')
     echo "$name first_frame_ms=$first idle_cpu_pct=$idle peak_rss_mb=$((rss / 1024)) frames=$frames frame_cpu_ms=$per $(grep -o 'textures at most.*' "$out" || true)"
 }

@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Side-by-side figures of the game's window and a bare Raylib-cs program, in one Xvfb session:
+# Side-by-side figures of the game's window, a bare Raylib-cs program (the floor) and a bare MonoGame one (the peer),
+# all three published as the game ships, in one Xvfb session, alternating every round:
 # cold start to the first presented frame, CPU while the screen stands still (title, room view, pop-up, item
 # view, the display check screen), CPU per drawn frame, peak RSS; then the whole walkthrough played in the window
 # in real time (wall time, peak and steady RSS, CPU per frame).
@@ -14,16 +15,15 @@ root=$(cd "$here/../.." && pwd)
 rounds=${1:-3}
 
 if [ -z "${QM_BENCH_INNER:-}" ]; then
-    # The game is measured as it ships (see game-build.sh). The baseline is a plain Release build run by the
-    # installed runtime; bench/publish also measures it published as the game is.
+    # The game is measured as it ships, and so are the floor and the peer (see game-build.sh).
     out=$(mktemp -d)
     trap 'rm -rf "$out"' EXIT
     # shellcheck source=game-build.sh
     source "$here/game-build.sh"
     bench_game "$out"
-    dotnet build -c Release "$here/baseline/Baseline.csproj" -v q -nologo >/dev/null
+    bench_floors "$out"
     uptime
-    QM_BENCH_INNER=1 QM_BENCH_GAME="$game" xvfb-run -a -s '-screen 0 1024x1024x24' "$0" "$rounds"
+    QM_BENCH_INNER=1 QM_BENCH_GAME="$game" QM_BENCH_BASE="$base" QM_BENCH_PEER="$peer" xvfb-run -a -s '-screen 0 1024x1024x24' "$0" "$rounds"
     uptime
     exit $?
 fi
@@ -35,7 +35,7 @@ offline=(--counter-url http://127.0.0.1:9)
 game="$QM_BENCH_GAME"
 before="${QM_BENCH_BEFORE:-}"
 export QUILLMARSH_ASSETS="$root/assets"
-base="$here/baseline/bin/Release/net10.0/WindowBaseline.dll"
+base="$QM_BENCH_BASE" peer="$QM_BENCH_PEER"
 font="$root/assets/fonts/NotoSansJP-Regular.subset.ttf"
 tick=$(getconf CLK_TCK)
 work=$(mktemp -d)
@@ -51,7 +51,9 @@ game_cmd "$game"; run_game=("${cmd[@]}")
 run_before=()
 [ -n "$before" ] && { game_cmd "$before"; run_before=("${cmd[@]}"); }
 for r in $(seq 1 "$rounds"); do
-    measure baseline dotnet "$base" "$font" "$life"
+    echo "# round $r: $(uptime)"
+    measure baseline "$base" "$font" "$life"
+    measure peer "$peer" "$font" "$life"
     # title: the real start (no counter server runs: its figures show the waiting dots, as offline);
     # main: the room view straight away; demo: the display check screen, which stands perfectly still;
     # popup and item: a pop-up puzzle and an item's large view, reached by a script that then waits.
@@ -72,26 +74,30 @@ play play 1 "${run_game[@]}" | tee -a "$work/all.txt"
 [ -n "$before" ] && play play_before 1 "${run_before[@]}" | tee -a "$work/all.txt"
 for name in play play_before; do
     grep -q "^$name " "$work/all.txt" || continue
-    paste <(grep "^baseline " "$work/all.txt" | grep -o " peak_rss_mb=[0-9.]*" | cut -d= -f2 | sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }') \
-          <(grep "^$name " "$work/all.txt" | grep -o " peak_rss_mb=[0-9.]*" | cut -d= -f2) \
-          <(grep "^$name " "$work/all.txt" | grep -o " steady_rss_mb=[0-9.]*" | cut -d= -f2) |
-        awk -v n="$name" '{ printf "%s peak_rss_ratio=%.3f steady_rss_ratio=%.3f (to the baseline median)\n", n, $2 / $1, $3 / $1 }'
+    for ref in baseline peer; do
+        paste <(grep "^$ref " "$work/all.txt" | grep -o " peak_rss_mb=[0-9.]*" | cut -d= -f2 | sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }') \
+              <(grep "^$name " "$work/all.txt" | grep -o " peak_rss_mb=[0-9.]*" | cut -d= -f2) \
+              <(grep "^$name " "$work/all.txt" | grep -o " steady_rss_mb=[0-9.]*" | cut -d= -f2) |
+            awk -v n="$name" -v r="$ref" '{ printf "%s peak_rss_ratio=%.3f steady_rss_ratio=%.3f (to the %s median)\n", n, $2 / $1, $3 / $1, r }'
+    done
 done
 
 kinds="title main demo popup item"
 [ -n "$before" ] && kinds="title title_before main main_before demo popup item"
-# The machine's speed drifts between rounds, so each round's game/baseline ratio is the fairer comparison.
-echo "median of the per-round ratios to the baseline:"
-for name in $kinds; do
-    for field in first_frame_ms peak_rss_mb frame_cpu_ms; do
-        paste <(grep "^baseline " "$work/all.txt" | grep -o " $field=[0-9.]*" | cut -d= -f2) \
-              <(grep "^$name " "$work/all.txt" | grep -o " $field=[0-9.]*" | cut -d= -f2) |
-            awk '{ printf "%.3f\n", ($1 > 0 ? $2 / $1 : 0) }' | sort -n | awk -v n="$name" -v f="$field" \
-            '{ v[NR] = $1 } END { printf "%s %s_ratio=%s\n", n, f, v[int((NR + 1) / 2)] }'
+# The machine's speed drifts between rounds, so each round's game/floor ratio is the fairer comparison.
+for ref in baseline peer; do
+    echo "median of the per-round ratios to the $ref:"
+    for name in $kinds $([ $ref = peer ] && echo baseline); do
+        for field in first_frame_ms peak_rss_mb frame_cpu_ms; do
+            paste <(grep "^$ref " "$work/all.txt" | grep -o " $field=[0-9.]*" | cut -d= -f2) \
+                  <(grep "^$name " "$work/all.txt" | grep -o " $field=[0-9.]*" | cut -d= -f2) |
+                awk '{ printf "%.3f\n", ($1 > 0 ? $2 / $1 : 0) }' | sort -n | awk -v n="$name" -v f="$field" \
+                '{ v[NR] = $1 } END { printf "%s %s_ratio=%s\n", n, f, v[int((NR + 1) / 2)] }'
+        done
     done
 done
 echo "median of $rounds rounds:"
-for name in baseline $kinds; do
+for name in baseline peer $kinds; do
     for field in first_frame_ms idle_cpu_pct peak_rss_mb frame_cpu_ms; do
         grep "^$name " "$work/all.txt" | grep -o " $field=[0-9.]*" | cut -d= -f2 | sort -n | awk -v n="$name" -v f="$field" \
             '{ v[NR] = $1 } END { printf "%s %s=%s\n", n, f, v[int((NR + 1) / 2)] }'

@@ -40,7 +40,7 @@ def kind(path):
         return "HTTP stack"
     if base.startswith(("System.", "Microsoft.")):
         return "other framework assemblies"
-    if base.startswith(("Quillmarsh", "WindowBaseline")):
+    if base.startswith(("Quillmarsh", "WindowBaseline", "WindowPeer", "MonoGame", "StbTrueType", "NVorbis")):
         return "the program's assemblies"
     if "raylib" in base.lower():
         return "raylib"

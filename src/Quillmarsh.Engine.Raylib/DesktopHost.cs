@@ -40,6 +40,11 @@ public sealed class DesktopHost : IDisposable
 
     public int FramesPresented { get; private set; }
 
+    /// <summary>Completes once the first frame is on screen, for work that can wait until then.</summary>
+    public Task FirstFramePresented => firstFrame.Task;
+
+    private readonly TaskCompletionSource firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     /// <summary>Frames in which only the changed part of the window was drawn again.</summary>
     public int FramesDrawnInPart { get; private set; }
 
@@ -341,7 +346,10 @@ public sealed class DesktopHost : IDisposable
             Present(window, r);
             if (clipped) FramesDrawnInPart++;
             if (FramesPresented++ == 0)
+            {
                 log.Info($"window: first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start");
+                firstFrame.TrySetResult();
+            }
         }
         // A picture that changed by itself may go on changing (per-frame code): look again one frame later.
         changed = list.Hash != lastHash && !forceDraw;

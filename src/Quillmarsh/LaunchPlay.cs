@@ -8,7 +8,7 @@ namespace Quillmarsh;
 
 /// <summary>
 /// Play in the window. Everything that does not touch the window is made on workers while it opens: the settings
-/// store, the web client, the scene data and the first screen, the sound device, and the runtime with that screen
+/// store, the scene data and the first screen, the sound device, and the runtime with that screen
 /// loaded and its pictures rasterised, so the first frame only uploads them.
 /// </summary>
 public static class LaunchPlay
@@ -22,7 +22,10 @@ public static class LaunchPlay
         var options = context.Options;
         var log = context.Log;
         var assets = context.AssetsFolder;
-        var servicesTask = Task.Run(() => CompositionRoot.OpenServices(context, dataDir, forWindow: true));
+        // The web client is made, and asked, once the first frame is out (see HeldHttp).
+        var shown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var http = new HeldHttp(() => Launch.Http(options), shown.Task);
+        var servicesTask = Task.Run(() => CompositionRoot.OpenServices(context, dataDir, forWindow: true, http: http));
         // The first screen is built as soon as the scene data is read, so it is ready when the window is.
         var startScreen = CompositionRoot.StartScreen(options);
         var sourceTask = Task.Run(() => new PrefetchingScreenSource(CompositionRoot.ScreenSource(context), startScreen));
@@ -32,6 +35,7 @@ public static class LaunchPlay
             ScreenshotPath = options.Screenshot,
             ScreenshotAfter = options.ScreenshotAfter,
         }, Path.Combine(assets, "fonts"), log);
+        _ = host.FirstFramePresented.ContinueWith(_ => shown.TrySetResult(), TaskScheduler.Default);
         // The sound device (its driver, and every clip) opens alongside the window; it never touches the window.
         var soundTask = Task.Run(() => RaylibSoundDevice.Open(Path.Combine(assets, "sounds"), Launch.AudioOn, log));
         ISoundDevice? sound = null;

@@ -46,11 +46,8 @@ public class FullscreenWindowTests
                 var png = Path.Combine(dir.FullName, run + ".png");
                 Assert.True(File.Exists(png), $"no picture after the {run} presses\n" + log);
                 using var shot = SKBitmap.Decode(png);
-                var colours = new HashSet<uint>();
-                for (var y = 0; y < shot.Height; y += 3)
-                    for (var x = 0; x < shot.Width; x += 3)
-                        colours.Add((uint)shot.GetPixel(x, y));
-                Assert.True(colours.Count > 200, $"only {colours.Count} colours after the {run} presses: the title is not drawn");
+                var colours = Pictures.DistinctColours(shot);
+                Assert.True(colours > 200, $"only {colours} colours after the {run} presses: the title is not drawn");
             }
         }
         finally

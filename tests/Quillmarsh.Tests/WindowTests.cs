@@ -49,11 +49,8 @@ public class WindowTests
             // The title is dark ink on paper, and the whole picture has the many shades of smoothed edges.
             var ink = Enumerable.Range(40, 370).Select(i => shot.GetPixel(i, 75)).Count(c => c.Red < 0x60 && c.Green < 0x60);
             Assert.True(ink > 20, $"only {ink} dark pixels along the title line");
-            var colours = new HashSet<uint>();
-            for (var py = 0; py < shot.Height; py += 3)
-                for (var px = 0; px < shot.Width; px += 3)
-                    colours.Add((uint)shot.GetPixel(px, py));
-            Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours: not really drawn, or drawn without smoothing");
+            var colours = Pictures.DistinctColours(shot);
+            Assert.True(colours > 200, $"only {colours} distinct colours: not really drawn, or drawn without smoothing");
         }
         finally
         {

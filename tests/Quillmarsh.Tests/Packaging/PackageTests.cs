@@ -153,11 +153,8 @@ public class PackageTests(PackagesFixture packages)
         Assert.True(shot != null, "no screenshot written\n" + played);
         Assert.Equal((450, 800), (shot.Width, shot.Height));
         // Drawn, with smoothed text and shapes, rather than a blank or a single colour.
-        var colours = new HashSet<uint>();
-        for (var y = 0; y < shot.Height; y += 3)
-            for (var x = 0; x < shot.Width; x += 3)
-                colours.Add((uint)shot.GetPixel(x, y));
-        Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours in the title screen\n{played}");
+        var colours = Pictures.DistinctColours(shot);
+        Assert.True(colours > 200, $"only {colours} distinct colours in the title screen\n{played}");
         Assert.True(asked.Wait(TimeSpan.FromSeconds(10)), "the game never asked the counter built into its package");
         Assert.Matches("^GET /quillmarsh/(play|complete)\\.txt HTTP/1\\.1$", asked.Result);
     }

@@ -55,11 +55,8 @@ public class WinePackageTests(PackagesFixture packages, WinePrefix wine) : IClas
         Assert.Equal(["/quillmarsh/play.txt", "/quillmarsh/complete.txt"], counter.Asked);
         using var shot = SKBitmap.Decode(png);
         Assert.Equal((450, 800), (shot.Width, shot.Height));
-        var colours = new HashSet<uint>();
-        for (var y = 0; y < shot.Height; y += 3)
-            for (var x = 0; x < shot.Width; x += 3)
-                colours.Add((uint)shot.GetPixel(x, y));
-        Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours in the title screen\n{output}");
+        var colours = Pictures.DistinctColours(shot);
+        Assert.True(colours > 200, $"only {colours} distinct colours in the title screen\n{output}");
     }
 
     /// <summary>Started the way Explorer starts it, the program has no console: its error line comes in a box.</summary>

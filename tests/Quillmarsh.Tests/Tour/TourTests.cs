@@ -48,11 +48,8 @@ public class TourTests
             {
                 using var bitmap = SKBitmap.Decode(file);
                 Assert.Equal((450, 800), (bitmap.Width, bitmap.Height));
-                var colours = new HashSet<uint>();
-                for (var y = 0; y < bitmap.Height; y += 7)
-                    for (var x = 0; x < bitmap.Width; x += 7)
-                        colours.Add((uint)bitmap.GetPixel(x, y));
-                Assert.True(colours.Count > 20, $"{Path.GetFileName(file)} has only {colours.Count} colours");
+                var colours = Pictures.DistinctColours(bitmap, 7);
+                Assert.True(colours > 20, $"{Path.GetFileName(file)} has only {colours} colours");
             }
 
             // The two languages differ where there is text: the title screen.

@@ -23,15 +23,11 @@ public class FocusKeysWindowTests
             File.WriteAllText(script, XvfbScript.Helpers + """
                 set -u
                 run() {
-                  rm -rf "$2/data"
-                  dotnet "$1" --lang eng --data-dir "$2/data" --screenshot "$3" --after 5 > "$4" 2>&1 &
-                  game=$!
-                  open_window "$4"
+                  start_game "$1" "$2/data" "$3" 5 "$4"
                   for i in 1 2 3 4; do xdotool keydown Tab sleep 0.02 keyup Tab; sleep 0.3; done
                   xdotool keydown Shift_L sleep 0.05 keydown Tab sleep 0.02 keyup Tab sleep 0.05 keyup Shift_L; sleep 0.3
                   if [ "$5" = enter ]; then xdotool keydown Return sleep 0.02 keyup Return; else xdotool keydown v sleep 0.02 keyup v; fi
-                  wait $game
-                  echo "exit=$?" >> "$4"
+                  end_game "$4"
                   cp "$2/data/access.txt" "$2/access-$5.txt" 2>/dev/null
                 }
                 run "$1" "$2" "$2/ring.png" "$2/ring.txt" tab

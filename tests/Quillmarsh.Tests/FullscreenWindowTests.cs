@@ -20,16 +20,12 @@ public class FullscreenWindowTests
             File.WriteAllText(script, XvfbScript.Helpers + """
                 set -u
                 run() {
-                  rm -rf "$2/data"
-                  dotnet "$1" --lang eng --data-dir "$2/data" --screenshot "$2/$3.png" --after 7 > "$2/$3.txt" 2>&1 &
-                  game=$!
-                  open_window "$2/$3.txt"
+                  start_game "$1" "$2/data" "$2/$3.png" 7 "$2/$3.txt"
                   for i in $(seq 1 20); do
                     xdotool keydown F11 sleep 0.01 keyup F11 sleep 0.02
                     if [ "$3" = mixed ]; then xdotool windowsize "$wid" $((300 + i * 17)) $((500 + i * 23)); fi
                   done
-                  wait $game
-                  echo "exit=$?" >> "$2/$3.txt"
+                  end_game "$2/$3.txt"
                 }
                 run "$1" "$2" fast
                 run "$1" "$2" mixed

@@ -7,7 +7,9 @@ internal static class XvfbScript
 {
     /// <summary>
     /// Bash for a script to start with: <c>open_window LOG</c> waits for the game's first frame in LOG, then puts its
-    /// window's id in <c>$wid</c> and focuses it (a line "test: no window appeared" in LOG when there is none).
+    /// window's id in <c>$wid</c> and focuses it (a line "test: no window appeared" in LOG when there is none);
+    /// <c>start_game DLL DATA SHOT AFTER LOG</c> starts the game in English on a fresh data folder, taking a picture
+    /// AFTER seconds in, and opens its window; <c>end_game LOG</c> waits for it and adds "exit=CODE" to LOG.
     /// </summary>
     public const string Helpers = """
         open_window() {
@@ -15,6 +17,16 @@ internal static class XvfbScript
           wid=$(timeout 10 xdotool search --sync --onlyvisible --name '^Quillmarsh( |$)' | head -1)
           if [ -z "$wid" ]; then echo "test: no window appeared" >> "$1"; fi
           xdotool windowfocus "$wid"; sleep 0.3
+        }
+        start_game() {
+          rm -rf "$2"
+          dotnet "$1" --lang eng --data-dir "$2" --screenshot "$3" --after "$4" > "$5" 2>&1 &
+          game=$!
+          open_window "$5"
+        }
+        end_game() {
+          wait $game
+          echo "exit=$?" >> "$1"
         }
 
         """;

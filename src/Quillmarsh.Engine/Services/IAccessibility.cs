@@ -1,0 +1,33 @@
+using Quillmarsh.Engine.Accessibility;
+
+namespace Quillmarsh.Engine.Services;
+
+/// <summary>
+/// The desktop's accessibility bus, through which the player's own screen reader reads and drives the game: the
+/// things a tap acts on now as a tree of accessible objects, the focus, what comes up and every message. Beside
+/// <see cref="ISpeech"/>, which is the game's own voice. Nothing here may wait on the bus: the main loop only hands
+/// over finished frames.
+/// </summary>
+public interface IAccessibility
+{
+    /// <summary>
+    /// True while the desktop says a screen reader is running (so the game's own voice keeps quiet by default).
+    /// Known when the service is made; false where there is no bus.
+    /// </summary>
+    bool ScreenReaderOn { get; }
+
+    /// <summary>True when a client may be listening and the engine should build the tree each frame.</summary>
+    bool Active { get; }
+
+    /// <summary>
+    /// Starts serving: registers the game on the bus (off the main loop) and hands every client request to
+    /// <paramref name="requests"/>. Called once, on the main loop, before the first <see cref="Publish"/>.
+    /// </summary>
+    void Start(IAccessibleRequests requests);
+
+    /// <summary>
+    /// The tree as of this frame and what happened since the last. Called on the main loop at the end of a frame in
+    /// which something changed; returns at once (the newest frame wins; events are never dropped).
+    /// </summary>
+    void Publish(AccessibleFrame frame);
+}

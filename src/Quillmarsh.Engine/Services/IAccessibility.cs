@@ -12,11 +12,16 @@ public interface IAccessibility
 {
     /// <summary>
     /// True while the desktop says a screen reader is running (so the game's own voice keeps quiet by default).
-    /// Known when the service is made; false where there is no bus.
+    /// The bus is asked off the main loop, so this may turn true some frames after the start (and false again when
+    /// the screen reader quits); the engine reads it each frame, and reading it never waits. False where there is no bus.
     /// </summary>
     bool ScreenReaderOn { get; }
 
-    /// <summary>True when a client may be listening and the engine should build the tree each frame.</summary>
+    /// <summary>
+    /// True while a client may be listening (the desktop says assistive technology is on and the game is
+    /// registered), so the engine should build the tree at the end of each frame that changed it. Read each frame;
+    /// never waits.
+    /// </summary>
     bool Active { get; }
 
     /// <summary>

@@ -12,8 +12,8 @@ public sealed class EngineServices
     /// <summary>The system's speech, for self-voicing.</summary>
     public required ISpeech Speech { get; init; }
 
-    /// <summary>The desktop's accessibility bus, for the player's own screen reader; none unless the host has one.</summary>
-    public IAccessibility Accessibility { get; init; } = new NoAccessibility();
+    /// <summary>The desktop's accessibility bus, for the player's own screen reader; null where the host has none.</summary>
+    public IAccessibility? Accessibility { get; init; }
 
     /// <summary>
     /// The access settings' own store, apart from <see cref="Settings"/>: a new game empties that one, and how the

@@ -1,8 +1,9 @@
 using Quillmarsh.Engine.Accessibility;
+using Quillmarsh.Engine.Services;
 
-namespace Quillmarsh.Engine.Services;
+namespace Quillmarsh.Desktop;
 
-/// <summary>No accessibility bus (or no assistive technology on it): nothing is built, nothing is published.</summary>
+/// <summary>Where the desktop has no accessibility bus the game can serve: nothing is built, nothing is published.</summary>
 public sealed class NoAccessibility : IAccessibility
 {
     public bool ScreenReaderOn => false;

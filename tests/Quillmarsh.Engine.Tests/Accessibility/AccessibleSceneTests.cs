@@ -250,6 +250,30 @@ public class AccessibleSceneTests
     }
 
     [Fact]
+    public void A_close_up_over_part_of_the_screen_holds_its_own_things_and_sits_where_they_come_in_the_rings_order()
+    {
+        var office = new Office();
+        var drawer = Obj("Drawer", office.Root, new Vector2(200, 40), new Vector2(0, 170));
+        drawer.Description = new Description("The drawer", "引き出し");
+        var knob = Obj("Knob", drawer, new Vector2(20, 20));
+        knob.Description = new Description("Knob", "つまみ");
+        Clickable(knob, () => { });
+        office.Host.Runtime.Accessible.Opened(drawer);
+        office.Host.Frame();
+
+        var group = office.Node("The drawer");
+        Assert.Equal((AccessibleRole.Panel, OnScreen | AccessibleStates.Enabled), (group.Role, group.States));
+        Assert.Equal(new[] { "Knob" }, office.Names(group));
+        Assert.Equal(new[] { "The drawer", "Door", "Switch off", "Dial", "Welcome." }, office.Names(office.Tree.Nodes[group.Parent]));
+
+        Assert.Contains(new AccessibleEvent.Closed(group.Id), office.During(() =>
+        {
+            drawer.Destroy();
+            office.Host.Frame();
+        }));
+    }
+
+    [Fact]
     public void Announcements_are_heard_in_the_order_given_after_what_changed_and_a_message_lines_text_is_its_name()
     {
         var office = new Office();

@@ -40,6 +40,7 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
     private volatile bool screenReader;
     private volatile bool registered;
     private volatile bool closed;
+    private bool publishing; // the main loop's own: whether the last frame went to clients
 
     /// <param name="sessionBus">The session bus's address (DBUS_SESSION_BUS_ADDRESS); null or empty where there is none.</param>
     /// <param name="timeout">How long an answer of the bus is waited for; <see cref="DefaultTimeout"/> when null.</param>
@@ -74,7 +75,11 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
     public void Publish(AccessibleFrame frame)
     {
         latest = frame;
-        if (Active) sender?.Queue(frame);
+        var active = Active;
+        // Paused (the screen reader quit): when one is back, the clients meet the window afresh.
+        if (!active && publishing) sender?.Restart();
+        publishing = active;
+        if (active) sender?.Queue(frame);
     }
 
     public void Dispose()
@@ -203,9 +208,23 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
         serving.Desktop = desktop;
         sender = new EventSender(connection, serving.BusName);
         registered = true;
+        _ = connection.DisconnectedAsync().ContinueWith(_ => Lost(connection), TaskScheduler.Default);
         log.Info($"accessibility: assistive technology is on; the game is on the accessibility bus as {serving.BusName}");
         // The window comes up for the client (and any frame published before this is its first).
         if (latest is { } frame) sender.Queue(frame with { Events = [] });
+    }
+
+    /// <summary>The accessibility bus went away under the game: it is joined again when the status next says it is on.</summary>
+    private void Lost(DBusConnection connection)
+    {
+        if (closed || !ReferenceEquals(connection, bus)) return;
+        registered = false;
+        sender?.Dispose();
+        sender = null;
+        server = null;
+        bus = null;
+        connection.Dispose();
+        log.Info("accessibility: the accessibility bus closed; screen readers cannot reach the game until it is back");
     }
 
     private static MessageBuffer AddressCall(DBusConnection connection)

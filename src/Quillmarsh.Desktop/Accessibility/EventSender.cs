@@ -22,6 +22,7 @@ internal sealed class EventSender : IDisposable
     private readonly Thread thread;
     private int pendingEvents;
     private volatile bool stopping;
+    private volatile bool restart;
     private AccessibleTree? previous;
 
     public EventSender(DBusConnection connection, string busName)
@@ -38,6 +39,9 @@ internal sealed class EventSender : IDisposable
         Interlocked.Add(ref pendingEvents, frame.Events.Count);
         wake.Release();
     }
+
+    /// <summary>The next frame is sent as a first one: the window appears again, whatever was sent before.</summary>
+    public void Restart() => restart = true;
 
     public void Dispose()
     {
@@ -88,6 +92,11 @@ internal sealed class EventSender : IDisposable
     private void Send(AccessibleFrame frame)
     {
         var tree = frame.Tree;
+        if (restart)
+        {
+            restart = false;
+            previous = null;
+        }
         var before = previous;
         previous = tree;
         if (before == null)

@@ -218,13 +218,13 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
     private void Lost(DBusConnection connection)
     {
         if (closed || !ReferenceEquals(connection, bus)) return;
+        log.Info("accessibility: the accessibility bus closed; screen readers cannot reach the game until it is back");
         registered = false;
         sender?.Dispose();
         sender = null;
         server = null;
         bus = null;
         connection.Dispose();
-        log.Info("accessibility: the accessibility bus closed; screen readers cannot reach the game until it is back");
     }
 
     private static MessageBuffer AddressCall(DBusConnection connection)

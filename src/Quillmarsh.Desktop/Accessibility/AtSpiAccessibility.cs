@@ -54,7 +54,7 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
     }
 
     /// <summary>The discovery: done once the status is known (or known to be out of reach) and, if on, the game is registered.</summary>
-    public Task Discovery { get; private set; }
+    public Task Discovery { get; }
 
     public bool ScreenReaderOn => screenReader;
 
@@ -106,7 +106,7 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
             await Answer(session.ConnectAsync().AsTask());
             step = AtSpi.StatusBusName;
             // Watched before it is read, so a change in between is not missed.
-            await Answer(session.WatchSignalAsync(null, AtSpi.StatusPath, AtSpi.Properties, "PropertiesChanged",
+            await Answer(session.WatchSignalAsync(AtSpi.StatusBusName, AtSpi.StatusPath, AtSpi.Properties, "PropertiesChanged",
                 static (m, _) => ReadStatusChange(m), OnStatusChanged, ObserverFlags.None, emitOnCapturedContext: false).AsTask());
             var (enabled, reader) = await Answer(session.CallMethodAsync(StatusCall(session), static (m, _) => ReadStatus(m)));
             await ApplyStatus(enabled, reader);
@@ -206,6 +206,12 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
             return (reader.ReadString(), reader.ReadObjectPathAsString());
         }));
         serving.Desktop = desktop;
+        if (closed)
+        {
+            // Closed meanwhile, perhaps before Dispose could see this connection.
+            connection.Dispose();
+            return;
+        }
         sender = new EventSender(connection, serving.BusName);
         registered = true;
         _ = connection.DisconnectedAsync().ContinueWith(_ => Lost(connection), TaskScheduler.Default);

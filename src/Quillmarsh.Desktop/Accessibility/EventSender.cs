@@ -135,8 +135,9 @@ internal sealed class EventSender : IDisposable
                     Object(AtSpi.PathOf(n.Id), "PropertyChange", "accessible-name", 0, 0, (ref MessageWriter w) => w.WriteVariantString(node.Name));
                     if (old != null && old.Description != node.Description)
                         Object(AtSpi.PathOf(n.Id), "PropertyChange", "accessible-description", 0, 0, (ref MessageWriter w) => w.WriteVariantString(node.Description));
+                    // Clients read the new value from the object: the event carries none, as toolkits send it.
                     if (node.Value is { } value && old?.Value != value)
-                        Object(AtSpi.PathOf(n.Id), "PropertyChange", "accessible-value", 0, 0, (ref MessageWriter w) => w.WriteVariantDouble(value.Current));
+                        Object(AtSpi.PathOf(n.Id), "PropertyChange", "accessible-value", 0, 0, (ref MessageWriter w) => w.WriteVariantInt32(0));
                     break;
                 case AccessibleEvent.ChildrenChanged c when tree.Find(c.Id) is { } parent:
                     Children(before?.Find(c.Id)?.Children ?? [], parent.Children, c.Id, tree);

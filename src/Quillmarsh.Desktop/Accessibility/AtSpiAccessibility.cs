@@ -40,7 +40,6 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
     private volatile bool screenReader;
     private volatile bool registered;
     private volatile bool closed;
-    private bool publishing; // the main loop's own: whether the last frame went to clients
 
     /// <param name="sessionBus">The session bus's address (DBUS_SESSION_BUS_ADDRESS); null or empty where there is none.</param>
     /// <param name="timeout">How long an answer of the bus is waited for; <see cref="DefaultTimeout"/> when null.</param>
@@ -75,11 +74,7 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
     public void Publish(AccessibleFrame frame)
     {
         latest = frame;
-        var active = Active;
-        // Paused (the screen reader quit): when one is back, the clients meet the window afresh.
-        if (!active && publishing) sender?.Restart();
-        publishing = active;
-        if (active) sender?.Queue(frame);
+        if (Active) sender?.Queue(frame);
     }
 
     public void Dispose()
@@ -166,8 +161,16 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
 
     private async Task ApplyStatus(bool? enabled, bool? reader)
     {
+        var was = Active;
         if (enabled is { } e) isEnabled = e;
         if (reader is { } r) screenReader = r;
+        if (registered && !was && Active && sender is { } resumed)
+        {
+            // Back after a pause (the screen reader quit, another started): nothing was sent meanwhile, and the
+            // engine publishes only what changes, so the clients meet the window afresh with the newest frame.
+            resumed.Restart();
+            if (latest is { } frame) resumed.Queue(frame with { Events = [] });
+        }
         if (!(isEnabled || screenReader) || registered || closed) return;
         await registering.WaitAsync(closing.Token);
         try

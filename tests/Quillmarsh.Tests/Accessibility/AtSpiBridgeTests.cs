@@ -123,4 +123,17 @@ public class AtSpiBridgeTests
             "focus:|Sound|0|0",
         ], events);
     }
+
+    [PyAtspiFact]
+    public void A_screen_reader_started_after_another_quit_meets_the_window_again()
+    {
+        using var on = BridgeOnDesktop.Start(screenReader: true);
+        var events = on.Events(["window:activate"], count: 1, () =>
+        {
+            on.Desktop.SetStatus(isEnabled: false, screenReader: false);
+            on.Desktop.WaitUntil(() => !on.Bridge.Active, "the bridge to pause");
+            on.Desktop.SetStatus(isEnabled: false, screenReader: true);
+        });
+        Assert.Equal(["window:activate|Quillmarsh|0|Quillmarsh"], events);
+    }
 }

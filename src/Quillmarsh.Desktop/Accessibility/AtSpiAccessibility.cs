@@ -103,6 +103,15 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
             // Watched before it is read, so a change in between is not missed.
             await Answer(session.WatchSignalAsync(AtSpi.StatusBusName, AtSpi.StatusPath, AtSpi.Properties, "PropertiesChanged",
                 static (m, _) => ReadStatusChange(m), OnStatusChanged, ObserverFlags.None, emitOnCapturedContext: false).AsTask());
+            // A launcher started again (after a crash, or a new session's) may come up with the status already on.
+            await Answer(session.AddMatchAsync(new MatchRule
+            {
+                Type = MessageType.Signal,
+                Sender = "org.freedesktop.DBus",
+                Interface = "org.freedesktop.DBus",
+                Member = "NameOwnerChanged",
+                Arg0 = AtSpi.StatusBusName,
+            }, static (m, _) => ReadNewOwner(m), OnStatusOwnerChanged, emitOnCapturedContext: false, ObserverFlags.None).AsTask());
             var (enabled, reader) = await Answer(session.CallMethodAsync(StatusCall(session), static (m, _) => ReadStatus(m)));
             await ApplyStatus(enabled, reader);
         }
@@ -157,6 +166,32 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
     {
         if (!change.HasValue || change.Value is not { } status) return;
         _ = ApplyStatus(status.Enabled, status.ScreenReader);
+    }
+
+    private static string ReadNewOwner(Message message)
+    {
+        var reader = message.GetBodyReader();
+        _ = reader.ReadString();
+        _ = reader.ReadString();
+        return reader.ReadString();
+    }
+
+    private void OnStatusOwnerChanged(Notification<string> change)
+    {
+        if (change.HasValue && change.Value.Length > 0 && !closed) _ = ReadStatusAgain();
+    }
+
+    private async Task ReadStatusAgain()
+    {
+        try
+        {
+            var (enabled, reader) = await Answer(session!.CallMethodAsync(StatusCall(session), static (m, _) => ReadStatus(m)));
+            await ApplyStatus(enabled, reader);
+        }
+        catch (Exception e) when (e is DBusExceptionBase or TimeoutException or OperationCanceledException)
+        {
+            // A launcher that does not answer is treated as one with the status off; the next change says more.
+        }
     }
 
     private async Task ApplyStatus(bool? enabled, bool? reader)

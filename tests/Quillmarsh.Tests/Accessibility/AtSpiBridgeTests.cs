@@ -46,7 +46,7 @@ public class AtSpiBridgeTests
     }
 
     [PyAtspiFact]
-    public void Its_action_taps_and_grabbing_focus_moves_the_ring_but_an_object_gone_is_an_error()
+    public void Its_action_taps_and_grabbing_focus_moves_the_ring_but_an_object_gone_or_a_bad_call_is_an_error()
     {
         using var on = BridgeOnDesktop.Start();
         var lines = on.Python("""
@@ -69,6 +69,10 @@ public class AtSpiBridgeTests
             Assert.NotEqual(0, code);
             Assert.Contains("org.freedesktop.DBus.Error.UnknownObject", error);
         }
+        // A call with the wrong arguments is refused, and the bridge goes on.
+        var wrong = on.Desktop.Run("/usr/bin/dbus-send", [$"--bus={on.Desktop.AccessibilityBus}", "--print-reply", $"--dest={on.Bridge.BusName}",
+            $"/org/a11y/atspi/accessible/{Title}", "org.a11y.atspi.Accessible.GetChildAtIndex", "string:first"], TimeSpan.FromSeconds(10));
+        Assert.Contains("org.freedesktop.DBus.Error.InvalidArgs", wrong.Error);
         Assert.Equal(["activate 2", "focus 3"], on.Asked.Made);
         Assert.Equal(["2 New game", "toggle button"], on.Python("""
             out(app[0][0].childCount, app[0][0][0].name)

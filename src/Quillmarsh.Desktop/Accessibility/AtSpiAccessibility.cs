@@ -40,6 +40,8 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
     private volatile bool screenReader;
     private volatile bool registered;
     private volatile bool closed;
+    private readonly HashSet<(string Bus, string Event)> listeners = [];
+    private int announcementListeners;
 
     /// <param name="sessionBus">The session bus's address (DBUS_SESSION_BUS_ADDRESS); null or empty where there is none.</param>
     /// <param name="timeout">How long an answer of the bus is waited for; <see cref="DefaultTimeout"/> when null.</param>
@@ -250,12 +252,62 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
             connection.Dispose();
             return;
         }
-        sender = new EventSender(connection, serving.BusName);
+        await Answer(FollowListeners(connection));
+        sender = new EventSender(connection, serving.BusName, () => Volatile.Read(ref announcementListeners) > 0);
         registered = true;
         _ = connection.DisconnectedAsync().ContinueWith(_ => Lost(connection), TaskScheduler.Default);
         log.Info($"accessibility: assistive technology is on; the game is on the accessibility bus as {serving.BusName}");
         // The window comes up for the client (and any frame published before this is its first).
         if (latest is { } frame) sender.Queue(frame with { Events = [] });
+    }
+
+    /// <summary>Keeps count of the clients listening for announcement events (the registry tells who listens for what).</summary>
+    private async Task FollowListeners(DBusConnection connection)
+    {
+        foreach (var (member, on) in new[] { ("EventListenerRegistered", true), ("EventListenerDeregistered", false) })
+        {
+            await connection.WatchSignalAsync(AtSpi.RegistryName, AtSpi.RegistryPath, AtSpi.RegistryInterface, member,
+                static (m, _) => ReadListener(m), n =>
+                {
+                    if (n.HasValue) Listen(n.Value, on);
+                }, ObserverFlags.None, emitOnCapturedContext: false);
+        }
+        var registered = await connection.CallMethodAsync(RegisteredEventsCall(connection), static (m, _) =>
+        {
+            var reader = m.GetBodyReader();
+            var all = new List<(string, string)>();
+            var end = reader.ReadArrayStart(DBusType.Struct);
+            while (reader.HasNext(end))
+            {
+                reader.AlignStruct();
+                all.Add((reader.ReadString(), reader.ReadString()));
+            }
+            return all;
+        });
+        foreach (var listener in registered) Listen(listener, true);
+    }
+
+    private static (string Bus, string Event) ReadListener(Message message)
+    {
+        var reader = message.GetBodyReader();
+        return (reader.ReadString(), reader.ReadString());
+    }
+
+    private void Listen((string Bus, string Event) listener, bool on)
+    {
+        lock (listeners)
+        {
+            if (on) listeners.Add(listener);
+            else listeners.Remove(listener);
+            Volatile.Write(ref announcementListeners, listeners.Count(l => AtSpi.HearsAnnouncements(l.Event)));
+        }
+    }
+
+    private static MessageBuffer RegisteredEventsCall(DBusConnection connection)
+    {
+        using var w = connection.GetMessageWriter();
+        w.WriteMethodCallHeader(AtSpi.RegistryName, AtSpi.RegistryPath, AtSpi.RegistryInterface, "GetRegisteredEvents");
+        return w.CreateMessage();
     }
 
     /// <summary>The accessibility bus went away under the game: it is joined again when the status next says it is on.</summary>

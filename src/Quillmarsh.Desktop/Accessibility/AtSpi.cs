@@ -111,8 +111,8 @@ internal static class AtSpi
         AccessibleRole.Frame => Roles.Frame,
         AccessibleRole.Panel => Roles.Panel,
         AccessibleRole.Dialog => Roles.Dialog,
-        // The message line is a notification to clients: what screen readers speak as it shows (Orca before
-        // version 46 hears no announcement event, and reads an alert as a dialog).
+        // The message line is a notification to clients: what screen readers speak as it shows (Orca 43, as
+        // Debian 12 has it, hears no announcement event, and takes an alert for a dialog).
         AccessibleRole.Alert => Roles.Notification,
         AccessibleRole.PushButton => Roles.PushButton,
         AccessibleRole.ToggleButton => Roles.ToggleButton,

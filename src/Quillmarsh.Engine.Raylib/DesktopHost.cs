@@ -260,6 +260,9 @@ public sealed class DesktopHost : IDisposable
             game.WindowSize = size;
             forceDraw = true;
         }
+        // For a screen reader asking where things are on the desktop; the window may have been moved.
+        var at = RL.GetWindowPosition();
+        game.WindowOnScreen = new Quillmarsh.Engine.Scene.RectF(at.X, at.Y, size.X, size.Y);
         // A refused request may have been a frame not shown: the next one is drawn whole and swapped.
         if (xErrors != null && xErrors.Errors != xErrorsSeen)
         {

@@ -27,6 +27,9 @@ public sealed class PrivateDesktop : IDisposable
     /// <summary>The session bus's address (DBUS_SESSION_BUS_ADDRESS of everything run here).</summary>
     public string SessionBus { get; private set; } = "";
 
+    /// <summary>The accessibility bus's address, once launched (what org.a11y.Bus GetAddress says).</summary>
+    public string? AccessibilityBus { get; private set; }
+
     /// <summary>The X display (":99"), when one was asked for.</summary>
     public string? Display { get; private set; }
 
@@ -51,7 +54,10 @@ public sealed class PrivateDesktop : IDisposable
     /// <summary>Why an X display cannot be made here, or null.</summary>
     public static string? MissingXvfb() => File.Exists("/usr/bin/Xvfb") ? null : "needs Xvfb (apt-get install xvfb)";
 
-    /// <summary>Starts the session bus and, unless <paramref name="launchAccessibilityBus"/> is false, the accessibility bus on it.</summary>
+    /// <summary>
+    /// Starts the session bus and, unless <paramref name="launchAccessibilityBus"/> is false, the accessibility bus on
+    /// it; without it, the session bus has no services to start, as a desktop without at-spi2-core.
+    /// </summary>
     /// <param name="accessibilityOn">org.a11y.Status IsEnabled once the accessibility bus is up.</param>
     /// <param name="screenReader">org.a11y.Status ScreenReaderEnabled, as when Orca runs.</param>
     /// <param name="display">Also a virtual X display (for the game's window, or Orca).</param>
@@ -62,12 +68,18 @@ public sealed class PrivateDesktop : IDisposable
         try
         {
             if (display) desktop.Display = ":" + desktop.FirstLine("/usr/bin/Xvfb", ["-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp"]);
-            desktop.SessionBus = desktop.FirstLine("/usr/bin/dbus-daemon", ["--session", "--nofork", "--nopidfile", "--print-address=1"]);
+            // Without the accessibility bus, a session bus that cannot start it either (the standard one would, on the first call).
+            string[] config = launchAccessibilityBus ? ["--session"] : [$"--config-file={desktop.BareSessionConfig()}"];
+            desktop.SessionBus = desktop.FirstLine("/usr/bin/dbus-daemon", [.. config, "--nofork", "--nopidfile", "--print-address=1"]);
             if (launchAccessibilityBus)
             {
                 desktop.Start(BusLauncher, "--launch-immediately");
                 desktop.WaitUntil(() => desktop.HasOwner("org.a11y.Bus"), "the accessibility bus's launcher to come up");
                 desktop.SetStatus(accessibilityOn, screenReader);
+                var (code, output, error) = desktop.Run("/usr/bin/dbus-send", ["--session", "--print-reply=literal", "--dest=org.a11y.Bus",
+                    "/org/a11y/bus", "org.a11y.Bus.GetAddress"], StartTimeout);
+                if (code != 0) throw new InvalidOperationException($"no address for the accessibility bus: {error}");
+                desktop.AccessibilityBus = output.Trim();
             }
             return desktop;
         }
@@ -184,6 +196,25 @@ public sealed class PrivateDesktop : IDisposable
         {
             // A socket still being closed; the temporary folder is cleaned up in time anyway.
         }
+    }
+
+    private string BareSessionConfig()
+    {
+        var path = Path.Combine(runtime.FullName, "session.conf");
+        File.WriteAllText(path, """
+            <!DOCTYPE busconfig PUBLIC "-//freedesktop//DTD D-Bus Bus Configuration 1.0//EN" "http://www.freedesktop.org/standards/dbus/1.0/busconfig.dtd">
+            <busconfig>
+              <type>session</type>
+              <listen>unix:tmpdir=/tmp</listen>
+              <auth>EXTERNAL</auth>
+              <policy context="default">
+                <allow send_destination="*" eavesdrop="true"/>
+                <allow eavesdrop="true"/>
+                <allow own="*"/>
+              </policy>
+            </busconfig>
+            """);
+        return path;
     }
 
     private string FirstLine(string file, string[] arguments)

@@ -84,7 +84,50 @@ internal sealed class BridgeOnDesktop : IDisposable
     /// </summary>
     public string[] Python(string script, TimeSpan? timeout = null)
     {
-        var prelude = """
+        var (code, output, error) = Desktop.Run(PrivateDesktop.SystemPython, ["-"], timeout ?? TimeSpan.FromSeconds(30), Prelude + script);
+        Assert.True(code == 0, $"python ended with {code}:\n{error}\n{output}");
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    /// <summary>
+    /// Listens for <paramref name="events"/> (pyatspi's names), runs <paramref name="act"/> once the listener is
+    /// ready, and returns each event received as "type|source's name|detail1|any_data (an object: its name)", until
+    /// <paramref name="count"/> have come or a few seconds have passed.
+    /// </summary>
+    public List<string> Events(string[] events, int count, Action act)
+    {
+        var script = $$"""
+            from gi.repository import GLib
+            got = []
+            def on(e):
+                got.append(e)
+                data = e.any_data if isinstance(e.any_data, (str, int, float)) else getattr(e.any_data, "name", None)
+                out("event " + "|".join(str(v) for v in (e.type, e.source.name if e.source else None, e.detail1, data)))
+                if len(got) >= {{count}}: pyatspi.Registry.stop()
+            pyatspi.Registry.registerEventListener(on, *{{"[" + string.Join(", ", events.Select(e => $"\"{e}\"")) + "]"}})
+            def ready():
+                out("ready")
+                return False
+            GLib.timeout_add(300, ready)
+            GLib.timeout_add(8000, lambda: pyatspi.Registry.stop())
+            pyatspi.Registry.start()
+            """;
+        var client = Desktop.Start(Desktop.Command(PrivateDesktop.SystemPython, "-"));
+        client.StandardInput.Write(Prelude + script);
+        client.StandardInput.Close();
+        var error = client.StandardError.ReadToEndAsync();
+        var lines = new List<string>();
+        while (client.StandardOutput.ReadLine() is { } line)
+        {
+            if (line == "ready") act();
+            else if (line.StartsWith("event ", StringComparison.Ordinal)) lines.Add(line["event ".Length..]);
+        }
+        client.WaitForExit();
+        Assert.True(client.ExitCode == 0, $"python ended with {client.ExitCode}:\n{error.Result}");
+        return lines;
+    }
+
+    private const string Prelude = """
             import sys, pyatspi
             def out(*values): print(*values, flush=True)
             def find():
@@ -96,10 +139,6 @@ internal sealed class BridgeOnDesktop : IDisposable
             if app is None: sys.exit("no application called Quillmarsh: " + ", ".join(str(a and a.name) for a in pyatspi.Registry.getDesktop(0)))
 
             """;
-        var (code, output, error) = Desktop.Run(PrivateDesktop.SystemPython, ["-"], timeout ?? TimeSpan.FromSeconds(30), prelude + script);
-        Assert.True(code == 0, $"python ended with {code}:\n{error}\n{output}");
-        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-    }
 
     public void Dispose()
     {

@@ -71,6 +71,9 @@ def node(acc, depth=0):
 
 
 def walk(acc, depth=0):
+    # Fresh from the application, not from what earlier events left in the library's cache (clearing the
+    # application's own does not always reach its descendants).
+    acc.clearCache()
     yield acc, depth
     for child in acc:
         if child is not None:
@@ -81,7 +84,6 @@ def named(name):
     app = application()
     if app is None:
         raise LookupError(f"no application {application_name}")
-    app.clearCache()
     for acc, _ in walk(app):
         if acc.name == name:
             return acc
@@ -96,7 +98,6 @@ def run(command):
         app = application()
         if app is None:
             raise LookupError(f"no application {application_name}")
-        app.clearCache()
         say(kind="tree", nodes=[node(acc, depth) for acc, depth in walk(app)])
     elif verb == "act":
         acc = named(argument)

@@ -49,7 +49,7 @@ public class ScreenReaderClientTests
     }
 
     [ScreenReaderFact]
-    public void New_opens_the_room_Tab_names_what_the_ring_is_on_and_a_close_up_and_a_question_come_with_their_words()
+    public void New_opens_the_room_with_its_message_Tab_names_what_the_ring_is_on_and_a_close_up_and_a_question_come_with_their_words()
     {
         foreach (var words in Heard.Both)
         {
@@ -67,6 +67,11 @@ public class ScreenReaderClientTests
                 $"{words.Language}: an event from the room \"{words.Room}\"", mark);
             client.TreeWhere(t => t.Any(n => Heard.Holds(n.Name, words.Room)) && !t.Any(n => Heard.Holds(n.Name, words.NewGame)),
                 $"{words.Language}: the room in place of the title");
+            // Its first message comes as an announcement, and stays on the message line, which is an alert.
+            client.WaitForEvent(e => e.Type == "object:announcement" && Heard.Holds(e.Text, words.FirstMessage),
+                $"{words.Language}: the announcement \"{words.FirstMessage}\"", mark);
+            client.TreeWhere(t => t.Any(n => n.Role == "alert" && Heard.Holds(n.Name, words.FirstMessage)),
+                $"{words.Language}: the message line saying \"{words.FirstMessage}\"");
             // The room fades in and its first message comes up before keys reach it, as the walkthrough waits too.
             Thread.Sleep(2000);
 

@@ -12,7 +12,7 @@ namespace Quillmarsh.Tests.Accessibility;
 internal sealed partial class HeadlessOrca : IDisposable
 {
     // Orca speaks within a second of an event; what it has not said by then it will not say.
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(8);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
     private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("quillmarsh-orca-");
     private readonly Process process;
     private readonly string debugFile;

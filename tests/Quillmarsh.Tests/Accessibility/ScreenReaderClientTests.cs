@@ -16,12 +16,8 @@ public class ScreenReaderClientTests
     {
         foreach (var words in Heard.Both)
         {
-            using var desktop = PrivateDesktop.Start(screenReader: true, display: true);
-            using var client = new AtSpiClient(desktop, "Quillmarsh");
-            using var game = new DesktopGame(desktop, words.Language);
-            client.WaitForApplication();
-            var tree = client.TreeWhere(t => t.Any(n => n.Role == "push button" && Heard.Holds(n.Name, words.NewGame)),
-                $"a push button \"{words.NewGame}\"");
+            using var title = new Title(words);
+            var (client, tree) = (title.Client, title.Tree);
             var shown = $"{words.Language}:\n{string.Join('\n', tree)}";
 
             Assert.True(tree[0] is { Role: "application", Name: "Quillmarsh" }, shown);
@@ -53,12 +49,9 @@ public class ScreenReaderClientTests
     {
         foreach (var words in Heard.Both)
         {
-            using var desktop = PrivateDesktop.Start(screenReader: true, display: true);
-            using var client = new AtSpiClient(desktop, "Quillmarsh");
-            using var game = new DesktopGame(desktop, words.Language);
-            client.WaitForApplication();
-            var newGame = client.TreeWhere(t => t.Any(n => Heard.Holds(n.Name, words.NewGame)), $"\"{words.NewGame}\"")
-                .First(n => Heard.Holds(n.Name, words.NewGame));
+            using var title = new Title(words);
+            var (client, game) = (title.Client, title.Game);
+            var newGame = title.Tree.First(n => Heard.Holds(n.Name, words.NewGame));
 
             // The screen reader's action on New is a tap: the room comes, and says which view it is.
             var mark = client.Events.Count;
@@ -98,6 +91,41 @@ public class ScreenReaderClientTests
                     && a.Any(n => n.StartsWith(words.No, StringComparison.Ordinal)),
                 $"{words.Language}: a dialog asking \"{words.Question}\", answered \"{words.Yes}\" or \"{words.No}\"");
             Assert.Equal(2, Answers(tree, words.Question).Count);
+        }
+    }
+
+    /// <summary>The game on a desktop of its own with a screen reader on, read by pyatspi from the moment its title has New.</summary>
+    private sealed class Title : IDisposable
+    {
+        private readonly PrivateDesktop desktop = PrivateDesktop.Start(screenReader: true, display: true);
+
+        public Title(Heard words)
+        {
+            try
+            {
+                // The client first, so it hears the game's first events.
+                Client = new AtSpiClient(desktop, "Quillmarsh");
+                Game = new DesktopGame(desktop, words.Language);
+                Client.WaitForApplication();
+                Tree = Client.TreeWhere(t => t.Any(n => n.Role == "push button" && Heard.Holds(n.Name, words.NewGame)),
+                    $"{words.Language}: a push button \"{words.NewGame}\"");
+            }
+            catch
+            {
+                Dispose();
+                throw;
+            }
+        }
+
+        public AtSpiClient Client { get; } = null!;
+        public DesktopGame Game { get; } = null!;
+        public IReadOnlyList<AtSpiNode> Tree { get; } = [];
+
+        public void Dispose()
+        {
+            Game?.Dispose();
+            Client?.Dispose();
+            desktop.Dispose();
         }
     }
 

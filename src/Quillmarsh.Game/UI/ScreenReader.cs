@@ -53,7 +53,7 @@ public sealed class ScreenReader
     /// <summary>A text the game's voice was told, already as it reads it: a message, an item, a puzzle's answer to a tap.</summary>
     public void Said(SelfVoicing.Kind kind, string? spoken)
     {
-        // A screen's or a view's name comes with its group; what a tap did to the focused thing, with its name.
+        // A screen's or a view's name comes with its group, which the screen reader reads as it comes up.
         if (kind is SelfVoicing.Kind.Screen or SelfVoicing.Kind.View || string.IsNullOrWhiteSpace(spoken)) return;
         Accessible.Announce(SelfVoicing.Clean(spoken));
     }

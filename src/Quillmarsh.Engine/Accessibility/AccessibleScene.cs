@@ -237,7 +237,7 @@ public sealed class AccessibleScene
             var placed = new HashSet<Node>(ReferenceEqualityComparer.Instance);
             foreach (var h in targets)
             {
-                var id = Item(h.Target, Bounds(h), out var parent);
+                var id = Item(h.Target, h.Box, out var parent);
                 if (ReferenceEquals(h.Target, focused))
                 {
                     focusedId = id;
@@ -345,15 +345,6 @@ public sealed class AccessibleScene
                 if (owner == null || ReferenceEquals(a, owner)) break;
             }
             return owner?.GetComponent<IPointerClickHandler>() is IClickRegion { RegionFor: { } f } ? f.GetComponent<IAccessibleKind>() : null;
-        }
-
-        private static RectF Bounds(Hotspot h)
-        {
-            var minX = MathF.Min(MathF.Min(h.TopLeft.X, h.TopRight.X), MathF.Min(h.BottomRight.X, h.BottomLeft.X));
-            var minY = MathF.Min(MathF.Min(h.TopLeft.Y, h.TopRight.Y), MathF.Min(h.BottomRight.Y, h.BottomLeft.Y));
-            var maxX = MathF.Max(MathF.Max(h.TopLeft.X, h.TopRight.X), MathF.Max(h.BottomRight.X, h.BottomLeft.X));
-            var maxY = MathF.Max(MathF.Max(h.TopLeft.Y, h.TopRight.Y), MathF.Max(h.BottomRight.Y, h.BottomLeft.Y));
-            return new RectF(minX, minY, maxX - minX, maxY - minY);
         }
 
         private Node Add(Node n)

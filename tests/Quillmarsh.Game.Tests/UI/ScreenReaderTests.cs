@@ -302,11 +302,15 @@ public class ScreenReaderTests
         access.SetInt("SelfVoicing", plain ? 1 : 0);
         access.SetInt("SelfVoicingWithScreenReader", withReader ? 1 : 0);
         var desktop = new LateScreenReader { ScreenReaderOn = when.Contains("at the start") || when.Contains("chosen") };
-        var g = GameHost.StartMain(access: access, accessibility: desktop);
+        var g = new GameHost(access: access, accessibility: desktop);
         g.Game.language = "eng";
+        g.Host.Load("Main");
         g.Advance(0.3);
         if (when.Contains("late")) desktop.ScreenReaderOn = true;
+        // The line waits for the one the room opens with to go.
         g.Advance(1);
+        Assert.Equal("Escape from this room.", g.MessageText);
+        g.Advance(5);
 
         Assert.Equal(speaks, g.Game.voice.On);
         if (line != null) Assert.Equal(line, g.MessageText);

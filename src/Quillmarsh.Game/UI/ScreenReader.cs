@@ -100,8 +100,8 @@ public sealed class ScreenReader
     }
 
     /// <summary>
-    /// Once, where the player is: on the message line in the room, once it is free (the line the room opens with says
-    /// what to do), else on a line of its own. Not before the screen's first frame, whose start sets up its language
+    /// Once, where the player is: on the message line in the room, once it and a voice chosen beside the screen reader
+    /// are free (the line the room opens with says what to do), else on a line of its own. Not before the screen's first frame, whose start sets up its language
     /// and its message line; in that frame, so a voice chosen beside the screen reader reads the screen's name and
     /// the line as one.
     /// </summary>
@@ -112,7 +112,7 @@ public sealed class ScreenReader
         var (jpn, eng) = on ? (InUseVoiceOnJpn, InUseVoiceOnEng) : (InUseJpn, InUseEng);
         if (game.messageBox is { IsDestroyed: false } box && box.Owner.Screen == screen)
         {
-            if (box.Owner.GetComponent<Text>() is { text.Length: > 0 })
+            if (box.Owner.GetComponent<Text>() is { text.Length: > 0 } || game.voice.Talking)
             {
                 // A timer, not per-frame work: a still window wakes for it and sleeps again.
                 retry = Runtime.Scheduler.Delay(RetrySeconds, () =>

@@ -307,10 +307,10 @@ public class ScreenReaderTests
         g.Host.Load("Main");
         g.Advance(0.3);
         if (when.Contains("late")) desktop.ScreenReaderOn = true;
-        // The line waits for the one the room opens with to go.
+        // The line waits for the one the room opens with to go, and for the game's voice to finish reading the room.
         g.Advance(1);
         Assert.Equal("Escape from this room.", g.MessageText);
-        g.Advance(5);
+        g.Advance(8);
 
         Assert.Equal(speaks, g.Game.voice.On);
         if (line != null) Assert.Equal(line, g.MessageText);

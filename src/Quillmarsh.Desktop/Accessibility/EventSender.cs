@@ -1,0 +1,204 @@
+using System.Collections.Concurrent;
+using Quillmarsh.Engine.Accessibility;
+using Tmds.DBus.Protocol;
+
+namespace Quillmarsh.Desktop.Accessibility;
+
+/// <summary>
+/// Turns each published frame's events into AT-SPI signals, in order, on a thread of its own: the main loop only
+/// queues the frame. Each event is read against the tree of its own frame (and the one before it, for what went
+/// away). The queue is bounded: should the bus stop taking signals for so long that more than
+/// <see cref="MaxPendingEvents"/> wait, the oldest frames are folded into the newest, keeping every announcement and
+/// the last focus, and the clients are told to read the window's children again.
+/// </summary>
+internal sealed class EventSender : IDisposable
+{
+    public const int MaxPendingEvents = 4096;
+
+    private readonly DBusConnection connection;
+    private readonly string busName;
+    private readonly ConcurrentQueue<AccessibleFrame> frames = new();
+    private readonly SemaphoreSlim wake = new(0);
+    private readonly Thread thread;
+    private int pendingEvents;
+    private volatile bool stopping;
+    private AccessibleTree? previous;
+
+    public EventSender(DBusConnection connection, string busName)
+    {
+        this.connection = connection;
+        this.busName = busName;
+        thread = new Thread(Run) { IsBackground = true, Name = "accessibility events" };
+        thread.Start();
+    }
+
+    public void Queue(AccessibleFrame frame)
+    {
+        frames.Enqueue(frame);
+        Interlocked.Add(ref pendingEvents, frame.Events.Count);
+        wake.Release();
+    }
+
+    public void Dispose()
+    {
+        stopping = true;
+        wake.Release();
+        thread.Join(TimeSpan.FromSeconds(1));
+    }
+
+    private void Run()
+    {
+        while (!stopping)
+        {
+            wake.Wait();
+            if (Volatile.Read(ref pendingEvents) > MaxPendingEvents) Fold();
+            while (!stopping && frames.TryDequeue(out var frame))
+            {
+                Interlocked.Add(ref pendingEvents, -frame.Events.Count);
+                try
+                {
+                    Send(frame);
+                }
+                catch (Exception e) when (e is DBusExceptionBase or ObjectDisposedException or InvalidOperationException)
+                {
+                    // The bus went away; the bridge notices on its own and nothing more can be told.
+                }
+            }
+        }
+    }
+
+    /// <summary>Everything waiting becomes one frame: the newest tree, every announcement, the last focus move.</summary>
+    private void Fold()
+    {
+        var waiting = new List<AccessibleFrame>();
+        while (frames.TryDequeue(out var f))
+        {
+            Interlocked.Add(ref pendingEvents, -f.Events.Count);
+            waiting.Add(f);
+        }
+        if (waiting.Count == 0) return;
+        var events = waiting.SelectMany(f => f.Events).OfType<AccessibleEvent.Announced>().Cast<AccessibleEvent>()
+            .TakeLast(MaxPendingEvents / 2).ToList();
+        events.Add(new AccessibleEvent.ChildrenChanged(AccessibleTree.RootId));
+        if (waiting.SelectMany(f => f.Events).OfType<AccessibleEvent.FocusMoved>().LastOrDefault() is { } focus) events.Add(focus);
+        frames.Enqueue(new AccessibleFrame(waiting[^1].Tree, events));
+        Interlocked.Add(ref pendingEvents, events.Count);
+    }
+
+    private void Send(AccessibleFrame frame)
+    {
+        var tree = frame.Tree;
+        var before = previous;
+        previous = tree;
+        if (before == null)
+        {
+            // The first frame: the window appears under the application and becomes the active one.
+            Object(AtSpi.RootPath, "ChildrenChanged", "add", 0, 0, (ref MessageWriter w) => Reference(ref w, AtSpi.PathOf(AccessibleTree.RootId)));
+            Window(AccessibleTree.RootId, "Create", tree);
+            Window(AccessibleTree.RootId, "Activate", tree);
+        }
+        var focusMoved = frame.Events.OfType<AccessibleEvent.FocusMoved>().Select(f => f.Id).ToHashSet();
+        foreach (var e in frame.Events)
+        {
+            switch (e)
+            {
+                case AccessibleEvent.FocusMoved f when tree.Find(f.Id) != null:
+                    State(f.Id, "focused", true);
+                    Signal(AtSpi.PathOf(f.Id), AtSpi.FocusEvents, "Focus", "", 0, 0, (ref MessageWriter w) => w.WriteVariantInt32(0));
+                    break;
+                case AccessibleEvent.StatesChanged s when tree.Find(s.Id) is { } node:
+                    foreach (var (name, state) in AtSpi.StateNames)
+                    {
+                        if (!s.Changed.HasFlag(state)) continue;
+                        var on = node.States.HasFlag(state);
+                        // Focus coming onto it is said by its focus event, just sent or to come.
+                        if (state == AccessibleStates.Focused && on && focusMoved.Contains(s.Id)) continue;
+                        State(s.Id, name, on);
+                    }
+                    break;
+                case AccessibleEvent.NameChanged n when tree.Find(n.Id) is { } node:
+                    var old = before?.Find(n.Id);
+                    Object(AtSpi.PathOf(n.Id), "PropertyChange", "accessible-name", 0, 0, (ref MessageWriter w) => w.WriteVariantString(node.Name));
+                    if (old != null && old.Description != node.Description)
+                        Object(AtSpi.PathOf(n.Id), "PropertyChange", "accessible-description", 0, 0, (ref MessageWriter w) => w.WriteVariantString(node.Description));
+                    if (node.Value is { } value && old?.Value != value)
+                        Object(AtSpi.PathOf(n.Id), "PropertyChange", "accessible-value", 0, 0, (ref MessageWriter w) => w.WriteVariantDouble(value.Current));
+                    break;
+                case AccessibleEvent.ChildrenChanged c when tree.Find(c.Id) is { } parent:
+                    Children(before?.Find(c.Id)?.Children ?? [], parent.Children, c.Id, tree);
+                    break;
+                case AccessibleEvent.Opened o when tree.Find(o.Id) is { } opened:
+                    State(o.Id, "showing", true);
+                    Window(o.Id, "Create", tree);
+                    if (opened.Role == AccessibleRole.Dialog) Window(o.Id, "Activate", tree);
+                    break;
+                case AccessibleEvent.Closed c:
+                    var gone = before?.Find(c.Id);
+                    if (gone?.Role == AccessibleRole.Dialog) Window(c.Id, "Deactivate", before!);
+                    Window(c.Id, "Destroy", before ?? tree);
+                    if (gone?.Role == AccessibleRole.Dialog) Window(AccessibleTree.RootId, "Activate", tree);
+                    break;
+                case AccessibleEvent.Announced a:
+                    Object(AtSpi.PathOf(AccessibleTree.RootId), "Announcement", "", AtSpi.LivePolite, 0, (ref MessageWriter w) => w.WriteVariantString(a.Text));
+                    break;
+            }
+        }
+    }
+
+    private void Children(IReadOnlyList<int> was, IReadOnlyList<int> now, int parent, AccessibleTree tree)
+    {
+        var path = AtSpi.PathOf(parent);
+        var kept = now.ToHashSet();
+        for (var i = was.Count - 1; i >= 0; i--)
+        {
+            if (kept.Contains(was[i])) continue;
+            var child = AtSpi.PathOf(was[i]);
+            Object(path, "ChildrenChanged", "remove", i, 0, (ref MessageWriter w) => Reference(ref w, child));
+        }
+        var had = was.ToHashSet();
+        for (var i = 0; i < now.Count; i++)
+        {
+            if (had.Contains(now[i]) || tree.Find(now[i]) == null) continue;
+            var child = AtSpi.PathOf(now[i]);
+            Object(path, "ChildrenChanged", "add", i, 0, (ref MessageWriter w) => Reference(ref w, child));
+        }
+    }
+
+    private void State(int id, string state, bool on) =>
+        Object(AtSpi.PathOf(id), "StateChanged", state, on ? 1 : 0, 0, (ref MessageWriter w) => w.WriteVariantInt32(0));
+
+    private void Window(int id, string what, AccessibleTree tree)
+    {
+        var name = tree.Find(id)?.Name ?? "";
+        Signal(AtSpi.PathOf(id), AtSpi.WindowEvents, what, "", 0, 0, (ref MessageWriter w) => w.WriteVariantString(name));
+    }
+
+    private void Object(string path, string member, string detail, int detail1, int detail2, AtSpiServer.Body data) =>
+        Signal(path, AtSpi.ObjectEvents, member, detail, detail1, detail2, data);
+
+    private void Reference(ref MessageWriter w, string path)
+    {
+        w.WriteSignature("(so)");
+        AtSpiServer.WriteReference(ref w, busName, path);
+    }
+
+    /// <summary>An AT-SPI event: the detail, two numbers, one value, and no extra properties.</summary>
+    private void Signal(string path, string iface, string member, string detail, int detail1, int detail2, AtSpiServer.Body data)
+    {
+        var w = connection.GetMessageWriter();
+        try
+        {
+            w.WriteSignalHeader(null, path, iface, member, "siiva{sv}");
+            w.WriteString(detail);
+            w.WriteInt32(detail1);
+            w.WriteInt32(detail2);
+            data(ref w);
+            w.WriteDictionaryEnd(w.WriteDictionaryStart());
+            connection.TrySendMessage(w.CreateMessage());
+        }
+        finally
+        {
+            w.Dispose();
+        }
+    }
+}

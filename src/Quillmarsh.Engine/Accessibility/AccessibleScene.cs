@@ -207,6 +207,8 @@ public sealed class AccessibleScene
         /// <summary>The group each root stands for this frame.</summary>
         private readonly Dictionary<SceneObject, Node> groups = new(ReferenceEqualityComparer.Instance);
         private readonly Node window;
+        /// <summary>The question that came up last and is still there: the one with the player's attention.</summary>
+        private SceneObject? topDialog;
 
         public TreeBuilder(AccessibleScene scene)
         {
@@ -223,11 +225,10 @@ public sealed class AccessibleScene
         public AccessibleTree Build()
         {
             var screens = runtime.Input.CurrentScreens();
-            if (runtime.Screen is { } screen && !screen.IsDestroyed) Group(screen.Root, AccessibleStates.None);
-            var topDialog = scene.opened.FindLast(o => OnShownScreen(o, screens) && KindOf(o)?.Role == AccessibleRole.Dialog);
+            topDialog = scene.opened.FindLast(o => OnShownScreen(o, screens) && KindOf(o)?.Role == AccessibleRole.Dialog);
+            if (runtime.Screen is { } screen && !screen.IsDestroyed) Group(screen.Root);
             foreach (var root in scene.opened)
-                if (OnShownScreen(root, screens) && !groups.ContainsKey(root))
-                    Group(root, ReferenceEquals(root, topDialog) ? AccessibleStates.Active : AccessibleStates.None);
+                if (OnShownScreen(root, screens)) Group(root);
 
             var controls = runtime.Controls;
             // With the ring shown the frame's end has just looked; hidden, it is looked at without being moved.
@@ -268,13 +269,14 @@ public sealed class AccessibleScene
         private static bool OnShownScreen(SceneObject o, Screen[] screens) =>
             !Gone(o) && o.Screen is { } s && Array.IndexOf(screens, s) >= 0;
 
-        private Node Group(SceneObject root, AccessibleStates extra)
+        private Node Group(SceneObject root)
         {
             if (groups.TryGetValue(root, out var known)) return known;
             var parent = ParentGroup(root);
             var role = KindOf(root)?.Role is AccessibleRole.Dialog ? AccessibleRole.Dialog : AccessibleRole.Panel;
-            var states = AccessibleStates.Showing | AccessibleStates.Visible | AccessibleStates.Enabled | extra;
+            var states = AccessibleStates.Showing | AccessibleStates.Visible | AccessibleStates.Enabled;
             if (role == AccessibleRole.Dialog) states |= AccessibleStates.Modal;
+            if (ReferenceEquals(root, topDialog)) states |= AccessibleStates.Active;
             // A view's name is its own words; a question is read by what it asks (its first text).
             var name = root.Description != null || role == AccessibleRole.Dialog ? scene.Describe(root) : null;
             var g = Add(new Node(scene.IdOf(scene.groupIds, root), parent.Id, role, name ?? "", states, root.Rect.ScreenBounds(), null));
@@ -287,7 +289,7 @@ public sealed class AccessibleScene
         {
             for (var a = o.Parent; a != null; a = a.Parent)
                 if (groups.TryGetValue(a, out var g)) return g;
-                else if (scene.opened.Contains(a) && !Gone(a)) return Group(a, AccessibleStates.None);
+                else if (scene.opened.Contains(a)) return Group(a);
             return window;
         }
 

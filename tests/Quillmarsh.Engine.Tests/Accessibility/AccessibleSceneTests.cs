@@ -339,7 +339,12 @@ public class AccessibleSceneTests
         Assert.Empty(late.Bus.Frames);
         Assert.Equal(1, late.Bus.Starts);
 
+        // The bus says a listener came: a still window wakes for the frame that tells it everything.
         late.Bus.Active = true;
+        var posts = 0;
+        late.Host.Runtime.Scheduler.Context.Posted = () => posts++;
+        late.Bus.Requests!.StatusChanged();
+        Assert.Equal(1, posts);
         var events = late.During(() => late.Host.Frame());
         Assert.Single(late.Bus.Frames);
         Assert.Equal(new AccessibleEvent[] { new AccessibleEvent.Opened(late.Tree.Root.Children[0]) }, events);

@@ -17,6 +17,7 @@ public sealed class PrivateDesktop : IDisposable
 
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
     private readonly List<Process> started = [];
+    private Process? launcher;
 
     // The launcher puts the accessibility bus's socket in the runtime folder (else one fixed path in the home
     // folder): a folder of its own keeps desktops running side by side apart.
@@ -73,7 +74,7 @@ public sealed class PrivateDesktop : IDisposable
             desktop.SessionBus = desktop.FirstLine("/usr/bin/dbus-daemon", [.. config, "--nofork", "--nopidfile", "--print-address=1"]);
             if (launchAccessibilityBus)
             {
-                desktop.Start(BusLauncher, "--launch-immediately");
+                desktop.launcher = desktop.Start(BusLauncher, "--launch-immediately");
                 desktop.WaitUntil(() => desktop.HasOwner("org.a11y.Bus"), "the accessibility bus's launcher to come up");
                 desktop.SetStatus(accessibilityOn, screenReader);
                 var (code, output, error) = desktop.Run("/usr/bin/dbus-send", ["--session", "--print-reply=literal", "--dest=org.a11y.Bus",
@@ -100,6 +101,14 @@ public sealed class PrivateDesktop : IDisposable
                 StartTimeout);
             if (code != 0) throw new InvalidOperationException($"could not set {property}: {error}");
         }
+    }
+
+    /// <summary>Ends the accessibility bus, its registry and its launcher, as when they crash.</summary>
+    public void StopAccessibilityBus()
+    {
+        if (launcher is not { HasExited: false }) return;
+        launcher.Kill(entireProcessTree: true);
+        launcher.WaitForExit(2000);
     }
 
     /// <summary>Whether a name is owned on the session bus now.</summary>

@@ -53,7 +53,7 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
     }
 
     /// <summary>The discovery: done once the status is known (or known to be out of reach) and, if on, the game is registered.</summary>
-    public Task Discovery { get; private set; }
+    public Task Discovery { get; }
 
     public bool ScreenReaderOn => screenReader;
 
@@ -101,7 +101,7 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
             await Answer(session.ConnectAsync().AsTask());
             step = AtSpi.StatusBusName;
             // Watched before it is read, so a change in between is not missed.
-            await Answer(session.WatchSignalAsync(null, AtSpi.StatusPath, AtSpi.Properties, "PropertiesChanged",
+            await Answer(session.WatchSignalAsync(AtSpi.StatusBusName, AtSpi.StatusPath, AtSpi.Properties, "PropertiesChanged",
                 static (m, _) => ReadStatusChange(m), OnStatusChanged, ObserverFlags.None, emitOnCapturedContext: false).AsTask());
             var (enabled, reader) = await Answer(session.CallMethodAsync(StatusCall(session), static (m, _) => ReadStatus(m)));
             await ApplyStatus(enabled, reader);
@@ -161,8 +161,16 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
 
     private async Task ApplyStatus(bool? enabled, bool? reader)
     {
+        var was = Active;
         if (enabled is { } e) isEnabled = e;
         if (reader is { } r) screenReader = r;
+        if (registered && !was && Active && sender is { } resumed)
+        {
+            // Back after a pause (the screen reader quit, another started): nothing was sent meanwhile, and the
+            // engine publishes only what changes, so the clients meet the window afresh with the newest frame.
+            resumed.Restart();
+            if (latest is { } frame) resumed.Queue(frame with { Events = [] });
+        }
         if (!(isEnabled || screenReader) || registered || closed) return;
         await registering.WaitAsync(closing.Token);
         try
@@ -201,11 +209,31 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
             return (reader.ReadString(), reader.ReadObjectPathAsString());
         }));
         serving.Desktop = desktop;
+        if (closed)
+        {
+            // Closed meanwhile, perhaps before Dispose could see this connection.
+            connection.Dispose();
+            return;
+        }
         sender = new EventSender(connection, serving.BusName);
         registered = true;
+        _ = connection.DisconnectedAsync().ContinueWith(_ => Lost(connection), TaskScheduler.Default);
         log.Info($"accessibility: assistive technology is on; the game is on the accessibility bus as {serving.BusName}");
         // The window comes up for the client (and any frame published before this is its first).
         if (latest is { } frame) sender.Queue(frame with { Events = [] });
+    }
+
+    /// <summary>The accessibility bus went away under the game: it is joined again when the status next says it is on.</summary>
+    private void Lost(DBusConnection connection)
+    {
+        if (closed || !ReferenceEquals(connection, bus)) return;
+        log.Info("accessibility: the accessibility bus closed; screen readers cannot reach the game until it is back");
+        registered = false;
+        sender?.Dispose();
+        sender = null;
+        server = null;
+        bus = null;
+        connection.Dispose();
     }
 
     private static MessageBuffer AddressCall(DBusConnection connection)

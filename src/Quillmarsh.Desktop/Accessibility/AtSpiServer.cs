@@ -614,37 +614,17 @@ internal sealed class AtSpiServer(Func<AccessibleTree?> tree, string busName, st
         });
     }
 
-    private static void ReplyString(MethodContext context, string value)
-    {
-        Reply(context, "s", (ref MessageWriter w) =>
-        {
-            w.WriteString(value);
-        });
-    }
+    private static void ReplyString(MethodContext context, string value) =>
+        Reply(context, "s", (ref MessageWriter w) => w.WriteString(value));
 
-    private static void ReplyInt32(MethodContext context, int value)
-    {
-        Reply(context, "i", (ref MessageWriter w) =>
-        {
-            w.WriteInt32(value);
-        });
-    }
+    private static void ReplyInt32(MethodContext context, int value) =>
+        Reply(context, "i", (ref MessageWriter w) => w.WriteInt32(value));
 
-    private static void ReplyUInt32(MethodContext context, uint value)
-    {
-        Reply(context, "u", (ref MessageWriter w) =>
-        {
-            w.WriteUInt32(value);
-        });
-    }
+    private static void ReplyUInt32(MethodContext context, uint value) =>
+        Reply(context, "u", (ref MessageWriter w) => w.WriteUInt32(value));
 
-    private static void ReplyBool(MethodContext context, bool value)
-    {
-        Reply(context, "b", (ref MessageWriter w) =>
-        {
-            w.WriteBool(value);
-        });
-    }
+    private static void ReplyBool(MethodContext context, bool value) =>
+        Reply(context, "b", (ref MessageWriter w) => w.WriteBool(value));
 
     private static void ReplyPair(MethodContext context, int a, int b)
     {

@@ -7,21 +7,25 @@ namespace Quillmarsh.Desktop.Accessibility;
 /// <summary>
 /// Turns each published frame's events into AT-SPI signals, in order, on a thread of its own: the main loop only
 /// queues the frame. Each event is read against the tree of its own frame (and the one before it, for what went
-/// away). The queue is bounded: should the bus stop taking signals for so long that more than
-/// <see cref="MaxPendingEvents"/> wait, the oldest frames are folded into the newest, keeping every announcement and
-/// the last focus, and the clients are told to read the window's children again.
+/// away). The queue is bounded: should this thread fall so far behind that more than <see cref="MaxPendingFrames"/>
+/// frames wait (ten seconds of them; sending a frame takes microseconds, so only a thread starved of the processor
+/// gets there), everything waiting is folded into the newest frame, keeping its announcements (the newest
+/// <see cref="MaxFoldedAnnouncements"/>) and the last focus move, and sent as a first frame, so clients read the
+/// window again.
 /// </summary>
 internal sealed class EventSender : IDisposable
 {
-    public const int MaxPendingEvents = 4096;
+    public const int MaxPendingFrames = 600;
+    public const int MaxFoldedAnnouncements = 256;
 
     private readonly DBusConnection connection;
     private readonly string busName;
     private readonly ConcurrentQueue<AccessibleFrame> frames = new();
     private readonly SemaphoreSlim wake = new(0);
     private readonly Thread thread;
-    private int pendingEvents;
+    private int pendingFrames;
     private volatile bool stopping;
+    private volatile bool restart;
     private AccessibleTree? previous;
 
     public EventSender(DBusConnection connection, string busName)
@@ -35,9 +39,12 @@ internal sealed class EventSender : IDisposable
     public void Queue(AccessibleFrame frame)
     {
         frames.Enqueue(frame);
-        Interlocked.Add(ref pendingEvents, frame.Events.Count);
+        Interlocked.Increment(ref pendingFrames);
         wake.Release();
     }
+
+    /// <summary>The next frame is sent as a first one: the window appears again, whatever was sent before.</summary>
+    public void Restart() => restart = true;
 
     public void Dispose()
     {
@@ -51,10 +58,10 @@ internal sealed class EventSender : IDisposable
         while (!stopping)
         {
             wake.Wait();
-            if (Volatile.Read(ref pendingEvents) > MaxPendingEvents) Fold();
-            while (!stopping && frames.TryDequeue(out var frame))
+            while (!stopping)
             {
-                Interlocked.Add(ref pendingEvents, -frame.Events.Count);
+                var frame = Volatile.Read(ref pendingFrames) > MaxPendingFrames ? Fold() : Next();
+                if (frame == null) break;
                 try
                 {
                     Send(frame);
@@ -67,27 +74,34 @@ internal sealed class EventSender : IDisposable
         }
     }
 
-    /// <summary>Everything waiting becomes one frame: the newest tree, every announcement, the last focus move.</summary>
-    private void Fold()
+    /// <summary>Everything waiting becomes one frame: the newest tree, the newest announcements, the last focus move.</summary>
+    private AccessibleFrame? Fold()
     {
         var waiting = new List<AccessibleFrame>();
-        while (frames.TryDequeue(out var f))
-        {
-            Interlocked.Add(ref pendingEvents, -f.Events.Count);
-            waiting.Add(f);
-        }
-        if (waiting.Count == 0) return;
+        while (Next() is { } f) waiting.Add(f);
+        if (waiting.Count == 0) return null;
         var events = waiting.SelectMany(f => f.Events).OfType<AccessibleEvent.Announced>().Cast<AccessibleEvent>()
-            .TakeLast(MaxPendingEvents / 2).ToList();
-        events.Add(new AccessibleEvent.ChildrenChanged(AccessibleTree.RootId));
+            .TakeLast(MaxFoldedAnnouncements).ToList();
+        restart = true;
         if (waiting.SelectMany(f => f.Events).OfType<AccessibleEvent.FocusMoved>().LastOrDefault() is { } focus) events.Add(focus);
-        frames.Enqueue(new AccessibleFrame(waiting[^1].Tree, events));
-        Interlocked.Add(ref pendingEvents, events.Count);
+        return new AccessibleFrame(waiting[^1].Tree, events);
+    }
+
+    private AccessibleFrame? Next()
+    {
+        if (!frames.TryDequeue(out var frame)) return null;
+        Interlocked.Decrement(ref pendingFrames);
+        return frame;
     }
 
     private void Send(AccessibleFrame frame)
     {
         var tree = frame.Tree;
+        if (restart)
+        {
+            restart = false;
+            previous = null;
+        }
         var before = previous;
         previous = tree;
         if (before == null)
@@ -121,8 +135,9 @@ internal sealed class EventSender : IDisposable
                     Object(AtSpi.PathOf(n.Id), "PropertyChange", "accessible-name", 0, 0, (ref MessageWriter w) => w.WriteVariantString(node.Name));
                     if (old != null && old.Description != node.Description)
                         Object(AtSpi.PathOf(n.Id), "PropertyChange", "accessible-description", 0, 0, (ref MessageWriter w) => w.WriteVariantString(node.Description));
+                    // Clients read the new value from the object: the event carries none, as toolkits send it.
                     if (node.Value is { } value && old?.Value != value)
-                        Object(AtSpi.PathOf(n.Id), "PropertyChange", "accessible-value", 0, 0, (ref MessageWriter w) => w.WriteVariantDouble(value.Current));
+                        Object(AtSpi.PathOf(n.Id), "PropertyChange", "accessible-value", 0, 0, (ref MessageWriter w) => w.WriteVariantInt32(0));
                     break;
                 case AccessibleEvent.ChildrenChanged c when tree.Find(c.Id) is { } parent:
                     Children(before?.Find(c.Id)?.Children ?? [], parent.Children, c.Id, tree);

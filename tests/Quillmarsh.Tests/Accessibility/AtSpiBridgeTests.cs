@@ -84,15 +84,15 @@ public class AtSpiBridgeTests
         [
             new(TitleScreen(focused: Sound), [new AccessibleEvent.StatesChanged(NewGame, AccessibleStates.Focused),
                 new AccessibleEvent.FocusMoved(Sound), new AccessibleEvent.StatesChanged(Sound, AccessibleStates.Focused)]),
-            new(TitleScreen("Continue", focused: Sound), [new AccessibleEvent.NameChanged(NewGame)]),
-            new(TitleScreen("Continue", question: true, focused: Yes),
+            new(TitleScreen("Continue", focused: Sound, dial: 3), [new AccessibleEvent.NameChanged(NewGame), new AccessibleEvent.NameChanged(Dial)]),
+            new(TitleScreen("Continue", question: true, focused: Yes, dial: 3),
                 [new AccessibleEvent.ChildrenChanged(Window), new AccessibleEvent.Opened(Question), new AccessibleEvent.FocusMoved(Yes)]),
-            new(TitleScreen("Continue", question: true, focused: Yes), [new AccessibleEvent.Announced("The door is locked.")]),
-            new(TitleScreen("Continue", focused: Sound),
+            new(TitleScreen("Continue", question: true, focused: Yes, dial: 3), [new AccessibleEvent.Announced("The door is locked.")]),
+            new(TitleScreen("Continue", focused: Sound, dial: 3),
                 [new AccessibleEvent.Closed(Question), new AccessibleEvent.ChildrenChanged(Window), new AccessibleEvent.FocusMoved(Sound)]),
         ];
-        var events = on.Events(["focus:", "object:state-changed:focused", "object:property-change:accessible-name", "window:",
-            "object:announcement", "object:children-changed"], count: 16, () =>
+        var events = on.Events(["focus:", "object:state-changed:focused", "object:property-change:accessible-name",
+            "object:property-change:accessible-value", "window:", "object:announcement", "object:children-changed"], count: 18, () =>
         {
             foreach (var frame in frames)
             {
@@ -107,6 +107,8 @@ public class AtSpiBridgeTests
             "object:state-changed:focused|Sound|1|0",
             "focus:|Sound|0|0",
             "object:property-change:accessible-name|Continue|0|Continue",
+            "object:property-change:accessible-name|Dial, D|0|Dial, D",
+            "object:property-change:accessible-value|Dial, D|0|3.0",
             "object:children-changed:add|Quillmarsh|2|Start again?",
             "window:create|Start again?|0|Start again?",
             "window:activate|Start again?|0|Start again?",
@@ -120,5 +122,18 @@ public class AtSpiBridgeTests
             "object:state-changed:focused|Sound|1|0",
             "focus:|Sound|0|0",
         ], events);
+    }
+
+    [PyAtspiFact]
+    public void A_screen_reader_started_after_another_quit_meets_the_window_again()
+    {
+        using var on = BridgeOnDesktop.Start(screenReader: true);
+        var events = on.Events(["window:activate"], count: 1, () =>
+        {
+            on.Desktop.SetStatus(isEnabled: false, screenReader: false);
+            on.Desktop.WaitUntil(() => !on.Bridge.Active, "the bridge to pause");
+            on.Desktop.SetStatus(isEnabled: false, screenReader: true);
+        });
+        Assert.Equal(["window:activate|Quillmarsh|0|Quillmarsh"], events);
     }
 }

@@ -98,4 +98,16 @@ public class AtSpiDiscoveryTests
         Assert.False(bridge.ScreenReaderOn);
         Assert.Single(log.Lines);
     }
+
+    [AtSpiFact]
+    [Trait(SlowTests.Trait, SlowTests.Slow)]
+    public void When_the_accessibility_bus_goes_away_it_says_so_once_and_the_frames_go_on()
+    {
+        using var on = BridgeOnDesktop.Start();
+        on.Desktop.StopAccessibilityBus();
+        on.Desktop.WaitUntil(() => !on.Bridge.Active, "the bridge to notice");
+        for (var i = 0; i < 100; i++) on.Bridge.Publish(new AccessibleFrame(BridgeOnDesktop.TitleScreen(), [new AccessibleEvent.Announced("Still here.")]));
+        Assert.Equal("accessibility: the accessibility bus closed; screen readers cannot reach the game until it is back", on.Log.Lines[^1]);
+        Assert.Equal(2, on.Log.Lines.Count);
+    }
 }

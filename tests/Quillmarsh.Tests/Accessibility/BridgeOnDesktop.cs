@@ -54,7 +54,7 @@ internal sealed class BridgeOnDesktop : IDisposable
         return on;
     }
 
-    public static AccessibleTree TitleScreen(string newGame = "New game", bool question = false, int focused = NewGame)
+    public static AccessibleTree TitleScreen(string newGame = "New game", bool question = false, int focused = NewGame, int dial = 2)
     {
         var nodes = new List<AccessibleNode>
         {
@@ -64,8 +64,8 @@ internal sealed class BridgeOnDesktop : IDisposable
             new(NewGame, Title, AccessibleRole.PushButton, newGame, "Starts from the beginning", Button, new RectF(100, 200, 300, 60), []),
             new(Sound, Title, AccessibleRole.ToggleButton, "Sound", "", Button | AccessibleStates.Checkable | AccessibleStates.Checked,
                 new RectF(100, 300, 300, 60), []),
-            new(Dial, Title, AccessibleRole.SpinButton, "Dial, C", "", Button, new RectF(500, 300, 80, 80), [],
-                new AccessibleValue(2, 0, 25, 1, "C")),
+            new(Dial, Title, AccessibleRole.SpinButton, $"Dial, {(char)('A' + dial)}", "", Button, new RectF(500, 300, 80, 80), [],
+                new AccessibleValue(dial, 0, 25, 1, ((char)('A' + dial)).ToString())),
             new(Message, Window, AccessibleRole.Alert, "", "", Shown, new RectF(0, 660, 1280, 60), []),
         };
         if (question)
@@ -91,7 +91,7 @@ internal sealed class BridgeOnDesktop : IDisposable
 
     /// <summary>
     /// Listens for <paramref name="events"/> (pyatspi's names), runs <paramref name="act"/> once the listener is
-    /// ready, and returns each event received as "type|source's name|detail1|any_data (an object: its name)", until
+    /// ready, and returns each event received as "type|source's name|detail1|any_data (an object: its name; a value event: the value the source has now)", until
     /// <paramref name="count"/> have come or a few seconds have passed.
     /// </summary>
     public List<string> Events(string[] events, int count, Action act)
@@ -102,6 +102,7 @@ internal sealed class BridgeOnDesktop : IDisposable
             def on(e):
                 got.append(e)
                 data = e.any_data if isinstance(e.any_data, (str, int, float)) else getattr(e.any_data, "name", None)
+                if e.type.endswith("accessible-value"): data = e.source.queryValue().currentValue
                 out("event " + "|".join(str(v) for v in (e.type, e.source.name if e.source else None, e.detail1, data)))
                 if len(got) >= {{count}}: pyatspi.Registry.stop()
             pyatspi.Registry.registerEventListener(on, *{{"[" + string.Join(", ", events.Select(e => $"\"{e}\"")) + "]"}})

@@ -12,7 +12,7 @@ namespace Quillmarsh.Tests.Accessibility;
 public class ScreenReaderClientTests
 {
     [ScreenReaderFact]
-    public void The_title_is_one_window_of_buttons_named_in_the_games_language_and_says_a_screen_reader_is_in_use()
+    public void The_title_is_one_window_of_buttons_named_in_the_games_language_with_the_line_that_a_screen_reader_is_in_use()
     {
         foreach (var words in Heard.Both)
         {
@@ -38,9 +38,23 @@ public class ScreenReaderClientTests
             }
             Assert.True(buttons.Count(b => b.Has("focused")) <= 1, $"more than one button focused\n{shown}");
 
-            // Once, on a line of its own: the game's voice keeps quiet because a screen reader is in use.
-            client.WaitForEvent(e => Heard.Holds(e.Text, words.InUse) || Heard.Holds(e.Source?.Name, words.InUse),
-                $"the message \"{words.InUse}\"");
+            // On a line of its own: the game's voice keeps quiet because a screen reader is in use.
+            client.TreeWhere(t => t.Any(n => n.Role == "alert" && Heard.Holds(n.Name, words.InUse)),
+                $"{words.Language}: a line \"{words.InUse}\"");
+        }
+    }
+
+    [ScreenReaderFact(fault: "the line is announced as soon as the status says a screen reader runs, which can be before the "
+        + "game has joined the accessibility bus, and is then dropped (ScreenReaderOn turns true before Active)")]
+    public void The_line_that_a_screen_reader_is_in_use_is_announced_once()
+    {
+        foreach (var words in Heard.Both)
+        {
+            using var title = new Title(words);
+            title.Client.WaitForEvent(e => e.Type == "object:announcement" && Heard.Holds(e.Text, words.InUse),
+                $"{words.Language}: the announcement \"{words.InUse}\"");
+            Thread.Sleep(1000);
+            Assert.Single(title.Client.Events, e => e.Type == "object:announcement" && Heard.Holds(e.Text, words.InUse));
         }
     }
 

@@ -55,7 +55,9 @@ internal static class AtSpi
     /// <summary>AtspiRole values.</summary>
     public static class Roles
     {
-        public const uint Alert = 2;
+        // A message line takes no focus and blocks nothing: AT-SPI's notification, which screen readers read as it
+        // shows (Orca 43 reads no other role so), where an alert is a window that takes the focus.
+        public const uint Notification = 101;
         public const uint Dialog = 16;
         public const uint Frame = 23;
         public const uint Image = 27;
@@ -96,7 +98,7 @@ internal static class AtSpi
         AccessibleRole.Frame => Roles.Frame,
         AccessibleRole.Panel => Roles.Panel,
         AccessibleRole.Dialog => Roles.Dialog,
-        AccessibleRole.Alert => Roles.Alert,
+        AccessibleRole.Alert => Roles.Notification,
         AccessibleRole.PushButton => Roles.PushButton,
         AccessibleRole.ToggleButton => Roles.ToggleButton,
         AccessibleRole.SpinButton => Roles.SpinButton,
@@ -121,7 +123,7 @@ internal static class AtSpi
     /// <summary>The role's name as GetRoleName gives it (AT-SPI's own, lower case with spaces).</summary>
     public static string RoleName(uint role) => role switch
     {
-        Roles.Alert => "alert",
+        Roles.Notification => "notification",
         Roles.Dialog => "dialog",
         Roles.Frame => "frame",
         Roles.Image => "image",
@@ -136,7 +138,7 @@ internal static class AtSpi
     /// <summary>The role's name in the game's language, for GetLocalizedRoleName.</summary>
     public static string LocalizedRoleName(uint role, string language) => language != "ja" ? RoleName(role) : role switch
     {
-        Roles.Alert => "警告",
+        Roles.Notification => "通知",
         Roles.Dialog => "ダイアログ",
         Roles.Frame => "フレーム",
         Roles.Image => "画像",

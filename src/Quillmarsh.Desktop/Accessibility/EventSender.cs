@@ -112,6 +112,7 @@ internal sealed class EventSender : IDisposable
             Window(AccessibleTree.RootId, "Activate", tree);
         }
         var focusMoved = frame.Events.OfType<AccessibleEvent.FocusMoved>().Select(f => f.Id).ToHashSet();
+        var shownAgain = new HashSet<int>();
         foreach (var e in frame.Events)
         {
             switch (e)
@@ -155,9 +156,23 @@ internal sealed class EventSender : IDisposable
                     break;
                 case AccessibleEvent.Announced a:
                     Object(AtSpi.PathOf(AccessibleTree.RootId), "Announcement", "", AtSpi.LivePolite, 0, (ref MessageWriter w) => w.WriteVariantString(a.Text));
+                    // Screen readers that do not listen for announcements (Orca 43) read an alert as it is shown:
+                    // the message line showing these words is shown afresh.
+                    if (AlertSaying(tree, a.Text) is { } alert && shownAgain.Add(alert)) State(alert, "showing", true);
                     break;
             }
         }
+    }
+
+    /// <summary>The alert whose words hold <paramref name="text"/>, line breaks and runs of spaces aside; null when none shows them.</summary>
+    private static int? AlertSaying(AccessibleTree tree, string text)
+    {
+        var words = OneLine(text);
+        foreach (var n in tree.Nodes.Values)
+            if (n.Role == AccessibleRole.Alert && OneLine(n.Name).Contains(words, StringComparison.Ordinal)) return n.Id;
+        return null;
+
+        static string OneLine(string s) => string.Join(' ', s.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
     }
 
     private void Children(IReadOnlyList<int> was, IReadOnlyList<int> now, int parent, AccessibleTree tree)

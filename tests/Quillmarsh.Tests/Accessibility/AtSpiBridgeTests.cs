@@ -37,7 +37,7 @@ public class AtSpiBridgeTests
             "2 push button 'New game' 'Starts from the beginning' (150, 240, 300, 60) enabled,focusable,focused,sensitive,showing,visible 0 Title",
             "2 toggle button 'Sound' '' (150, 340, 300, 60) checkable,checked,enabled,focusable,sensitive,showing,visible 1 Title",
             "2 spin button 'Dial, C' '' (550, 340, 80, 80) enabled,focusable,sensitive,showing,visible 2 Title",
-            "1 alert '' '' (50, 700, 1280, 60) enabled,sensitive,showing,visible 1 Quillmarsh",
+            "1 notification '' '' (50, 700, 1280, 60) enabled,sensitive,showing,visible 1 Quillmarsh",
             "dial 2.0 0.0 25.0 1.0",
             "action 1 click",
             "window (100, 200, 300, 60) (150, 240) (300, 60)",

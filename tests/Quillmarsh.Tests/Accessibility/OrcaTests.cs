@@ -20,8 +20,7 @@ public class OrcaTests(ITestOutputHelper output)
     public void Orca_reads_the_title_the_room_a_close_up_the_book_code_an_item_and_a_question_in_each_language() =>
         Check(message: false);
 
-    [ScreenReaderFact(orca: true, fault: "Orca 43 (Debian 12) ignores object:announcement, so it reads no message line; "
-        + "the message line's alert needs object:state-changed:showing (1) with its new name as well")]
+    [ScreenReaderFact(orca: true)]
     public void Orca_reads_every_message_line_in_each_language() => Check(message: true);
 
     private void Check(bool message)

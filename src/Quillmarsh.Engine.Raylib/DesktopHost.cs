@@ -260,9 +260,13 @@ public sealed class DesktopHost : IDisposable
             game.WindowSize = size;
             forceDraw = true;
         }
-        // For a screen reader asking where things are on the desktop; the window may have been moved.
-        var at = RL.GetWindowPosition();
-        game.WindowOnScreen = new Quillmarsh.Engine.Scene.RectF(at.X, at.Y, size.X, size.Y);
+        // For a screen reader asking where things are on the desktop (the window may have been moved). Asked only
+        // while one listens: on X11 the question is a round trip to the server.
+        if (game.Services.Accessibility is { Active: true })
+        {
+            var at = RL.GetWindowPosition();
+            game.WindowOnScreen = new Quillmarsh.Engine.Scene.RectF(at.X, at.Y, size.X, size.Y);
+        }
         // A refused request may have been a frame not shown: the next one is drawn whole and swapped.
         if (xErrors != null && xErrors.Errors != xErrorsSeen)
         {

@@ -138,6 +138,14 @@ public sealed class PrivateDesktop : IDisposable
         foreach (var a in arguments) psi.ArgumentList.Add(a);
         psi.Environment["DBUS_SESSION_BUS_ADDRESS"] = SessionBus;
         psi.Environment["XDG_RUNTIME_DIR"] = runtime.FullName;
+        // A home of its own too: a client or a screen reader writes its settings and caches there (Orca, GStreamer,
+        // dconf), never in the machine's home, where they would last beyond the test and reach other sessions.
+        var home = Path.Combine(runtime.FullName, "home");
+        psi.Environment["HOME"] = home;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, ".cache");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, ".local", "state");
         psi.Environment.Remove("AT_SPI_BUS_ADDRESS");
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");

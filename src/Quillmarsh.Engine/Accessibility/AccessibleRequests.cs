@@ -33,13 +33,19 @@ internal sealed class AccessibleRequests : IAccessibleRequests
 
     public void Focus(int id) => Add(Kind.Focus, id);
 
-    private void Add(Kind kind, int id)
+    /// <summary>Nothing to run: the post alone wakes the window for a frame, which looks at the bus again.</summary>
+    public void StatusChanged() => Add(null, 0);
+
+    private void Add(Kind? kind, int id)
     {
         bool post;
         lock (gate)
         {
-            if (kind == Kind.Focus && count > 0 && waiting[count - 1].Kind == Kind.Focus) waiting[count - 1] = (kind, id);
-            else if (count < Limit) waiting[count++] = (kind, id);
+            if (kind is { } k)
+            {
+                if (k == Kind.Focus && count > 0 && waiting[count - 1].Kind == Kind.Focus) waiting[count - 1] = (k, id);
+                else if (count < Limit) waiting[count++] = (k, id);
+            }
             post = !posted;
             posted = true;
         }

@@ -29,6 +29,9 @@ public sealed class AccessibleScene
     private readonly List<SceneObject> forget = new();
     private readonly AccessibleRequests requests;
     private int nextId = AccessibleTree.RootId + 1;
+    /// <summary>The words last announced that no message line showed (a solve said, an item got), and their node's id.</summary>
+    private string? spokenOnly;
+    private int spokenOnlyId;
     private bool started;
     private bool failing;
     private bool focusTold;
@@ -207,6 +210,8 @@ public sealed class AccessibleScene
         /// <summary>The group each root stands for this frame.</summary>
         private readonly Dictionary<SceneObject, Node> groups = new(ReferenceEqualityComparer.Instance);
         private readonly Node window;
+        /// <summary>The question that came up last and is still there: the one with the player's attention.</summary>
+        private SceneObject? topDialog;
 
         public TreeBuilder(AccessibleScene scene)
         {
@@ -223,11 +228,10 @@ public sealed class AccessibleScene
         public AccessibleTree Build()
         {
             var screens = runtime.Input.CurrentScreens();
-            if (runtime.Screen is { } screen && !screen.IsDestroyed) Group(screen.Root, AccessibleStates.None);
-            var topDialog = scene.opened.FindLast(o => OnShownScreen(o, screens) && KindOf(o)?.Role == AccessibleRole.Dialog);
+            topDialog = scene.opened.FindLast(o => OnShownScreen(o, screens) && KindOf(o)?.Role == AccessibleRole.Dialog);
+            if (runtime.Screen is { } screen && !screen.IsDestroyed) Group(screen.Root);
             foreach (var root in scene.opened)
-                if (OnShownScreen(root, screens) && !groups.ContainsKey(root))
-                    Group(root, ReferenceEquals(root, topDialog) ? AccessibleStates.Active : AccessibleStates.None);
+                if (OnShownScreen(root, screens)) Group(root);
 
             var controls = runtime.Controls;
             // With the ring shown the frame's end has just looked; hidden, it is looked at without being moved.
@@ -250,6 +254,7 @@ public sealed class AccessibleScene
             foreach (var g in groups.Values)
                 Place(g, placed);
             for (var i = screens.Length - 1; i >= 0; i--) Alerts(screens[i].Root);
+            SpokenOnly();
 
             var frozen = new Dictionary<int, AccessibleNode>(nodes.Count);
             foreach (var (id, n) in nodes) frozen[id] = n.Freeze();
@@ -268,13 +273,14 @@ public sealed class AccessibleScene
         private static bool OnShownScreen(SceneObject o, Screen[] screens) =>
             !Gone(o) && o.Screen is { } s && Array.IndexOf(screens, s) >= 0;
 
-        private Node Group(SceneObject root, AccessibleStates extra)
+        private Node Group(SceneObject root)
         {
             if (groups.TryGetValue(root, out var known)) return known;
             var parent = ParentGroup(root);
             var role = KindOf(root)?.Role is AccessibleRole.Dialog ? AccessibleRole.Dialog : AccessibleRole.Panel;
-            var states = AccessibleStates.Showing | AccessibleStates.Visible | AccessibleStates.Enabled | extra;
+            var states = AccessibleStates.Showing | AccessibleStates.Visible | AccessibleStates.Enabled;
             if (role == AccessibleRole.Dialog) states |= AccessibleStates.Modal;
+            if (ReferenceEquals(root, topDialog)) states |= AccessibleStates.Active;
             // A view's name is its own words; a question is read by what it asks (its first text).
             var name = root.Description != null || role == AccessibleRole.Dialog ? scene.Describe(root) : null;
             var g = Add(new Node(scene.IdOf(scene.groupIds, root), parent.Id, role, name ?? "", states, root.Rect.ScreenBounds(), null));
@@ -287,7 +293,7 @@ public sealed class AccessibleScene
         {
             for (var a = o.Parent; a != null; a = a.Parent)
                 if (groups.TryGetValue(a, out var g)) return g;
-                else if (scene.opened.Contains(a) && !Gone(a)) return Group(a, AccessibleStates.None);
+                else if (scene.opened.Contains(a)) return Group(a);
             return window;
         }
 
@@ -312,6 +318,28 @@ public sealed class AccessibleScene
                 if (groups.TryGetValue(a, out var g)) return g;
             return window;
         }
+
+        /// <summary>
+        /// What was announced this frame and no message line shows (the words a solve is said with, an item got) is a
+        /// message of its own under the window, kept until the next such: a screen reader that reads messages as
+        /// they show, not as they are announced, reads these too, and a client looking later finds the last.
+        /// </summary>
+        private void SpokenOnly()
+        {
+            var unshown = scene.announced.Where(t => !nodes.Values.Any(n => n.Role == AccessibleRole.Alert && OneLine(n.Name) == OneLine(t))).ToList();
+            if (unshown.Count > 0)
+            {
+                scene.spokenOnly = string.Join(" ", unshown.Select(OneLine));
+                if (scene.spokenOnlyId == 0) scene.spokenOnlyId = scene.nextId++;
+            }
+            if (scene.spokenOnly is not { } words) return;
+            Add(new Node(scene.spokenOnlyId, window.Id, AccessibleRole.Alert, words, AccessibleStates.Showing | AccessibleStates.Visible,
+                window.Bounds, null));
+            window.Children.Add(scene.spokenOnlyId);
+        }
+
+        /// <summary>Words as one line: line breaks and runs of spaces are one space.</summary>
+        internal static string OneLine(string s) => string.Join(' ', s.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
 
         /// <summary>Every shown message line: read, not focused.</summary>
         private void Alerts(SceneObject o)
@@ -359,9 +387,12 @@ public sealed class AccessibleScene
     {
         public int Id { get; } = id;
         public int Parent { get; } = parent;
+        public AccessibleRole Role { get; } = role;
+        public string Name { get; } = name;
+        public RectF Bounds { get; } = bounds;
         public AccessibleStates States { get; set; } = states;
         public List<int> Children { get; } = new();
 
-        public AccessibleNode Freeze() => new(Id, Parent, role, name, "", States, bounds, Children.ToArray(), value);
+        public AccessibleNode Freeze() => new(Id, Parent, Role, Name, "", States, Bounds, Children.ToArray(), value);
     }
 }

@@ -1,7 +1,9 @@
 using Quillmarsh.Engine.Access;
 using Quillmarsh.Engine.Accessibility;
+using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Scene;
+using Quillmarsh.Engine.Timing;
 
 namespace Quillmarsh.Game.UI;
 
@@ -19,6 +21,9 @@ public sealed class ScreenReader
     private bool owed;
     private bool told;
     private long screenFrame = -1;
+    private DelayHandle? retry;
+    /// <summary>When the screen reader was first seen running.</summary>
+    private double seenAt = double.NegativeInfinity;
 
     public ScreenReader(Game game)
     {
@@ -53,7 +58,7 @@ public sealed class ScreenReader
     /// <summary>A text the game's voice was told, already as it reads it: a message, an item, a puzzle's answer to a tap.</summary>
     public void Said(SelfVoicing.Kind kind, string? spoken)
     {
-        // A screen's or a view's name comes with its group; what a tap did to the focused thing, with its name.
+        // A screen's or a view's name comes with its group, which the screen reader reads as it comes up.
         if (kind is SelfVoicing.Kind.Screen or SelfVoicing.Kind.View || string.IsNullOrWhiteSpace(spoken)) return;
         Accessible.Announce(SelfVoicing.Clean(spoken));
     }
@@ -91,24 +96,56 @@ public sealed class ScreenReader
         if (access.Settings.ScreenReaderRunning != running)
         {
             access.Change(a => a.ScreenReaderRunning = running);
+            if (running && !owed) seenAt = Runtime.Clock.Now;
             owed |= running;
         }
         if (tell) Tell();
     }
 
     /// <summary>
-    /// Once, where the player is: on the message line in the room, else on a line of its own. A frame after the
-    /// screen came, so its language and its message line are set up.
+    /// Once, where the player is: on the message line in the room, once it and a voice chosen beside the screen reader
+    /// are free (the line the room opens with says what to do), else on a line of its own. Not before the screen's first frame, whose start sets up its language
+    /// and its message line; in that frame, so a voice chosen beside the screen reader reads the screen's name and
+    /// the line as one.
     /// </summary>
     private void Tell()
     {
-        if (!owed || told || Runtime.Screen is not { } screen || Runtime.FrameCount <= screenFrame) return;
-        told = true;
+        if (!owed || told || retry != null || Runtime.Screen is not { } screen || Runtime.FrameCount < screenFrame) return;
+        // A screen reader that has just found the window reads the window first, and a message shown in that moment
+        // can go unread (Orca 43 lost it about one start in three): the line waits until it has settled.
+        if (Runtime.Clock.Now < seenAt + SettleSeconds)
+        {
+            retry = Runtime.Scheduler.Delay(seenAt + SettleSeconds - Runtime.Clock.Now, () =>
+            {
+                retry = null;
+                Tell();
+            });
+            return;
+        }
         var on = Runtime.Access.Settings.SelfVoicing;
         var (jpn, eng) = on ? (InUseVoiceOnJpn, InUseVoiceOnEng) : (InUseJpn, InUseEng);
-        if (game.messageBox is { IsDestroyed: false } box && box.Owner.Screen == screen) box.Show(jpn, eng);
-        else Notice.Show(game, jpn, eng);
+        if (game.messageBox is { IsDestroyed: false } box && box.Owner.Screen == screen)
+        {
+            if (box.Owner.GetComponent<Text>() is { text.Length: > 0 } || game.voice.Talking)
+            {
+                // A timer, not per-frame work: a still window wakes for it and sleeps again.
+                retry = Runtime.Scheduler.Delay(RetrySeconds, () =>
+                {
+                    retry = null;
+                    Tell();
+                });
+                return;
+            }
+            told = true;
+            box.Show(jpn, eng);
+            return;
+        }
+        told = true;
+        Notice.Show(game, jpn, eng);
     }
+
+    private const double RetrySeconds = 0.25;
+    private const double SettleSeconds = 1;
 
     public const string InUseJpn = "スクリーンリーダーを使っています。ゲームの読み上げはオフです。";
     public const string InUseEng = "A screen reader is in use: the game's own voice is off.";

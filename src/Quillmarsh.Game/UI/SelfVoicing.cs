@@ -79,6 +79,9 @@ public sealed class SelfVoicing
 
     public bool On => Runtime.Access.Settings.SelfVoicing;
 
+    /// <summary>Still reading its last text, as far as the game can guess.</summary>
+    public bool Talking => On && Runtime.Clock.Now < readUntil;
+
     /// <summary>The last text handed to the speech and its language ("ja", "en"); null before the first.</summary>
     public (string Text, string Language)? LastSpoken { get; private set; }
 

@@ -287,19 +287,24 @@ public class AccessibleSceneTests
         });
         Assert.Equal(new AccessibleEvent[]
         {
+            new AccessibleEvent.ChildrenChanged(AccessibleTree.RootId),
             new AccessibleEvent.NameChanged(line),
             new AccessibleEvent.Announced("The door is locked."),
             new AccessibleEvent.Announced("It will not open."),
         }, events);
         Assert.Equal("The door is locked.", office.Tree.Nodes[line].Name);
+        // Words no message line shows are a message of their own under the window, for readers that read what shows.
+        var spoken = office.Tree.Nodes[office.Tree.Root.Children[^1]];
+        Assert.Equal((AccessibleRole.Alert, "It will not open."), (spoken.Role, spoken.Name));
 
-        // An announcement alone is a frame of its own.
-        Assert.Equal(new AccessibleEvent[] { new AccessibleEvent.Announced("Again.") },
+        // An announcement alone is a frame of its own; the message of its own takes the newest such words.
+        Assert.Equal(new AccessibleEvent[] { new AccessibleEvent.NameChanged(spoken.Id), new AccessibleEvent.Announced("Again.") },
             office.During(() =>
             {
                 office.Host.Runtime.Accessible.Announce("Again.");
                 office.Host.Frame();
             }));
+        Assert.Equal("Again.", office.Tree.Nodes[spoken.Id].Name);
     }
 
     [Fact]
@@ -339,7 +344,12 @@ public class AccessibleSceneTests
         Assert.Empty(late.Bus.Frames);
         Assert.Equal(1, late.Bus.Starts);
 
+        // The bus says a listener came: a still window wakes for the frame that tells it everything.
         late.Bus.Active = true;
+        var posts = 0;
+        late.Host.Runtime.Scheduler.Context.Posted = () => posts++;
+        late.Bus.Requests!.StatusChanged();
+        Assert.Equal(1, posts);
         var events = late.During(() => late.Host.Frame());
         Assert.Single(late.Bus.Frames);
         Assert.Equal(new AccessibleEvent[] { new AccessibleEvent.Opened(late.Tree.Root.Children[0]) }, events);

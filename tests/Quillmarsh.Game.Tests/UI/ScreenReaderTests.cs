@@ -38,6 +38,18 @@ public class ScreenReaderTests
         return g;
     }
 
+    /// <summary>The main screen is built on a worker thread, in real time: frames until it is up.</summary>
+    private static void WaitForRoom(GameHost g)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (g.Screen.Name != "Main" && DateTime.UtcNow < deadline)
+        {
+            g.Frame();
+            Thread.Sleep(5);
+        }
+        Assert.Equal("Main", g.Screen.Name);
+    }
+
     private static AccessibleTree Tree(RecordingAccessibility bus) => bus.Tree ?? throw new InvalidOperationException("no tree published");
 
     private static AccessibleNode Named(RecordingAccessibility bus, string name) =>
@@ -126,13 +138,7 @@ public class ScreenReaderTests
         var g = Title(bus, "en");
         var from = bus.Frames.Count;
         bus.Requests!.Activate(Named(bus, "New game: starts from the beginning.").Id);
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (g.Screen.Name != "Main" && DateTime.UtcNow < deadline)
-        {
-            g.Frame();
-            Thread.Sleep(5);
-        }
-        Assert.Equal("Main", g.Screen.Name);
+        WaitForRoom(g);
         g.Advance(1);
         Assert.Contains("The exit door. Its lock panel is to the left, the bookshelf to the right.",
             NodesOf<AccessibleEvent.Opened>(bus, from).Where(n => n.Role == AccessibleRole.Panel).Select(n => n.Name));
@@ -179,12 +185,12 @@ public class ScreenReaderTests
         var window = Assert.Single(NodesOf<AccessibleEvent.Opened>(bus, from));
         var dials = Children(bus, Tree(bus).Nodes[window.Id]).Where(n => n.Role == AccessibleRole.SpinButton).ToList();
         Assert.Equal(4, dials.Count);
-        Assert.Equal(new AccessibleValue(0, 0, 5, 1, "1 upright book"), dials[0].Value);
+        Assert.Equal(new AccessibleValue(1, 1, 6, 1, "1 upright book"), dials[0].Value);
 
         from = bus.Frames.Count;
         Activate(g, bus, dials[0], 0.2);
         var now = Tree(bus).Nodes[dials[0].Id];
-        Assert.Equal(new AccessibleValue(1, 0, 5, 1, "2 upright books"), now.Value);
+        Assert.Equal(new AccessibleValue(2, 1, 6, 1, "2 upright books"), now.Value);
         Assert.Contains(dials[0].Id, NodesOf<AccessibleEvent.NameChanged>(bus, from).Select(n => n.Id));
         Assert.NotEqual(dials[0].Name, now.Name);
     }
@@ -202,7 +208,8 @@ public class ScreenReaderTests
 
         g.Game.itemBox.GetItem("KeyDeviceR", mute: true);
         g.Frame();
-        var item = Tree(bus).Nodes.Values.Single(n => n.Name.Contains("turning arrow", StringComparison.Ordinal));
+        // The item got is also announced, so its words are in the window's last message too: the bar's is the focusable one.
+        var item = Tree(bus).Nodes.Values.Single(n => n.Name.Contains("turning arrow", StringComparison.Ordinal) && n.States.HasFlag(AccessibleStates.Focusable));
         Assert.Equal(AccessibleRole.PushButton, item.Role);
         Assert.Equal(AccessibleStates.Checkable, item.States & (AccessibleStates.Checkable | AccessibleStates.Checked));
         g.Host.Key("1");
@@ -244,12 +251,7 @@ public class ScreenReaderTests
         var bus = new RecordingAccessibility();
         var g = Title(bus, "en");
         Activate(g, bus, Named(bus, "New game: starts from the beginning."), 0.5);
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (g.Screen.Name != "Main" && DateTime.UtcNow < deadline)
-        {
-            g.Frame();
-            Thread.Sleep(5);
-        }
+        WaitForRoom(g);
         g.Advance(2);
 
         var shelf = Named(bus, "The bookshelf beside the door; tap to look closer.");
@@ -301,11 +303,15 @@ public class ScreenReaderTests
         access.SetInt("SelfVoicing", plain ? 1 : 0);
         access.SetInt("SelfVoicingWithScreenReader", withReader ? 1 : 0);
         var desktop = new LateScreenReader { ScreenReaderOn = when.Contains("at the start") || when.Contains("chosen") };
-        var g = GameHost.StartMain(access: access, accessibility: desktop);
+        var g = new GameHost(access: access, accessibility: desktop);
         g.Game.language = "eng";
+        g.Host.Load("Main");
         g.Advance(0.3);
         if (when.Contains("late")) desktop.ScreenReaderOn = true;
+        // The line waits for the one the room opens with to go, and for the game's voice to finish reading the room.
         g.Advance(1);
+        Assert.Equal("Escape from this room.", g.MessageText);
+        g.Advance(8);
 
         Assert.Equal(speaks, g.Game.voice.On);
         if (line != null) Assert.Equal(line, g.MessageText);

@@ -1,0 +1,85 @@
+using Quillmarsh.Testing;
+using Xunit.Abstractions;
+
+namespace Quillmarsh.Tests.Accessibility;
+
+/// <summary>
+/// Orca itself, with the game played by keys alone as the keyboard walkthrough plays it, through the first puzzle to
+/// its item and a question: what Orca said, in each language. One play per language serves both tests.
+/// </summary>
+[Collection(RealWindow.Name)]
+[Trait(SlowTests.Trait, SlowTests.Slow)]
+public class OrcaTests(ITestOutputHelper output)
+{
+    /// <summary>What Orca was to say at each step, and whether it did, for each language; and all it said.</summary>
+    private sealed record Run(IReadOnlyList<(bool Message, string Expected, bool Said)> Checks, IReadOnlyList<string> Said);
+
+    private static readonly Lazy<Dictionary<string, Run>> Runs = new(() => Heard.Both.ToDictionary(w => w.Language, Play));
+
+    [ScreenReaderFact(orca: true)]
+    public void Orca_reads_the_title_the_room_a_close_up_the_book_code_an_item_and_a_question_in_each_language() =>
+        Check(message: false);
+
+    [ScreenReaderFact(orca: true)]
+    public void Orca_reads_every_message_line_in_each_language() => Check(message: true);
+
+    private void Check(bool message)
+    {
+        var missing = new List<string>();
+        foreach (var (language, run) in Runs.Value)
+        {
+            output.WriteLine($"Orca, the game in {language}:");
+            foreach (var line in run.Said) output.WriteLine("  " + line);
+            missing.AddRange(run.Checks.Where(c => c.Message == message && !c.Said).Select(c => $"{language}: \"{c.Expected}\""));
+        }
+        Assert.True(missing.Count == 0, "Orca did not say:\n" + string.Join('\n', missing) + "\n(all it said is in the test's output)");
+    }
+
+    /// <summary>
+    /// The first puzzle by keys, each step waiting until Orca has said what it should. What it never said is noted
+    /// and the play goes on, so one run shows every gap.
+    /// </summary>
+    private static Run Play(Heard words)
+    {
+        using var desktop = PrivateDesktop.Start(screenReader: true, display: true);
+        using var orca = new HeadlessOrca(desktop);
+        using var game = new DesktopGame(desktop, words.Language);
+        var checks = new List<(bool, string, bool)>();
+        var at = 0;
+        void Step(string[] keys, params string[] expected) => Steps(keys, false, expected);
+        void Message(string[] keys, string expected) => Steps(keys, true, [expected]);
+        void Steps(string[] keys, bool message, string[] expected)
+        {
+            game.Keys(keys);
+            foreach (var part in expected)
+            {
+                var next = orca.WaitFor(part, at);
+                checks.Add((message, part, next >= 0));
+                if (next >= 0) at = next;
+            }
+        }
+
+        // Once the title is up: the message that a screen reader is in use.
+        Message([], words.InUse);
+        // The title: Tab three times is New (after the access settings and the language).
+        Step(["Tab", "Tab", "Tab"], words.NewGame);
+        // The room: the screen's name with the first thing the ring lands on; the view's name as the ring goes into it,
+        // four Tabs on to the bookshelf, and its close-up, whose ring starts on the clue.
+        Step(["Return"], words.Office);
+        Step(["Tab", "Tab", "Tab", "Tab"], words.Room, words.ShelfInRoom);
+        Step(["Return"], words.Bookshelf, words.BooksClue);
+        // The lock's pop-up: each cell tapped to its number (2 3 1 5: as many taps from a fresh start), the lock opens
+        // with its message, the ring goes to the button it held, and Enter takes it, with its message; one Tab on from
+        // where the ring goes then, the item in the bar.
+        Step(["Tab", "Return"]);
+        Message(["Return", "Return", "Tab", "Return", "Return", "Return", "Tab", "Return", "Tab", "Return", "Return", "Return", "Return", "Return"],
+            words.BookLockOpened);
+        Message(["Return"], words.GotButton);
+        Step(["Tab"], words.ItemInBar);
+        // Out of the close-up, Escape asks whether to quit: the question and the answer the ring is on; Escape again
+        // keeps playing.
+        Step(["BackSpace", "Escape"], words.Question, words.Yes);
+        game.Keys("Escape");
+        return new Run(checks, orca.Said);
+    }
+}

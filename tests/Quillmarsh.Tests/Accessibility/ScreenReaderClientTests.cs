@@ -44,8 +44,7 @@ public class ScreenReaderClientTests
         }
     }
 
-    [ScreenReaderFact(fault: "the line is announced as soon as the status says a screen reader runs, which can be before the "
-        + "game has joined the accessibility bus, and is then dropped (ScreenReaderOn turns true before Active)")]
+    [ScreenReaderFact]
     public void The_line_that_a_screen_reader_is_in_use_is_announced_once()
     {
         foreach (var words in Heard.Both)

@@ -74,13 +74,7 @@ public sealed class PrivateDesktop : IDisposable
             desktop.SessionBus = desktop.FirstLine("/usr/bin/dbus-daemon", [.. config, "--nofork", "--nopidfile", "--print-address=1"]);
             if (launchAccessibilityBus)
             {
-                desktop.launcher = desktop.Start(BusLauncher, "--launch-immediately");
-                desktop.WaitUntil(() => desktop.HasOwner("org.a11y.Bus"), "the accessibility bus's launcher to come up");
-                desktop.SetStatus(accessibilityOn, screenReader);
-                var (code, output, error) = desktop.Run("/usr/bin/dbus-send", ["--session", "--print-reply=literal", "--dest=org.a11y.Bus",
-                    "/org/a11y/bus", "org.a11y.Bus.GetAddress"], StartTimeout);
-                if (code != 0) throw new InvalidOperationException($"no address for the accessibility bus: {error}");
-                desktop.AccessibilityBus = output.Trim();
+                desktop.StartAccessibilityBus(accessibilityOn, screenReader);
             }
             return desktop;
         }
@@ -101,6 +95,18 @@ public sealed class PrivateDesktop : IDisposable
                 StartTimeout);
             if (code != 0) throw new InvalidOperationException($"could not set {property}: {error}");
         }
+    }
+
+    /// <summary>Launches the accessibility bus (again, after <see cref="StopAccessibilityBus"/>) and sets the status.</summary>
+    public void StartAccessibilityBus(bool accessibilityOn = true, bool screenReader = false)
+    {
+        launcher = Start(BusLauncher, "--launch-immediately");
+        WaitUntil(() => HasOwner("org.a11y.Bus"), "the accessibility bus's launcher to come up");
+        SetStatus(accessibilityOn, screenReader);
+        var (code, output, error) = Run("/usr/bin/dbus-send", ["--session", "--print-reply=literal", "--dest=org.a11y.Bus",
+            "/org/a11y/bus", "org.a11y.Bus.GetAddress"], StartTimeout);
+        if (code != 0) throw new InvalidOperationException($"no address for the accessibility bus: {error}");
+        AccessibilityBus = output.Trim();
     }
 
     /// <summary>Ends the accessibility bus, its registry and its launcher, as when they crash.</summary>

@@ -19,6 +19,8 @@ internal static class AtSpi
     public const string RootPath = "/org/a11y/atspi/accessible/root";
     public const string NullPath = "/org/a11y/atspi/null";
     public const string CachePath = "/org/a11y/atspi/cache";
+    public const string RegistryPath = "/org/a11y/atspi/registry";
+    public const string RegistryInterface = "org.a11y.atspi.Registry";
 
     public const string Accessible = "org.a11y.atspi.Accessible";
     public const string Application = "org.a11y.atspi.Application";
@@ -65,6 +67,7 @@ internal static class AtSpi
         public const uint SpinButton = 52;
         public const uint ToggleButton = 62;
         public const uint Application = 75;
+        public const uint Notification = 101;
     }
 
     /// <summary>AtspiStateType values: bit n of the 64-bit state set.</summary>
@@ -82,6 +85,18 @@ internal static class AtSpi
         public const int Checkable = 41;
     }
 
+    /// <summary>
+    /// Whether a listener the registry holds for <paramref name="registered"/> ("Object:Announcement:",
+    /// "Object:", "" for everything) hears announcements.
+    /// </summary>
+    public static bool HearsAnnouncements(string registered)
+    {
+        const string announcement = "Object:Announcement";
+        var prefix = registered.TrimEnd(':');
+        return announcement.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)
+            && (prefix.Length == 0 || prefix.Length == announcement.Length || announcement[prefix.Length] == ':');
+    }
+
     /// <summary>AtspiCoordType.</summary>
     public const uint CoordScreen = 0, CoordWindow = 1, CoordParent = 2;
 
@@ -96,7 +111,9 @@ internal static class AtSpi
         AccessibleRole.Frame => Roles.Frame,
         AccessibleRole.Panel => Roles.Panel,
         AccessibleRole.Dialog => Roles.Dialog,
-        AccessibleRole.Alert => Roles.Alert,
+        // The message line is a notification to clients: what screen readers speak as it shows (Orca 43, as
+        // Debian 12 has it, hears no announcement event, and takes an alert for a dialog).
+        AccessibleRole.Alert => Roles.Notification,
         AccessibleRole.PushButton => Roles.PushButton,
         AccessibleRole.ToggleButton => Roles.ToggleButton,
         AccessibleRole.SpinButton => Roles.SpinButton,
@@ -122,6 +139,7 @@ internal static class AtSpi
     public static string RoleName(uint role) => role switch
     {
         Roles.Alert => "alert",
+        Roles.Notification => "notification",
         Roles.Dialog => "dialog",
         Roles.Frame => "frame",
         Roles.Image => "image",
@@ -137,6 +155,7 @@ internal static class AtSpi
     public static string LocalizedRoleName(uint role, string language) => language != "ja" ? RoleName(role) : role switch
     {
         Roles.Alert => "警告",
+        Roles.Notification => "通知",
         Roles.Dialog => "ダイアログ",
         Roles.Frame => "フレーム",
         Roles.Image => "画像",

@@ -40,6 +40,8 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
     private volatile bool screenReader;
     private volatile bool registered;
     private volatile bool closed;
+    private readonly HashSet<(string Bus, string Event)> listeners = [];
+    private int announcementListeners;
 
     /// <param name="sessionBus">The session bus's address (DBUS_SESSION_BUS_ADDRESS); null or empty where there is none.</param>
     /// <param name="timeout">How long an answer of the bus is waited for; <see cref="DefaultTimeout"/> when null.</param>
@@ -103,6 +105,15 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
             // Watched before it is read, so a change in between is not missed.
             await Answer(session.WatchSignalAsync(AtSpi.StatusBusName, AtSpi.StatusPath, AtSpi.Properties, "PropertiesChanged",
                 static (m, _) => ReadStatusChange(m), OnStatusChanged, ObserverFlags.None, emitOnCapturedContext: false).AsTask());
+            // A launcher started again (after a crash, or a new session's) may come up with the status already on.
+            await Answer(session.AddMatchAsync(new MatchRule
+            {
+                Type = MessageType.Signal,
+                Sender = "org.freedesktop.DBus",
+                Interface = "org.freedesktop.DBus",
+                Member = "NameOwnerChanged",
+                Arg0 = AtSpi.StatusBusName,
+            }, static (m, _) => ReadNewOwner(m), OnStatusOwnerChanged, emitOnCapturedContext: false, ObserverFlags.None).AsTask());
             var (enabled, reader) = await Answer(session.CallMethodAsync(StatusCall(session), static (m, _) => ReadStatus(m)));
             await ApplyStatus(enabled, reader);
         }
@@ -157,6 +168,32 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
     {
         if (!change.HasValue || change.Value is not { } status) return;
         _ = ApplyStatus(status.Enabled, status.ScreenReader);
+    }
+
+    private static string ReadNewOwner(Message message)
+    {
+        var reader = message.GetBodyReader();
+        _ = reader.ReadString();
+        _ = reader.ReadString();
+        return reader.ReadString();
+    }
+
+    private void OnStatusOwnerChanged(Notification<string> change)
+    {
+        if (change.HasValue && change.Value.Length > 0 && !closed) _ = ReadStatusAgain();
+    }
+
+    private async Task ReadStatusAgain()
+    {
+        try
+        {
+            var (enabled, reader) = await Answer(session!.CallMethodAsync(StatusCall(session), static (m, _) => ReadStatus(m)));
+            await ApplyStatus(enabled, reader);
+        }
+        catch (Exception e) when (e is DBusExceptionBase or TimeoutException or OperationCanceledException)
+        {
+            // A launcher that does not answer is treated as one with the status off; the next change says more.
+        }
     }
 
     private async Task ApplyStatus(bool? enabled, bool? reader)
@@ -215,12 +252,62 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
             connection.Dispose();
             return;
         }
-        sender = new EventSender(connection, serving.BusName);
+        await Answer(FollowListeners(connection));
+        sender = new EventSender(connection, serving.BusName, () => Volatile.Read(ref announcementListeners) > 0);
         registered = true;
         _ = connection.DisconnectedAsync().ContinueWith(_ => Lost(connection), TaskScheduler.Default);
         log.Info($"accessibility: assistive technology is on; the game is on the accessibility bus as {serving.BusName}");
         // The window comes up for the client (and any frame published before this is its first).
         if (latest is { } frame) sender.Queue(frame with { Events = [] });
+    }
+
+    /// <summary>Keeps count of the clients listening for announcement events (the registry tells who listens for what).</summary>
+    private async Task FollowListeners(DBusConnection connection)
+    {
+        foreach (var (member, on) in new[] { ("EventListenerRegistered", true), ("EventListenerDeregistered", false) })
+        {
+            await connection.WatchSignalAsync(AtSpi.RegistryName, AtSpi.RegistryPath, AtSpi.RegistryInterface, member,
+                static (m, _) => ReadListener(m), n =>
+                {
+                    if (n.HasValue) Listen(n.Value, on);
+                }, ObserverFlags.None, emitOnCapturedContext: false);
+        }
+        var registered = await connection.CallMethodAsync(RegisteredEventsCall(connection), static (m, _) =>
+        {
+            var reader = m.GetBodyReader();
+            var all = new List<(string, string)>();
+            var end = reader.ReadArrayStart(DBusType.Struct);
+            while (reader.HasNext(end))
+            {
+                reader.AlignStruct();
+                all.Add((reader.ReadString(), reader.ReadString()));
+            }
+            return all;
+        });
+        foreach (var listener in registered) Listen(listener, true);
+    }
+
+    private static (string Bus, string Event) ReadListener(Message message)
+    {
+        var reader = message.GetBodyReader();
+        return (reader.ReadString(), reader.ReadString());
+    }
+
+    private void Listen((string Bus, string Event) listener, bool on)
+    {
+        lock (listeners)
+        {
+            if (on) listeners.Add(listener);
+            else listeners.Remove(listener);
+            Volatile.Write(ref announcementListeners, listeners.Count(l => AtSpi.HearsAnnouncements(l.Event)));
+        }
+    }
+
+    private static MessageBuffer RegisteredEventsCall(DBusConnection connection)
+    {
+        using var w = connection.GetMessageWriter();
+        w.WriteMethodCallHeader(AtSpi.RegistryName, AtSpi.RegistryPath, AtSpi.RegistryInterface, "GetRegisteredEvents");
+        return w.CreateMessage();
     }
 
     /// <summary>The accessibility bus went away under the game: it is joined again when the status next says it is on.</summary>

@@ -22,6 +22,19 @@ internal sealed class AtSpiServer(Func<AccessibleTree?> tree, string busName, st
     private double requestTokens = RequestBurst;
     private long requestRefilled = Stopwatch.GetTimestamp();
 
+    /// <summary>What each member answered here takes (the same for every interface that has it).</summary>
+    private static readonly Dictionary<string, string> Arguments = new()
+    {
+        ["Get"] = "ss", ["GetAll"] = "s", ["Set"] = "ssv",
+        ["GetChildAtIndex"] = "i", ["GetChildren"] = "", ["GetIndexInParent"] = "", ["GetRelationSet"] = "", ["GetRole"] = "",
+        ["GetRoleName"] = "", ["GetLocalizedRoleName"] = "", ["GetState"] = "", ["GetAttributes"] = "", ["GetApplication"] = "",
+        ["GetInterfaces"] = "", ["GetLocale"] = "u",
+        ["GetExtents"] = "u", ["GetPosition"] = "u", ["GetSize"] = "", ["Contains"] = "iiu", ["GetAccessibleAtPoint"] = "iiu",
+        ["GetLayer"] = "", ["GetMDIZOrder"] = "", ["GetAlpha"] = "", ["GrabFocus"] = "",
+        ["GetName"] = "i", ["GetLocalizedName"] = "i", ["GetDescription"] = "i", ["GetKeyBinding"] = "i", ["GetActions"] = "",
+        ["DoAction"] = "i",
+    };
+
     public string Path => "/org/a11y/atspi";
     public bool HandlesChildPaths => true;
 
@@ -52,6 +65,11 @@ internal sealed class AtSpiServer(Func<AccessibleTree?> tree, string busName, st
         {
             // A malformed call (wrong arguments for the member) is the caller's fault, never the game's.
             if (!context.ReplySent && !context.NoReplyExpected) context.ReplyError(AtSpi.InvalidArgs, e.Message);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever else went wrong answering one call stays with that call: the connection, and the game, go on.
+            if (!context.ReplySent && !context.NoReplyExpected) context.ReplyError("org.freedesktop.DBus.Error.Failed", e.Message);
         }
         Interlocked.Increment(ref answered);
         return ValueTask.CompletedTask;
@@ -84,6 +102,12 @@ internal sealed class AtSpiServer(Func<AccessibleTree?> tree, string busName, st
 
         var iface = request.InterfaceAsString;
         var member = request.MemberAsString ?? "";
+        // The body is read by position: one of another shape would be read as garbage.
+        if (Arguments.TryGetValue(member, out var expected) && (request.SignatureAsString ?? "") != expected)
+        {
+            context.ReplyError(AtSpi.InvalidArgs, $"{member} takes ({expected}), not ({request.SignatureAsString})");
+            return;
+        }
         if (iface == AtSpi.Properties) HandleProperties(context, target);
         else if (iface is AtSpi.Accessible or null && HandleAccessible(context, target, member)) { }
         else if (iface is AtSpi.Application or null && target.IsApplication && HandleApplication(context, target, member)) { }

@@ -20,6 +20,7 @@ internal sealed class EventSender : IDisposable
 
     private readonly DBusConnection connection;
     private readonly string busName;
+    private readonly Func<bool> announcementsHeard;
     private readonly ConcurrentQueue<AccessibleFrame> frames = new();
     private readonly SemaphoreSlim wake = new(0);
     private readonly Thread thread;
@@ -28,10 +29,12 @@ internal sealed class EventSender : IDisposable
     private volatile bool restart;
     private AccessibleTree? previous;
 
-    public EventSender(DBusConnection connection, string busName)
+    /// <param name="announcementsHeard">Whether a client listens for announcement events now.</param>
+    public EventSender(DBusConnection connection, string busName, Func<bool> announcementsHeard)
     {
         this.connection = connection;
         this.busName = busName;
+        this.announcementsHeard = announcementsHeard;
         thread = new Thread(Run) { IsBackground = true, Name = "accessibility events" };
         thread.Start();
     }
@@ -154,7 +157,13 @@ internal sealed class EventSender : IDisposable
                     if (gone?.Role == AccessibleRole.Dialog) Window(AccessibleTree.RootId, "Activate", tree);
                     break;
                 case AccessibleEvent.Announced a:
-                    Object(AtSpi.PathOf(AccessibleTree.RootId), "Announcement", "", AtSpi.LivePolite, 0, (ref MessageWriter w) => w.WriteVariantString(a.Text));
+                    // A client that listens for announcements gets one; else the message line showing the text says
+                    // it shows, which every screen reader speaks of a notification. Never both: one would be read twice.
+                    var line = tree.Nodes.Values.FirstOrDefault(n => n.Role == AccessibleRole.Alert && n.Name == a.Text
+                        && n.States.HasFlag(AccessibleStates.Showing));
+                    if (line == null || announcementsHeard())
+                        Object(AtSpi.PathOf(AccessibleTree.RootId), "Announcement", "", AtSpi.LivePolite, 0, (ref MessageWriter w) => w.WriteVariantString(a.Text));
+                    else State(line.Id, "showing", true);
                     break;
             }
         }

@@ -37,7 +37,7 @@ public class AtSpiBridgeTests
             "2 push button 'New game' 'Starts from the beginning' (150, 240, 300, 60) enabled,focusable,focused,sensitive,showing,visible 0 Title",
             "2 toggle button 'Sound' '' (150, 340, 300, 60) checkable,checked,enabled,focusable,sensitive,showing,visible 1 Title",
             "2 spin button 'Dial, C' '' (550, 340, 80, 80) enabled,focusable,sensitive,showing,visible 2 Title",
-            "1 alert '' '' (50, 700, 1280, 60) enabled,sensitive,showing,visible 1 Quillmarsh",
+            "1 notification '' '' (50, 700, 1280, 60) enabled,sensitive,showing,visible 1 Quillmarsh",
             "dial 2.0 0.0 25.0 1.0",
             "action 1 click",
             "window (100, 200, 300, 60) (150, 240) (300, 60)",
@@ -46,7 +46,7 @@ public class AtSpiBridgeTests
     }
 
     [PyAtspiFact]
-    public void Its_action_taps_and_grabbing_focus_moves_the_ring_but_an_object_gone_is_an_error()
+    public void Its_action_taps_and_grabbing_focus_moves_the_ring_but_an_object_gone_or_a_bad_call_is_an_error()
     {
         using var on = BridgeOnDesktop.Start();
         var lines = on.Python("""
@@ -69,6 +69,10 @@ public class AtSpiBridgeTests
             Assert.NotEqual(0, code);
             Assert.Contains("org.freedesktop.DBus.Error.UnknownObject", error);
         }
+        // A call with the wrong arguments is refused, and the bridge goes on.
+        var wrong = on.Desktop.Run("/usr/bin/dbus-send", [$"--bus={on.Desktop.AccessibilityBus}", "--print-reply", $"--dest={on.Bridge.BusName}",
+            $"/org/a11y/atspi/accessible/{Title}", "org.a11y.atspi.Accessible.GetChildAtIndex", "string:first"], TimeSpan.FromSeconds(10));
+        Assert.Contains("org.freedesktop.DBus.Error.InvalidArgs", wrong.Error);
         Assert.Equal(["activate 2", "focus 3"], on.Asked.Made);
         Assert.Equal(["2 New game", "toggle button"], on.Python("""
             out(app[0][0].childCount, app[0][0][0].name)
@@ -87,12 +91,14 @@ public class AtSpiBridgeTests
             new(TitleScreen("Continue", focused: Sound, dial: 3), [new AccessibleEvent.NameChanged(NewGame), new AccessibleEvent.NameChanged(Dial)]),
             new(TitleScreen("Continue", question: true, focused: Yes, dial: 3),
                 [new AccessibleEvent.ChildrenChanged(Window), new AccessibleEvent.Opened(Question), new AccessibleEvent.FocusMoved(Yes)]),
-            new(TitleScreen("Continue", question: true, focused: Yes, dial: 3), [new AccessibleEvent.Announced("The door is locked.")]),
-            new(TitleScreen("Continue", focused: Sound, dial: 3),
+            new(TitleScreen("Continue", question: true, focused: Yes, dial: 3, message: "The door is locked."),
+                [new AccessibleEvent.NameChanged(Message), new AccessibleEvent.Announced("The door is locked.")]),
+            new(TitleScreen("Continue", focused: Sound, dial: 3, message: "The door is locked."),
                 [new AccessibleEvent.Closed(Question), new AccessibleEvent.ChildrenChanged(Window), new AccessibleEvent.FocusMoved(Sound)]),
         ];
-        var events = on.Events(["focus:", "object:state-changed:focused", "object:property-change:accessible-name",
-            "object:property-change:accessible-value", "window:", "object:announcement", "object:children-changed"], count: 18, () =>
+        // Listening for announcements and for what shows: a message is one announcement, never also its line showing.
+        var events = on.Events(["focus:", "object:state-changed:focused", "object:state-changed:showing", "object:property-change:accessible-name",
+            "object:property-change:accessible-value", "window:", "object:announcement", "object:children-changed"], count: 20, () =>
         {
             foreach (var frame in frames)
             {
@@ -110,10 +116,12 @@ public class AtSpiBridgeTests
             "object:property-change:accessible-name|Dial, D|0|Dial, D",
             "object:property-change:accessible-value|Dial, D|0|3.0",
             "object:children-changed:add|Quillmarsh|2|Start again?",
+            "object:state-changed:showing|Start again?|1|0",
             "window:create|Start again?|0|Start again?",
             "window:activate|Start again?|0|Start again?",
             "object:state-changed:focused|Yes|1|0",
             "focus:|Yes|0|0",
+            "object:property-change:accessible-name|The door is locked.|0|The door is locked.",
             "object:announcement|Quillmarsh|1|The door is locked.",
             "window:deactivate|Start again?|0|Start again?",
             "window:destroy|Start again?|0|Start again?",
@@ -135,5 +143,22 @@ public class AtSpiBridgeTests
             on.Desktop.SetStatus(isEnabled: false, screenReader: true);
         });
         Assert.Equal(["window:activate|Quillmarsh|0|Quillmarsh"], events);
+    }
+
+    [PyAtspiFact]
+    public void A_client_that_hears_no_announcements_hears_the_message_line_show_each_message()
+    {
+        // As Orca did before it took announcement events: it speaks a notification that shows.
+        using var on = BridgeOnDesktop.Start();
+        var events = on.Events(["object:state-changed:showing"], count: 2, () =>
+        {
+            foreach (var text in new[] { "The door is locked.", "You found a key." })
+            {
+                on.Bridge.Publish(new AccessibleFrame(TitleScreen(message: text),
+                    [new AccessibleEvent.NameChanged(Message), new AccessibleEvent.Announced(text)]));
+                Thread.Sleep(200);
+            }
+        });
+        Assert.Equal(["object:state-changed:showing|The door is locked.|1|0", "object:state-changed:showing|You found a key.|1|0"], events);
     }
 }

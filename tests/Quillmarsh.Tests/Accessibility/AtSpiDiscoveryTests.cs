@@ -101,13 +101,18 @@ public class AtSpiDiscoveryTests
 
     [AtSpiFact]
     [Trait(SlowTests.Trait, SlowTests.Slow)]
-    public void When_the_accessibility_bus_goes_away_it_says_so_once_and_the_frames_go_on()
+    public void When_the_accessibility_bus_goes_away_it_says_so_once_the_frames_go_on_and_it_joins_the_next()
     {
         using var on = BridgeOnDesktop.Start();
+        var first = on.Bridge.BusName;
         on.Desktop.StopAccessibilityBus();
         on.Desktop.WaitUntil(() => !on.Bridge.Active, "the bridge to notice");
         for (var i = 0; i < 100; i++) on.Bridge.Publish(new AccessibleFrame(BridgeOnDesktop.TitleScreen(), [new AccessibleEvent.Announced("Still here.")]));
         Assert.Equal("accessibility: the accessibility bus closed; screen readers cannot reach the game until it is back", on.Log.Lines[^1]);
         Assert.Equal(2, on.Log.Lines.Count);
+
+        on.Desktop.StartAccessibilityBus();
+        on.Desktop.WaitUntil(() => on.Bridge.Active, "the bridge to join the new accessibility bus");
+        Assert.Equal(3, on.Log.Lines.Count);
     }
 }

@@ -54,7 +54,8 @@ internal sealed class BridgeOnDesktop : IDisposable
         return on;
     }
 
-    public static AccessibleTree TitleScreen(string newGame = "New game", bool question = false, int focused = NewGame, int dial = 2)
+    public static AccessibleTree TitleScreen(string newGame = "New game", bool question = false, int focused = NewGame, int dial = 2,
+        string message = "")
     {
         var nodes = new List<AccessibleNode>
         {
@@ -66,7 +67,7 @@ internal sealed class BridgeOnDesktop : IDisposable
                 new RectF(100, 300, 300, 60), []),
             new(Dial, Title, AccessibleRole.SpinButton, $"Dial, {(char)('A' + dial)}", "", Button, new RectF(500, 300, 80, 80), [],
                 new AccessibleValue(dial, 0, 25, 1, ((char)('A' + dial)).ToString())),
-            new(Message, Window, AccessibleRole.Alert, "", "", Shown, new RectF(0, 660, 1280, 60), []),
+            new(Message, Window, AccessibleRole.Alert, message, "", Shown, new RectF(0, 660, 1280, 60), []),
         };
         if (question)
         {

@@ -11,27 +11,27 @@ namespace Quillmarsh.Tests.Accessibility;
 [Trait(SlowTests.Trait, SlowTests.Slow)]
 public class OrcaTests(ITestOutputHelper output)
 {
-    /// <summary>What Orca was to say at each step, and whether it did, for each language; and all it said.</summary>
-    private sealed record Run(IReadOnlyList<(bool Message, string Expected, bool Said)> Checks, IReadOnlyList<string> Said);
+    /// <summary>What Orca was to say at each step (and whether a known fault keeps it from it), whether it did; and all it said.</summary>
+    private sealed record Run(IReadOnlyList<(bool Gap, string Expected, bool Said)> Checks, IReadOnlyList<string> Said);
 
     private static readonly Lazy<Dictionary<string, Run>> Runs = new(() => Heard.Both.ToDictionary(w => w.Language, Play));
 
     [ScreenReaderFact(orca: true)]
-    public void Orca_reads_the_title_the_room_a_close_up_the_book_code_an_item_and_a_question_in_each_language() =>
-        Check(message: false);
+    public void Orca_reads_the_title_the_room_a_close_up_the_book_code_an_item_a_question_and_the_message_line_in_each_language() =>
+        Check(gap: false);
 
-    [ScreenReaderFact(orca: true, fault: "Orca 43 (Debian 12) ignores object:announcement, so it reads no message line; "
-        + "the message line's alert needs object:state-changed:showing (1) with its new name as well")]
-    public void Orca_reads_every_message_line_in_each_language() => Check(message: true);
+    [ScreenReaderFact(orca: true, fault: "Orca 43 (Debian 12) hears a message only as the message line showing it: a message "
+        + "that is only announced (the solved lock's) and the line said before the game has joined the bus are not read")]
+    public void Orca_reads_a_lock_opening_and_that_a_screen_reader_is_in_use() => Check(gap: true);
 
-    private void Check(bool message)
+    private void Check(bool gap)
     {
         var missing = new List<string>();
         foreach (var (language, run) in Runs.Value)
         {
             output.WriteLine($"Orca, the game in {language}:");
             foreach (var line in run.Said) output.WriteLine("  " + line);
-            missing.AddRange(run.Checks.Where(c => c.Message == message && !c.Said).Select(c => $"{language}: \"{c.Expected}\""));
+            missing.AddRange(run.Checks.Where(c => c.Gap == gap && !c.Said).Select(c => $"{language}: \"{c.Expected}\""));
         }
         Assert.True(missing.Count == 0, "Orca did not say:\n" + string.Join('\n', missing) + "\n(all it said is in the test's output)");
     }
@@ -48,34 +48,36 @@ public class OrcaTests(ITestOutputHelper output)
         var checks = new List<(bool, string, bool)>();
         var at = 0;
         void Step(string[] keys, params string[] expected) => Steps(keys, false, expected);
-        void Message(string[] keys, string expected) => Steps(keys, true, [expected]);
-        void Steps(string[] keys, bool message, string[] expected)
+        void Gap(string[] keys, string expected) => Steps(keys, true, [expected]);
+        // What one step makes Orca say may come in either order (a message and the focus it moved).
+        void Steps(string[] keys, bool gap, string[] expected)
         {
             game.Keys(keys);
+            var from = at;
             foreach (var part in expected)
             {
-                var next = orca.WaitFor(part, at);
-                checks.Add((message, part, next >= 0));
-                if (next >= 0) at = next;
+                var next = orca.WaitFor(part, from);
+                checks.Add((gap, part, next >= 0));
+                at = Math.Max(at, next);
             }
         }
 
-        // Once the title is up: the message that a screen reader is in use.
-        Message([], words.InUse);
+        // Once the title is up: the line that a screen reader is in use.
+        Gap([], words.InUse);
         // The title: Tab three times is New (after the access settings and the language).
         Step(["Tab", "Tab", "Tab"], words.NewGame);
-        // The room: the screen's name with the first thing the ring lands on; the view's name as the ring goes into it,
+        // The room: its first message and the screen's name with the first thing the ring lands on; the view's name as the ring goes into it,
         // four Tabs on to the bookshelf, and its close-up, whose ring starts on the clue.
-        Step(["Return"], words.Office);
+        Step(["Return"], words.FirstMessage, words.Office);
         Step(["Tab", "Tab", "Tab", "Tab"], words.Room, words.ShelfInRoom);
         Step(["Return"], words.Bookshelf, words.BooksClue);
         // The lock's pop-up: each cell tapped to its number (2 3 1 5: as many taps from a fresh start), the lock opens
         // with its message, the ring goes to the button it held, and Enter takes it, with its message; one Tab on from
         // where the ring goes then, the item in the bar.
         Step(["Tab", "Return"]);
-        Message(["Return", "Return", "Tab", "Return", "Return", "Return", "Tab", "Return", "Tab", "Return", "Return", "Return", "Return", "Return"],
+        Gap(["Return", "Return", "Tab", "Return", "Return", "Return", "Tab", "Return", "Tab", "Return", "Return", "Return", "Return", "Return"],
             words.BookLockOpened);
-        Message(["Return"], words.GotButton);
+        Step(["Return"], words.GotButton);
         Step(["Tab"], words.ItemInBar);
         // Out of the close-up, Escape asks whether to quit: the question and the answer the ring is on; Escape again
         // keeps playing.

@@ -39,7 +39,7 @@ public class ScreenReaderClientTests
             Assert.True(buttons.Count(b => b.Has("focused")) <= 1, $"more than one button focused\n{shown}");
 
             // On a line of its own: the game's voice keeps quiet because a screen reader is in use.
-            client.TreeWhere(t => t.Any(n => n.Role == "alert" && Heard.Holds(n.Name, words.InUse)),
+            client.TreeWhere(t => t.Any(n => n.Role == "notification" && Heard.Holds(n.Name, words.InUse)),
                 $"{words.Language}: a line \"{words.InUse}\"");
         }
     }
@@ -74,10 +74,11 @@ public class ScreenReaderClientTests
                 $"{words.Language}: an event from the room \"{words.Room}\"", mark);
             client.TreeWhere(t => t.Any(n => Heard.Holds(n.Name, words.Room)) && !t.Any(n => Heard.Holds(n.Name, words.NewGame)),
                 $"{words.Language}: the room in place of the title");
-            // Its first message comes as an announcement, and stays on the message line, which is an alert.
+            // Its first message comes as an announcement, and stays on the message line, a notification (which Orca 43,
+            // deaf to announcements, reads as it shows).
             client.WaitForEvent(e => e.Type == "object:announcement" && Heard.Holds(e.Text, words.FirstMessage),
                 $"{words.Language}: the announcement \"{words.FirstMessage}\"", mark);
-            client.TreeWhere(t => t.Any(n => n.Role == "alert" && Heard.Holds(n.Name, words.FirstMessage)),
+            client.TreeWhere(t => t.Any(n => n.Role == "notification" && Heard.Holds(n.Name, words.FirstMessage)),
                 $"{words.Language}: the message line saying \"{words.FirstMessage}\"");
             // The room fades in and its first message comes up before keys reach it, as the walkthrough waits too.
             Thread.Sleep(2000);

@@ -87,6 +87,14 @@ public class ScreenReaderClientTests
             var focus = TabTo(client, game, words.ShelfInRoom, $"{words.Language}: the focus on \"{words.ShelfInRoom}\"");
             Assert.True(focus.Source!.Has("focused"), $"the focus event's object is not focused: {focus}");
 
+            // The screen reader may move the focus itself: the ring follows, and says so as a focus event.
+            foreach (var name in new[] { client.Tree().First(n => Heard.Holds(n.Name, words.TurnRight)).Name, focus.Source.Name })
+            {
+                mark = client.Events.Count;
+                client.Focus(name);
+                client.WaitForEvent(e => IsFocus(e) && e.Source?.Name == name, $"{words.Language}: the focus asked for on \"{name}\"", mark);
+            }
+
             // Enter opens the close-up: it comes, named, and the ring starts on its clue, read in full.
             mark = client.Events.Count;
             game.Keys("Return");

@@ -100,6 +100,9 @@ internal sealed class AtSpiClient : IDisposable
     /// <summary>Does the first action of the first object called <paramref name="name"/>.</summary>
     public void Act(string name) => Assert.True(Ask($"act {name}", "acted").GetProperty("done").GetBoolean(), $"the action of \"{name}\" failed");
 
+    /// <summary>Asks the first object called <paramref name="name"/> to take the focus, as a screen reader may.</summary>
+    public void Focus(string name) => Assert.True(Ask($"focus {name}", "focused").GetProperty("done").GetBoolean(), $"\"{name}\" did not take the focus");
+
     /// <summary>The first event from <paramref name="from"/> on that matches, waited for.</summary>
     public AtSpiEvent WaitForEvent(Func<AtSpiEvent, bool> match, string what, int from = 0)
     {

@@ -11,26 +11,31 @@ namespace Quillmarsh.Tests.Accessibility;
 [Trait(SlowTests.Trait, SlowTests.Slow)]
 public class OrcaTests(ITestOutputHelper output)
 {
-    /// <summary>What Orca was to say at each step, and whether it did, for each language; and all it said.</summary>
-    private sealed record Run(IReadOnlyList<(bool Message, string Expected, bool Said)> Checks, IReadOnlyList<string> Said);
+    /// <summary>What Orca was to say at each step (and whether a known fault keeps it from it), whether it did; and all it said.</summary>
+    private sealed record Run(IReadOnlyList<(bool ToldApart, string Expected, bool Said)> Checks, IReadOnlyList<string> Said);
 
     private static readonly Lazy<Dictionary<string, Run>> Runs = new(() => Heard.Both.ToDictionary(w => w.Language, Play));
 
     [ScreenReaderFact(orca: true)]
-    public void Orca_reads_the_title_the_room_a_close_up_the_book_code_an_item_and_a_question_in_each_language() =>
-        Check(message: false);
+    public void Orca_reads_the_title_the_room_a_close_up_the_book_code_an_item_a_question_and_the_message_line_in_each_language() =>
+        Check(toldApart: false);
 
+    /// <summary>
+    /// Told apart from the rest: a solved lock's words are only announced (no line shows them, so the window's own
+    /// message carries them to a reader that reads what shows), and the line that a screen reader is in use comes as
+    /// the game joins the bus.
+    /// </summary>
     [ScreenReaderFact(orca: true)]
-    public void Orca_reads_every_message_line_in_each_language() => Check(message: true);
+    public void Orca_reads_a_lock_opening_and_that_a_screen_reader_is_in_use() => Check(toldApart: true);
 
-    private void Check(bool message)
+    private void Check(bool toldApart)
     {
         var missing = new List<string>();
         foreach (var (language, run) in Runs.Value)
         {
             output.WriteLine($"Orca, the game in {language}:");
             foreach (var line in run.Said) output.WriteLine("  " + line);
-            missing.AddRange(run.Checks.Where(c => c.Message == message && !c.Said).Select(c => $"{language}: \"{c.Expected}\""));
+            missing.AddRange(run.Checks.Where(c => c.ToldApart == toldApart && !c.Said).Select(c => $"{language}: \"{c.Expected}\""));
         }
         Assert.True(missing.Count == 0, "Orca did not say:\n" + string.Join('\n', missing) + "\n(all it said is in the test's output)");
     }
@@ -47,34 +52,36 @@ public class OrcaTests(ITestOutputHelper output)
         var checks = new List<(bool, string, bool)>();
         var at = 0;
         void Step(string[] keys, params string[] expected) => Steps(keys, false, expected);
-        void Message(string[] keys, string expected) => Steps(keys, true, [expected]);
-        void Steps(string[] keys, bool message, string[] expected)
+        void ToldApart(string[] keys, string expected) => Steps(keys, true, [expected]);
+        // What one step makes Orca say may come in either order (a message and the focus it moved).
+        void Steps(string[] keys, bool toldApart, string[] expected)
         {
             game.Keys(keys);
+            var from = at;
             foreach (var part in expected)
             {
-                var next = orca.WaitFor(part, at);
-                checks.Add((message, part, next >= 0));
-                if (next >= 0) at = next;
+                var next = orca.WaitFor(part, from);
+                checks.Add((toldApart, part, next >= 0));
+                at = Math.Max(at, next);
             }
         }
 
-        // Once the title is up: the message that a screen reader is in use.
-        Message([], words.InUse);
+        // Once the title is up: the line that a screen reader is in use.
+        ToldApart([], words.InUse);
         // The title: Tab three times is New (after the access settings and the language).
         Step(["Tab", "Tab", "Tab"], words.NewGame);
-        // The room: the screen's name with the first thing the ring lands on; the view's name as the ring goes into it,
+        // The room: its first message and the screen's name with the first thing the ring lands on; the view's name as the ring goes into it,
         // four Tabs on to the bookshelf, and its close-up, whose ring starts on the clue.
-        Step(["Return"], words.Office);
+        Step(["Return"], words.FirstMessage, words.Office);
         Step(["Tab", "Tab", "Tab", "Tab"], words.Room, words.ShelfInRoom);
         Step(["Return"], words.Bookshelf, words.BooksClue);
         // The lock's pop-up: each cell tapped to its number (2 3 1 5: as many taps from a fresh start), the lock opens
         // with its message, the ring goes to the button it held, and Enter takes it, with its message; one Tab on from
         // where the ring goes then, the item in the bar.
         Step(["Tab", "Return"]);
-        Message(["Return", "Return", "Tab", "Return", "Return", "Return", "Tab", "Return", "Tab", "Return", "Return", "Return", "Return", "Return"],
+        ToldApart(["Return", "Return", "Tab", "Return", "Return", "Return", "Tab", "Return", "Tab", "Return", "Return", "Return", "Return", "Return"],
             words.BookLockOpened);
-        Message(["Return"], words.GotButton);
+        Step(["Return"], words.GotButton);
         Step(["Tab"], words.ItemInBar);
         // Out of the close-up, Escape asks whether to quit: the question and the answer the ring is on; Escape again
         // keeps playing.

@@ -73,7 +73,8 @@ public class ScreenReaderClientTests
                 $"{words.Language}: an event from the room \"{words.Room}\"", mark);
             client.TreeWhere(t => t.Any(n => Heard.Holds(n.Name, words.Room)) && !t.Any(n => Heard.Holds(n.Name, words.NewGame)),
                 $"{words.Language}: the room in place of the title");
-            // Its first message comes as an announcement, and stays on the message line, a notification to the bus.
+            // Its first message comes as an announcement, and stays on the message line, a notification (which Orca 43,
+            // deaf to announcements, reads as it shows).
             client.WaitForEvent(e => e.Type == "object:announcement" && Heard.Holds(e.Text, words.FirstMessage),
                 $"{words.Language}: the announcement \"{words.FirstMessage}\"", mark);
             client.TreeWhere(t => t.Any(n => n.Role == "notification" && Heard.Holds(n.Name, words.FirstMessage)),
@@ -84,6 +85,14 @@ public class ScreenReaderClientTests
             // Each Tab moves the ring, and its focus event names what the ring is on: Tab until it is the bookshelf.
             var focus = TabTo(client, game, words.ShelfInRoom, $"{words.Language}: the focus on \"{words.ShelfInRoom}\"");
             Assert.True(focus.Source!.Has("focused"), $"the focus event's object is not focused: {focus}");
+
+            // The screen reader may move the focus itself: the ring follows, and says so as a focus event.
+            foreach (var name in new[] { client.Tree().First(n => Heard.Holds(n.Name, words.TurnRight)).Name, focus.Source.Name })
+            {
+                mark = client.Events.Count;
+                client.Focus(name);
+                client.WaitForEvent(e => IsFocus(e) && e.Source?.Name == name, $"{words.Language}: the focus asked for on \"{name}\"", mark);
+            }
 
             // Enter opens the close-up: it comes, named, and the ring starts on its clue, read in full.
             mark = client.Events.Count;

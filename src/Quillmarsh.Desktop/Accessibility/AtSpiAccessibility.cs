@@ -84,6 +84,13 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
         if (Active) sender?.Queue(frame);
     }
 
+    public bool OfferKey(RawKey key, Action<bool> answered)
+    {
+        if (!Active || bus is not { } connection) return false;
+        RegistryKeys.Offer(connection, key, answered);
+        return true;
+    }
+
     public void Dispose()
     {
         if (closed) return;

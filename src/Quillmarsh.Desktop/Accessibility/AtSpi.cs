@@ -57,7 +57,9 @@ internal static class AtSpi
     /// <summary>AtspiRole values.</summary>
     public static class Roles
     {
-        public const uint Alert = 2;
+        // A message line takes no focus and blocks nothing: AT-SPI's notification, which screen readers read as it
+        // shows (Orca 43 reads no other role so), where an alert is a window that takes the focus.
+        public const uint Notification = 101;
         public const uint Dialog = 16;
         public const uint Frame = 23;
         public const uint Image = 27;
@@ -67,7 +69,6 @@ internal static class AtSpi
         public const uint SpinButton = 52;
         public const uint ToggleButton = 62;
         public const uint Application = 75;
-        public const uint Notification = 101;
     }
 
     /// <summary>AtspiStateType values: bit n of the 64-bit state set.</summary>
@@ -111,8 +112,6 @@ internal static class AtSpi
         AccessibleRole.Frame => Roles.Frame,
         AccessibleRole.Panel => Roles.Panel,
         AccessibleRole.Dialog => Roles.Dialog,
-        // The message line is a notification to clients: what screen readers speak as it shows (Orca 43, as
-        // Debian 12 has it, hears no announcement event, and takes an alert for a dialog).
         AccessibleRole.Alert => Roles.Notification,
         AccessibleRole.PushButton => Roles.PushButton,
         AccessibleRole.ToggleButton => Roles.ToggleButton,
@@ -138,7 +137,6 @@ internal static class AtSpi
     /// <summary>The role's name as GetRoleName gives it (AT-SPI's own, lower case with spaces).</summary>
     public static string RoleName(uint role) => role switch
     {
-        Roles.Alert => "alert",
         Roles.Notification => "notification",
         Roles.Dialog => "dialog",
         Roles.Frame => "frame",
@@ -154,7 +152,6 @@ internal static class AtSpi
     /// <summary>The role's name in the game's language, for GetLocalizedRoleName.</summary>
     public static string LocalizedRoleName(uint role, string language) => language != "ja" ? RoleName(role) : role switch
     {
-        Roles.Alert => "警告",
         Roles.Notification => "通知",
         Roles.Dialog => "ダイアログ",
         Roles.Frame => "フレーム",

@@ -57,7 +57,12 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
     /// <summary>The discovery: done once the status is known (or known to be out of reach) and, if on, the game is registered.</summary>
     public Task Discovery { get; }
 
-    public bool ScreenReaderOn => screenReader;
+    /// <summary>
+    /// The desktop says a screen reader runs, and the game is on the bus it reads: not before (a message the game says
+    /// for it would find no one to take it), and not where the bus cannot be joined, so the game's own voice stays
+    /// the player's there.
+    /// </summary>
+    public bool ScreenReaderOn => screenReader && registered;
 
     public bool Active => registered && (isEnabled || screenReader);
 

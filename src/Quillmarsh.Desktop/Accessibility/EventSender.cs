@@ -115,6 +115,7 @@ internal sealed class EventSender : IDisposable
             Window(AccessibleTree.RootId, "Activate", tree);
         }
         var focusMoved = frame.Events.OfType<AccessibleEvent.FocusMoved>().Select(f => f.Id).ToHashSet();
+        var shownAgain = new HashSet<int>();
         foreach (var e in frame.Events)
         {
             switch (e)
@@ -157,16 +158,27 @@ internal sealed class EventSender : IDisposable
                     if (gone?.Role == AccessibleRole.Dialog) Window(AccessibleTree.RootId, "Activate", tree);
                     break;
                 case AccessibleEvent.Announced a:
-                    // A client that listens for announcements gets one; else the message line showing the text says
-                    // it shows, which every screen reader speaks of a notification. Never both: one would be read twice.
-                    var line = tree.Nodes.Values.FirstOrDefault(n => n.Role == AccessibleRole.Alert && n.Name == a.Text
-                        && n.States.HasFlag(AccessibleStates.Showing));
+                    // A client that listens for announcements gets one; else the message line showing these words is
+                    // shown afresh, which screen readers that take no announcements (Orca 43) speak of a notification.
+                    // Never both: the message would be read twice.
+                    var line = AlertSaying(tree, a.Text);
                     if (line == null || announcementsHeard())
                         Object(AtSpi.PathOf(AccessibleTree.RootId), "Announcement", "", AtSpi.LivePolite, 0, (ref MessageWriter w) => w.WriteVariantString(a.Text));
-                    else State(line.Id, "showing", true);
+                    else if (shownAgain.Add(line.Value)) State(line.Value, "showing", true);
                     break;
             }
         }
+    }
+
+    /// <summary>The alert whose words hold <paramref name="text"/>, line breaks and runs of spaces aside; null when none shows them.</summary>
+    private static int? AlertSaying(AccessibleTree tree, string text)
+    {
+        var words = OneLine(text);
+        foreach (var n in tree.Nodes.Values)
+            if (n.Role == AccessibleRole.Alert && OneLine(n.Name).Contains(words, StringComparison.Ordinal)) return n.Id;
+        return null;
+
+        static string OneLine(string s) => string.Join(' ', s.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
     }
 
     private void Children(IReadOnlyList<int> was, IReadOnlyList<int> now, int parent, AccessibleTree tree)

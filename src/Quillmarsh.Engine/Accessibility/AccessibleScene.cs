@@ -29,6 +29,9 @@ public sealed class AccessibleScene
     private readonly List<SceneObject> forget = new();
     private readonly AccessibleRequests requests;
     private int nextId = AccessibleTree.RootId + 1;
+    /// <summary>The words last announced that no message line showed (a solve said, an item got), and their node's id.</summary>
+    private string? spokenOnly;
+    private int spokenOnlyId;
     private bool started;
     private bool failing;
     private bool focusTold;
@@ -251,6 +254,7 @@ public sealed class AccessibleScene
             foreach (var g in groups.Values)
                 Place(g, placed);
             for (var i = screens.Length - 1; i >= 0; i--) Alerts(screens[i].Root);
+            SpokenOnly();
 
             var frozen = new Dictionary<int, AccessibleNode>(nodes.Count);
             foreach (var (id, n) in nodes) frozen[id] = n.Freeze();
@@ -315,6 +319,28 @@ public sealed class AccessibleScene
             return window;
         }
 
+        /// <summary>
+        /// What was announced this frame and no message line shows (the words a solve is said with, an item got) is a
+        /// message of its own under the window, kept until the next such: a screen reader that reads messages as
+        /// they show, not as they are announced, reads these too, and a client looking later finds the last.
+        /// </summary>
+        private void SpokenOnly()
+        {
+            var unshown = scene.announced.Where(t => !nodes.Values.Any(n => n.Role == AccessibleRole.Alert && OneLine(n.Name) == OneLine(t))).ToList();
+            if (unshown.Count > 0)
+            {
+                scene.spokenOnly = string.Join(" ", unshown.Select(OneLine));
+                if (scene.spokenOnlyId == 0) scene.spokenOnlyId = scene.nextId++;
+            }
+            if (scene.spokenOnly is not { } words) return;
+            Add(new Node(scene.spokenOnlyId, window.Id, AccessibleRole.Alert, words, AccessibleStates.Showing | AccessibleStates.Visible,
+                window.Bounds, null));
+            window.Children.Add(scene.spokenOnlyId);
+        }
+
+        /// <summary>Words as one line: line breaks and runs of spaces are one space.</summary>
+        internal static string OneLine(string s) => string.Join(' ', s.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+
         /// <summary>Every shown message line: read, not focused.</summary>
         private void Alerts(SceneObject o)
         {
@@ -361,9 +387,12 @@ public sealed class AccessibleScene
     {
         public int Id { get; } = id;
         public int Parent { get; } = parent;
+        public AccessibleRole Role { get; } = role;
+        public string Name { get; } = name;
+        public RectF Bounds { get; } = bounds;
         public AccessibleStates States { get; set; } = states;
         public List<int> Children { get; } = new();
 
-        public AccessibleNode Freeze() => new(Id, Parent, role, name, "", States, bounds, Children.ToArray(), value);
+        public AccessibleNode Freeze() => new(Id, Parent, Role, Name, "", States, Bounds, Children.ToArray(), value);
     }
 }

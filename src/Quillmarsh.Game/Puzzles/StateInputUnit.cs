@@ -43,8 +43,11 @@ public class StateInputUnit : GameComponent, IDescribesState, IAccessibleKind
 
     public bool? Checked => TwoSided ? state == 1 : null;
 
-    /// <summary>Where the dial stands among its states, and its state's words as the game's voice reads them.</summary>
-    public AccessibleValue? Value => TwoSided ? null : new AccessibleValue(state, 0, Math.Max(1, stateCount) - 1, 1, StateWords.Spoken(Game.language));
+    /// <summary>
+    /// Where the dial stands among its states, counted from 1 as its words count (a screen reader reads the number
+    /// after the words), and its state's words as the game's voice reads them.
+    /// </summary>
+    public AccessibleValue? Value => TwoSided ? null : new AccessibleValue(state + 1, 1, Math.Max(1, stateCount), 1, StateWords.Spoken(Game.language));
 
     protected static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

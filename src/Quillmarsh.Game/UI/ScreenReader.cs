@@ -22,6 +22,8 @@ public sealed class ScreenReader
     private bool told;
     private long screenFrame = -1;
     private DelayHandle? retry;
+    /// <summary>When the screen reader was first seen running.</summary>
+    private double seenAt = double.NegativeInfinity;
 
     public ScreenReader(Game game)
     {
@@ -94,6 +96,7 @@ public sealed class ScreenReader
         if (access.Settings.ScreenReaderRunning != running)
         {
             access.Change(a => a.ScreenReaderRunning = running);
+            if (running && !owed) seenAt = Runtime.Clock.Now;
             owed |= running;
         }
         if (tell) Tell();
@@ -108,6 +111,17 @@ public sealed class ScreenReader
     private void Tell()
     {
         if (!owed || told || retry != null || Runtime.Screen is not { } screen || Runtime.FrameCount < screenFrame) return;
+        // A screen reader that has just found the window reads the window first, and a message shown in that moment
+        // can go unread (Orca 43 lost it about one start in three): the line waits until it has settled.
+        if (Runtime.Clock.Now < seenAt + SettleSeconds)
+        {
+            retry = Runtime.Scheduler.Delay(seenAt + SettleSeconds - Runtime.Clock.Now, () =>
+            {
+                retry = null;
+                Tell();
+            });
+            return;
+        }
         var on = Runtime.Access.Settings.SelfVoicing;
         var (jpn, eng) = on ? (InUseVoiceOnJpn, InUseVoiceOnEng) : (InUseJpn, InUseEng);
         if (game.messageBox is { IsDestroyed: false } box && box.Owner.Screen == screen)
@@ -131,6 +145,7 @@ public sealed class ScreenReader
     }
 
     private const double RetrySeconds = 0.25;
+    private const double SettleSeconds = 1;
 
     public const string InUseJpn = "スクリーンリーダーを使っています。ゲームの読み上げはオフです。";
     public const string InUseEng = "A screen reader is in use: the game's own voice is off.";

@@ -287,19 +287,24 @@ public class AccessibleSceneTests
         });
         Assert.Equal(new AccessibleEvent[]
         {
+            new AccessibleEvent.ChildrenChanged(AccessibleTree.RootId),
             new AccessibleEvent.NameChanged(line),
             new AccessibleEvent.Announced("The door is locked."),
             new AccessibleEvent.Announced("It will not open."),
         }, events);
         Assert.Equal("The door is locked.", office.Tree.Nodes[line].Name);
+        // Words no message line shows are a message of their own under the window, for readers that read what shows.
+        var spoken = office.Tree.Nodes[office.Tree.Root.Children[^1]];
+        Assert.Equal((AccessibleRole.Alert, "It will not open."), (spoken.Role, spoken.Name));
 
-        // An announcement alone is a frame of its own.
-        Assert.Equal(new AccessibleEvent[] { new AccessibleEvent.Announced("Again.") },
+        // An announcement alone is a frame of its own; the message of its own takes the newest such words.
+        Assert.Equal(new AccessibleEvent[] { new AccessibleEvent.NameChanged(spoken.Id), new AccessibleEvent.Announced("Again.") },
             office.During(() =>
             {
                 office.Host.Runtime.Accessible.Announce("Again.");
                 office.Host.Frame();
             }));
+        Assert.Equal("Again.", office.Tree.Nodes[spoken.Id].Name);
     }
 
     [Fact]

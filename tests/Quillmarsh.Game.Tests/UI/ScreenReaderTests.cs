@@ -185,12 +185,12 @@ public class ScreenReaderTests
         var window = Assert.Single(NodesOf<AccessibleEvent.Opened>(bus, from));
         var dials = Children(bus, Tree(bus).Nodes[window.Id]).Where(n => n.Role == AccessibleRole.SpinButton).ToList();
         Assert.Equal(4, dials.Count);
-        Assert.Equal(new AccessibleValue(0, 0, 5, 1, "1 upright book"), dials[0].Value);
+        Assert.Equal(new AccessibleValue(1, 1, 6, 1, "1 upright book"), dials[0].Value);
 
         from = bus.Frames.Count;
         Activate(g, bus, dials[0], 0.2);
         var now = Tree(bus).Nodes[dials[0].Id];
-        Assert.Equal(new AccessibleValue(1, 0, 5, 1, "2 upright books"), now.Value);
+        Assert.Equal(new AccessibleValue(2, 1, 6, 1, "2 upright books"), now.Value);
         Assert.Contains(dials[0].Id, NodesOf<AccessibleEvent.NameChanged>(bus, from).Select(n => n.Id));
         Assert.NotEqual(dials[0].Name, now.Name);
     }
@@ -208,7 +208,8 @@ public class ScreenReaderTests
 
         g.Game.itemBox.GetItem("KeyDeviceR", mute: true);
         g.Frame();
-        var item = Tree(bus).Nodes.Values.Single(n => n.Name.Contains("turning arrow", StringComparison.Ordinal));
+        // The item got is also announced, so its words are in the window's last message too: the bar's is the focusable one.
+        var item = Tree(bus).Nodes.Values.Single(n => n.Name.Contains("turning arrow", StringComparison.Ordinal) && n.States.HasFlag(AccessibleStates.Focusable));
         Assert.Equal(AccessibleRole.PushButton, item.Role);
         Assert.Equal(AccessibleStates.Checkable, item.States & (AccessibleStates.Checkable | AccessibleStates.Checked));
         g.Host.Key("1");

@@ -14,6 +14,7 @@ and, as they come, every event of the application: {"kind": "event", "type", "de
 
 import json
 import sys
+import time
 
 import pyatspi
 from gi.repository import GLib
@@ -80,6 +81,20 @@ def walk(acc, depth=0):
             yield from walk(child, depth + 1)
 
 
+def tree(tries=5):
+    """The whole tree; walked again when an object went away during the walk (the game moved on meanwhile)."""
+    for attempt in range(tries):
+        app = application()
+        if app is None:
+            raise LookupError(f"no application {application_name}")
+        try:
+            return [node(acc, depth) for acc, depth in walk(app)]
+        except GLib.Error:
+            if attempt == tries - 1:
+                raise
+            time.sleep(0.1)
+
+
 def named(name):
     app = application()
     if app is None:
@@ -95,10 +110,7 @@ def run(command):
     if verb == "app":
         say(kind="app", found=application() is not None)
     elif verb == "tree":
-        app = application()
-        if app is None:
-            raise LookupError(f"no application {application_name}")
-        say(kind="tree", nodes=[node(acc, depth) for acc, depth in walk(app)])
+        say(kind="tree", nodes=tree())
     elif verb == "act":
         acc = named(argument)
         say(kind="acted", done=acc.queryAction().doAction(0), source=node(acc))

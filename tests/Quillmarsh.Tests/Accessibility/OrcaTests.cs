@@ -5,37 +5,25 @@ namespace Quillmarsh.Tests.Accessibility;
 
 /// <summary>
 /// Orca itself, with the game played by keys alone as the keyboard walkthrough plays it, through the first puzzle to
-/// its item and a question: what Orca said, in each language. One play per language serves both tests.
+/// its item and a question: what Orca said, in each language.
 /// </summary>
 [Collection(RealWindow.Name)]
 [Trait(SlowTests.Trait, SlowTests.Slow)]
 public class OrcaTests(ITestOutputHelper output)
 {
-    /// <summary>What Orca was to say at each step (and whether a known fault keeps it from it), whether it did; and all it said.</summary>
-    private sealed record Run(IReadOnlyList<(bool ToldApart, string Expected, bool Said)> Checks, IReadOnlyList<string> Said);
-
-    private static readonly Lazy<Dictionary<string, Run>> Runs = new(() => Heard.Both.ToDictionary(w => w.Language, Play));
+    /// <summary>What Orca was to say at each step and whether it did, for one language; and all it said.</summary>
+    private sealed record Run(IReadOnlyList<(string Expected, bool Said)> Checks, IReadOnlyList<string> Said);
 
     [ScreenReaderFact(orca: true)]
-    public void Orca_reads_the_title_the_room_a_close_up_the_book_code_an_item_a_question_and_the_message_line_in_each_language() =>
-        Check(toldApart: false);
-
-    /// <summary>
-    /// Told apart from the rest: a solved lock's words are only announced (no line shows them, so the window's own
-    /// message carries them to a reader that reads what shows), and the line that a screen reader is in use comes as
-    /// the game joins the bus.
-    /// </summary>
-    [ScreenReaderFact(orca: true)]
-    public void Orca_reads_a_lock_opening_and_that_a_screen_reader_is_in_use() => Check(toldApart: true);
-
-    private void Check(bool toldApart)
+    public void Orca_reads_the_title_the_room_a_close_up_the_book_code_an_item_a_question_and_every_message_in_each_language()
     {
         var missing = new List<string>();
-        foreach (var (language, run) in Runs.Value)
+        foreach (var words in Heard.Both)
         {
+            var (language, run) = (words.Language, Play(words));
             output.WriteLine($"Orca, the game in {language}:");
             foreach (var line in run.Said) output.WriteLine("  " + line);
-            missing.AddRange(run.Checks.Where(c => c.ToldApart == toldApart && !c.Said).Select(c => $"{language}: \"{c.Expected}\""));
+            missing.AddRange(run.Checks.Where(c => !c.Said).Select(c => $"{language}: \"{c.Expected}\""));
         }
         Assert.True(missing.Count == 0, "Orca did not say:\n" + string.Join('\n', missing) + "\n(all it said is in the test's output)");
     }
@@ -49,25 +37,23 @@ public class OrcaTests(ITestOutputHelper output)
         using var desktop = PrivateDesktop.Start(screenReader: true, display: true);
         using var orca = new HeadlessOrca(desktop);
         using var game = new DesktopGame(desktop, words.Language);
-        var checks = new List<(bool, string, bool)>();
+        var checks = new List<(string, bool)>();
         var at = 0;
-        void Step(string[] keys, params string[] expected) => Steps(keys, false, expected);
-        void ToldApart(string[] keys, string expected) => Steps(keys, true, [expected]);
         // What one step makes Orca say may come in either order (a message and the focus it moved).
-        void Steps(string[] keys, bool toldApart, string[] expected)
+        void Step(string[] keys, params string[] expected)
         {
             game.Keys(keys);
             var from = at;
             foreach (var part in expected)
             {
                 var next = orca.WaitFor(part, from);
-                checks.Add((toldApart, part, next >= 0));
+                checks.Add((part, next >= 0));
                 at = Math.Max(at, next);
             }
         }
 
         // Once the title is up: the line that a screen reader is in use.
-        ToldApart([], words.InUse);
+        Step([], words.InUse);
         // The title: Tab three times is New (after the access settings and the language).
         Step(["Tab", "Tab", "Tab"], words.NewGame);
         // The room: its first message and the screen's name with the first thing the ring lands on; the view's name as the ring goes into it,
@@ -79,7 +65,7 @@ public class OrcaTests(ITestOutputHelper output)
         // with its message, the ring goes to the button it held, and Enter takes it, with its message; one Tab on from
         // where the ring goes then, the item in the bar.
         Step(["Tab", "Return"]);
-        ToldApart(["Return", "Return", "Tab", "Return", "Return", "Return", "Tab", "Return", "Tab", "Return", "Return", "Return", "Return", "Return"],
+        Step(["Return", "Return", "Tab", "Return", "Return", "Return", "Tab", "Return", "Tab", "Return", "Return", "Return", "Return", "Return"],
             words.BookLockOpened);
         Step(["Return"], words.GotButton);
         Step(["Tab"], words.ItemInBar);

@@ -73,8 +73,7 @@ public class ScreenReaderClientTests
                 $"{words.Language}: an event from the room \"{words.Room}\"", mark);
             client.TreeWhere(t => t.Any(n => Heard.Holds(n.Name, words.Room)) && !t.Any(n => Heard.Holds(n.Name, words.NewGame)),
                 $"{words.Language}: the room in place of the title");
-            // Its first message comes as an announcement, and stays on the message line, a notification (which Orca 43,
-            // deaf to announcements, reads as it shows).
+            // Its first message comes as an announcement, and stays on the message line, a notification to the bus.
             client.WaitForEvent(e => e.Type == "object:announcement" && Heard.Holds(e.Text, words.FirstMessage),
                 $"{words.Language}: the announcement \"{words.FirstMessage}\"", mark);
             client.TreeWhere(t => t.Any(n => n.Role == "notification" && Heard.Holds(n.Name, words.FirstMessage)),

@@ -93,8 +93,10 @@ public static class CompositionRoot
     /// </summary>
     /// <param name="durable">False for a throwaway data folder, whose saves need not wait for the disk.</param>
     /// <param name="http">A web client the caller keeps and closes; else one is made for the options.</param>
-    public static MachineServices OpenServices(LaunchContext context, string dataDir, bool forWindow, bool durable = true, IHttp? http = null) =>
-        MachineServices.Open(context, dataDir, forWindow, durable, http);
+    /// <param name="shown">The window's first frame: the accessibility bus is looked for after it; at once when null.</param>
+    public static MachineServices OpenServices(LaunchContext context, string dataDir, bool forWindow, bool durable = true, IHttp? http = null,
+        Task? shown = null) =>
+        MachineServices.Open(context, dataDir, forWindow, durable, http, shown);
 
     /// <summary>
     /// The headless host as scripts and the tour run the game: the virtual clock, the recording services, a sound

@@ -25,7 +25,7 @@ public static class LaunchPlay
         // The web client is made, and asked, once the first frame is out (see HeldHttp).
         var shown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var http = new HeldHttp(() => Launch.Http(options), shown.Task);
-        var servicesTask = Task.Run(() => CompositionRoot.OpenServices(context, dataDir, forWindow: true, http: http));
+        var servicesTask = Task.Run(() => CompositionRoot.OpenServices(context, dataDir, forWindow: true, http: http, shown: shown.Task));
         // The first screen is built as soon as the scene data is read, so it is ready when the window is.
         var startScreen = CompositionRoot.StartScreen(options);
         var sourceTask = Task.Run(() => new PrefetchingScreenSource(CompositionRoot.ScreenSource(context), startScreen));

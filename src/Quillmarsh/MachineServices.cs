@@ -52,7 +52,8 @@ public sealed class MachineServices
     /// </param>
     /// <param name="durable">False for a throwaway data folder, whose saves need not wait for the disk.</param>
     /// <param name="http">A web client the caller keeps (and closes); else one is made for the options, and closed here.</param>
-    internal static MachineServices Open(LaunchContext context, string dataDir, bool forWindow, bool durable, IHttp? http)
+    /// <param name="shown">The window's first frame, after which the accessibility bus is looked for; at once when null.</param>
+    internal static MachineServices Open(LaunchContext context, string dataDir, bool forWindow, bool durable, IHttp? http, Task? shown = null)
     {
         var log = context.Log;
         var progress = Task.Run(() => new FileSettingsStore(Path.Combine(dataDir, SaveFolder.FileName), log, Quillmarsh.Game.FlagStore.Fault)
@@ -60,7 +61,7 @@ public sealed class MachineServices
         var web = http != null ? Task.FromResult<IHttp?>(http)
             : Task.Run(() => forWindow ? Launch.Http(context.Options) : Launch.HeadlessHttp(context.Options));
         var speech = forWindow ? Task.Run(() => (ISpeech?)DesktopSpeech.Create(log)) : Task.FromResult<ISpeech?>(null);
-        var accessibility = forWindow ? DesktopAccessibility.Create(log, GameVersion.Text) : null;
+        var accessibility = forWindow ? DesktopAccessibility.Create(log, GameVersion.Text, shown) : null;
         var access = new FileSettingsStore(Path.Combine(dataDir, AccessSettings.FileName), log) { Durable = durable };
         return new(progress.GetAwaiter().GetResult(), access, speech.GetAwaiter().GetResult(), accessibility,
             web.GetAwaiter().GetResult(), http == null);

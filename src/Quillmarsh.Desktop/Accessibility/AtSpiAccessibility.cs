@@ -46,13 +46,26 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
 
     /// <param name="sessionBus">The session bus's address (DBUS_SESSION_BUS_ADDRESS); null or empty where there is none.</param>
     /// <param name="timeout">How long an answer of the bus is waited for; <see cref="DefaultTimeout"/> when null.</param>
-    public AtSpiAccessibility(ILog log, string? sessionBus, string version, TimeSpan? timeout = null)
+    /// <param name="after">
+    /// The bus is looked for once this completes (the window's first frame), at once when null: connecting and
+    /// watching the status compiles some 90 methods and took 56-75 ms of CPU, which a player with no screen reader
+    /// would otherwise pay before the first frame.
+    /// </param>
+    public AtSpiAccessibility(ILog log, string? sessionBus, string version, TimeSpan? timeout = null, Task? after = null)
     {
         this.log = log;
         this.sessionBus = sessionBus;
         this.version = version;
         this.timeout = timeout ?? DefaultTimeout;
-        Discovery = Task.Run(DiscoverAsync);
+        Discovery = Task.Run(async () =>
+        {
+            if (after != null)
+            {
+                await Task.WhenAny(after, Task.Delay(Timeout.Infinite, closing.Token)).ConfigureAwait(false);
+                if (closed) return;
+            }
+            await DiscoverAsync().ConfigureAwait(false);
+        });
     }
 
     /// <summary>The discovery: done once the status is known (or known to be out of reach) and, if on, the game is registered.</summary>

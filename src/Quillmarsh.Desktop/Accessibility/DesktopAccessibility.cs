@@ -9,8 +9,9 @@ public static class DesktopAccessibility
     /// Linux and the BSDs: AT-SPI on the session's bus, which looks for the screen reader off the main loop and
     /// returns at once. Elsewhere there is no bus the game can serve yet.
     /// </summary>
-    public static IAccessibility Create(ILog log, string version) =>
+    /// <param name="after">Looked for once this completes (the window's first frame); at once when null.</param>
+    public static IAccessibility Create(ILog log, string version, Task? after = null) =>
         OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
-            ? new AtSpiAccessibility(log, Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), version)
+            ? new AtSpiAccessibility(log, Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), version, after: after)
             : new NoAccessibility();
 }

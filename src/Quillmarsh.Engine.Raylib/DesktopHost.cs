@@ -485,6 +485,9 @@ public sealed class DesktopHost : IDisposable
     /// memory; a young collection once a few megabytes have been allocated keeps the same few pages in use.
     /// New pictures churn the C library's heap, whose free pages go back too. Both take about a millisecond,
     /// at a moment no one is waiting for a frame.
+    /// Building a screen (the room view above all) allocates 10 MB or so at once; the collector keeps the regions
+    /// that took it for its young budget, emptied but in memory for good. Once the young collection shows that
+    /// much held and unused, a collection that returns it (about 4 ms here) runs once.
     /// </summary>
     private void Tidy()
     {
@@ -493,6 +496,9 @@ public sealed class DesktopHost : IDisposable
         {
             GC.Collect(0, GCCollectionMode.Forced, blocking: true);
             allocatedAtTidy = allocated;
+            var heap = GC.GetGCMemoryInfo();
+            if (heap.TotalCommittedBytes - heap.HeapSizeBytes >= SpareHeapBytes)
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         if (renderer!.Cache.Uploads != uploadsAtTidy)
         {
@@ -503,6 +509,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>How much the game allocates before a still window collects its short-lived objects.</summary>
     public const long TidyAfterBytes = 2L << 20;
+
+    /// <summary>
+    /// How much memory the collector may hold beyond its objects before a still window has it returned: above what
+    /// it keeps between two young collections (2–4 MB), below what a screen's build leaves it.
+    /// </summary>
+    public const long SpareHeapBytes = 6L << 20;
 
     private long allocatedAtTidy;
     private int uploadsAtTidy;

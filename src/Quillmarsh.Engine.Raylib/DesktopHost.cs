@@ -512,9 +512,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// How much memory the collector may hold beyond its objects before a still window has it returned: above what
-    /// it keeps between two young collections (2–4 MB), below what a screen's build leaves it.
+    /// it keeps between two young collections (about 2.5 MB), below what a screen's build leaves it (5–13 MB).
     /// </summary>
-    public const long SpareHeapBytes = 6L << 20;
+    public const long SpareHeapBytes = 4L << 20;
 
     private long allocatedAtTidy;
     private int uploadsAtTidy;

@@ -260,6 +260,13 @@ public sealed class DesktopHost : IDisposable
             game.WindowSize = size;
             forceDraw = true;
         }
+        // For a screen reader asking where things are on the desktop (the window may have been moved). Asked only
+        // while one listens: on X11 the question is a round trip to the server.
+        if (game.Services.Accessibility is { Active: true })
+        {
+            var at = RL.GetWindowPosition();
+            game.WindowOnScreen = new Quillmarsh.Engine.Scene.RectF(at.X, at.Y, size.X, size.Y);
+        }
         // A refused request may have been a frame not shown: the next one is drawn whole and swapped.
         if (xErrors != null && xErrors.Errors != xErrorsSeen)
         {
@@ -485,9 +492,10 @@ public sealed class DesktopHost : IDisposable
     /// memory; a young collection once a few megabytes have been allocated keeps the same few pages in use.
     /// New pictures churn the C library's heap, whose free pages go back too. Both take about a millisecond,
     /// at a moment no one is waiting for a frame.
-    /// Building a screen (the room view above all) allocates 10 MB or so at once; the collector keeps the regions
-    /// that took it for its young budget, emptied but in memory for good. Once the young collection shows that
-    /// much held and unused, a collection that returns it (about 4 ms here) runs once.
+    /// Building a screen (the room view above all) allocates several MB at once; the collector keeps the regions
+    /// that took it for its young budget, emptied but in memory for good. Once a young collection shows more
+    /// than <see cref="SpareHeapBytes"/> held beyond its objects, a collection that returns it (about 4 ms here)
+    /// runs once.
     /// </summary>
     private void Tidy()
     {

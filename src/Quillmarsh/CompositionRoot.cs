@@ -75,6 +75,7 @@ public static class CompositionRoot
             Platform = context.Platform,
             Log = context.Log,
             Speech = services.Speech ?? throw new ArgumentException("opened for the headless host", nameof(services)),
+            Accessibility = services.Accessibility,
             AccessStore = services.AccessStore,
             Files = DesktopFiles.Data,
         }, source, windowSize);
@@ -87,7 +88,7 @@ public static class CompositionRoot
     public static void AddLiveAds(Runtime runtime) => runtime.Services.Ads = new LocalAdNetwork(runtime);
 
     /// <summary>
-    /// The saved game, the access settings, the voice and the web client of one start, on <paramref name="dataDir"/>:
+    /// The saved game, the access settings, the voice, the accessibility bus and the web client of one start, on <paramref name="dataDir"/>:
     /// for the window (<paramref name="forWindow"/>) or for the headless host. <see cref="MachineServices.Close"/> ends them.
     /// </summary>
     /// <param name="durable">False for a throwaway data folder, whose saves need not wait for the disk.</param>

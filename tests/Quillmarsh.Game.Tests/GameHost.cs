@@ -17,10 +17,10 @@ public sealed class GameHost
     private static readonly Lazy<YamlScreenSource> SharedSource = new(() => GameSetup.CreateScreenSource(AssetsFolder));
 
     public GameHost(ISettingsStore? settings = null, IScreenSource? source = null, Vector2? windowSize = null,
-        ISettingsStore? access = null, ISpeech? speech = null)
+        ISettingsStore? access = null, ISpeech? speech = null, IAccessibility? accessibility = null)
     {
         Host = new HeadlessHost(source ?? Source, windowSize ?? new Vector2(450, 800), settings ?? new MemorySettingsStore(),
-            new RecordingSoundDevice(ClipNames), access: access, speech: speech);
+            new RecordingSoundDevice(ClipNames), access: access, speech: speech, accessibility: accessibility);
         // As after the title: the ads SDK is already up, so a screen's banners come (and the stage is laid out
         // between them) in its first frame, and no tap of a test is split by that re-layout.
         Host.Ads.Initialize("local-app~quillmarsh", () => { });
@@ -45,9 +45,9 @@ public sealed class GameHost
 
     /// <summary>A new game (or the saved one with <paramref name="load"/>) on the main screen, after its first frame.</summary>
     public static GameHost StartMain(bool load = false, ISettingsStore? settings = null, IScreenSource? source = null,
-        ISettingsStore? access = null, ISpeech? speech = null)
+        ISettingsStore? access = null, ISpeech? speech = null, IAccessibility? accessibility = null)
     {
-        var g = new GameHost(settings, source, access: access, speech: speech);
+        var g = new GameHost(settings, source, access: access, speech: speech, accessibility: accessibility);
         g.Game.load = load;
         g.Host.Load("Main");
         return g;

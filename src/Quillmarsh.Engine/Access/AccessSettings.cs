@@ -17,9 +17,26 @@ public sealed class AccessSettings
     public const int MaxSpeechRate = 200;
 
     private int speechRatePercent = NormalSpeechRate;
+    private bool selfVoicing;
+    private bool selfVoicingWithScreenReader;
 
-    /// <summary>The game reads out what is focused, said and shown.</summary>
-    public bool SelfVoicing { get; set; }
+    /// <summary>
+    /// The game reads out what is focused, said and shown. While <see cref="ScreenReaderRunning"/> this is the choice
+    /// made with a screen reader, kept apart (off until the player turns it on there), so the game's voice never talks
+    /// over the screen reader by default and a player who uses it without one keeps it.
+    /// </summary>
+    public bool SelfVoicing
+    {
+        get => ScreenReaderRunning ? selfVoicingWithScreenReader : selfVoicing;
+        set
+        {
+            if (ScreenReaderRunning) selfVoicingWithScreenReader = value;
+            else selfVoicing = value;
+        }
+    }
+
+    /// <summary>The desktop says a screen reader is running now; not saved, the game follows the desktop.</summary>
+    public bool ScreenReaderRunning { get; set; }
 
     /// <summary>The reading pace in per cent of the voice's own, kept within <see cref="MinSpeechRate"/>..<see cref="MaxSpeechRate"/>.</summary>
     public int SpeechRatePercent
@@ -46,7 +63,8 @@ public sealed class AccessSettings
 
     public static AccessSettings Load(ISettingsStore store) => new()
     {
-        SelfVoicing = Flag(store, nameof(SelfVoicing)),
+        selfVoicing = Flag(store, nameof(SelfVoicing)),
+        selfVoicingWithScreenReader = Flag(store, SelfVoicingWithScreenReaderKey),
         SpeechRatePercent = store.GetInt(nameof(SpeechRatePercent), NormalSpeechRate),
         TextSize = store.GetInt(nameof(TextSize), (int)TextSize.Normal) is var size && Enum.IsDefined((TextSize)size)
             ? (TextSize)size
@@ -59,7 +77,8 @@ public sealed class AccessSettings
     /// <summary>Writes every setting and makes them durable before returning.</summary>
     public void Save(ISettingsStore store)
     {
-        store.SetInt(nameof(SelfVoicing), SelfVoicing ? 1 : 0);
+        store.SetInt(nameof(SelfVoicing), selfVoicing ? 1 : 0);
+        store.SetInt(SelfVoicingWithScreenReaderKey, selfVoicingWithScreenReader ? 1 : 0);
         store.SetInt(nameof(SpeechRatePercent), speechRatePercent);
         store.SetInt(nameof(TextSize), (int)TextSize);
         store.SetInt(nameof(HighContrastFocus), HighContrastFocus ? 1 : 0);
@@ -67,6 +86,8 @@ public sealed class AccessSettings
         store.SetInt(nameof(SecondColourCue), SecondColourCue ? 1 : 0);
         store.Flush();
     }
+
+    private const string SelfVoicingWithScreenReaderKey = "SelfVoicingWithScreenReader";
 
     private static bool Flag(ISettingsStore store, string key) => store.GetInt(key) == 1;
 }

@@ -131,4 +131,12 @@ public interface IAccessibleRequests
 
     /// <summary>Moves the focus ring onto the object (a screen reader's "grab focus").</summary>
     void Focus(int id);
+
+    /// <summary>
+    /// The bus's status changed (the game is registered, a listener came or went): the main loop runs a frame soon,
+    /// waking a still window, which reads <see cref="Services.IAccessibility.Active"/> again and publishes the whole
+    /// tree to a new listener. Without it a still game would show nothing until the player pressed a key. (A default
+    /// body, so a client double written before it still builds.)
+    /// </summary>
+    void StatusChanged() { }
 }

@@ -19,9 +19,11 @@ public sealed class HeadlessHost
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
+    /// <param name="accessibility">A screen reader's bus (<see cref="RecordingAccessibility"/>); none by default.</param>
     /// <param name="http">A real client for runs that talk to a real server; the recording fake otherwise.</param>
     public HeadlessHost(IScreenSource source, Vector2? windowSize = null, ISettingsStore? settings = null,
-        ISoundDevice? sound = null, IHttp? http = null, ISettingsStore? access = null, ISpeech? speech = null, DataFile? files = null)
+        ISoundDevice? sound = null, IHttp? http = null, ISettingsStore? access = null, ISpeech? speech = null, DataFile? files = null,
+        IAccessibility? accessibility = null)
     {
         Clock = new VirtualClock();
         Log = new RecordingLog();
@@ -39,6 +41,7 @@ public sealed class HeadlessHost
             Platform = Platform,
             Log = Log,
             Speech = Speech,
+            Accessibility = accessibility,
             AccessStore = AccessStore,
             Files = files ?? DataFile.Managed,
         }, source, windowSize ?? new Vector2(450, 800));

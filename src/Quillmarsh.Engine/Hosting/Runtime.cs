@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Quillmarsh.Engine.Access;
+using Quillmarsh.Engine.Accessibility;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
@@ -20,6 +21,7 @@ namespace Quillmarsh.Engine.Hosting;
 /// <item>tweens, with their completions;</item>
 /// <item>a screen change requested during the frame;</item>
 /// <item>where the focus went is told;</item>
+/// <item>the screen reader's tree, while one listens;</item>
 /// <item>the back key is released.</item>
 /// </list>
 /// Pointer events are handled the moment the host delivers them, between frames.
@@ -45,6 +47,7 @@ public sealed class Runtime
         Screens = new ScreenManager(this, source);
         Access = new AccessService(services.AccessStore, services.Speech, Tweens);
         Controls = new Controls(this);
+        Accessible = new AccessibleScene(this);
         Overlay = new Screen("Overlay", new SceneObject("Overlay"), this);
         Overlay.Activate();
         Input.CurrentScreens = () => Screens.Active is { } active ? new[] { Overlay, active } : new[] { Overlay };
@@ -64,6 +67,15 @@ public sealed class Runtime
 
     /// <summary>The keyboard and the gamepad: the focus ring and what the keys do. Hosts feed it.</summary>
     public Controls Controls { get; }
+
+    /// <summary>The game as the player's screen reader sees it, built at the end of each frame while one listens.</summary>
+    public AccessibleScene Accessible { get; }
+
+    /// <summary>
+    /// The window's place on the desktop in pixels (its top left corner and size), which the window host keeps up
+    /// to date; a screen reader asks where things are in desktop coordinates. Empty without a window.
+    /// </summary>
+    public RectF WindowOnScreen { get; set; }
 
     /// <summary>How the player wants to play beyond the pointer and the eye, with their saving.</summary>
     public AccessService Access { get; }
@@ -123,6 +135,7 @@ public sealed class Runtime
         }
         Screens.ApplyPending();
         Controls.EndFrame();
+        Accessible.EndFrame();
         Input.EndFrame();
         FrameCount++;
     }

@@ -121,6 +121,31 @@ public sealed class Controls
         _ => v.X,
     };
 
+    /// <summary>
+    /// A screen reader's action on <paramref name="target"/>: the ring goes there and taps it as Enter does, pressing
+    /// now and releasing a frame later, so whatever refuses a key or a click refuses it too. False when a tap could
+    /// not reach it now, or a key is still pressing.
+    /// </summary>
+    internal bool TapFromReader(SceneObject target)
+    {
+        if (pressedBy != null || !FocusFromReader(target)) return false;
+        Pressed(ReaderId, Ring.Press());
+        if (pressedBy != ReaderId) return false;
+        // No key to come up: the release is due as soon as a frame has passed.
+        releaseDue = true;
+        return true;
+    }
+
+    /// <summary>A screen reader moving the focus: the ring goes to <paramref name="target"/> and shows. False when a tap could not reach it now.</summary>
+    internal bool FocusFromReader(SceneObject target)
+    {
+        if (!Ring.Focus(target)) return false;
+        Shown = true;
+        return true;
+    }
+
+    private const string ReaderId = "screen reader";
+
     /// <summary>A click: the ring hides, keeping its place for the next focus key.</summary>
     public void PointerUsed() => Shown = false;
 

@@ -380,9 +380,8 @@ public sealed class FocusRing
     /// <summary>The upright box around a place: x, y of its top left corner, width, height (window pixels).</summary>
     private static Vector4 Bounds(Hotspot h)
     {
-        var min = Vector2.Min(Vector2.Min(h.TopLeft, h.TopRight), Vector2.Min(h.BottomRight, h.BottomLeft));
-        var max = Vector2.Max(Vector2.Max(h.TopLeft, h.TopRight), Vector2.Max(h.BottomRight, h.BottomLeft));
-        return new Vector4(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        var box = h.Box;
+        return new Vector4(box.X, box.Y, box.Width, box.Height);
     }
 
     private sealed record Seen(SceneObject[] Around, Vector4 Bounds);

@@ -4,7 +4,19 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Engine.Input;
 
 /// <summary>One place a tap would be acted on: the object and its rectangle's corners in window pixels.</summary>
-public readonly record struct Hotspot(SceneObject Target, Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 BottomLeft);
+public readonly record struct Hotspot(SceneObject Target, Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 BottomLeft)
+{
+    /// <summary>The upright box around the place, in window pixels (y down).</summary>
+    public RectF Box
+    {
+        get
+        {
+            var min = Vector2.Min(Vector2.Min(TopLeft, TopRight), Vector2.Min(BottomRight, BottomLeft));
+            var max = Vector2.Max(Vector2.Max(TopLeft, TopRight), Vector2.Max(BottomRight, BottomLeft));
+            return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        }
+    }
+}
 
 /// <summary>
 /// Lists the rectangles where <see cref="Pointer"/> would deliver a click right now, for the hotspot reveal.

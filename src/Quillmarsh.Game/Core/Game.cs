@@ -61,12 +61,16 @@ public sealed class Game
     /// <summary>What is read aloud while self-voicing is on.</summary>
     public readonly SelfVoicing voice;
 
+    /// <summary>The player's own screen reader: it hears all the voice is told, and keeps the voice from talking over it.</summary>
+    public readonly ScreenReader screenReader;
+
     private ReadingTable? readings;
     private bool quitting;
 
     private Game(Runtime runtime)
     {
         Runtime = runtime;
+        screenReader = new ScreenReader(this);
         voice = new SelfVoicing(this);
     }
 
@@ -105,11 +109,7 @@ public sealed class Game
     {
         const string jpn = "ブラウザを開けませんでした。", eng = "The browser could not be opened.";
         if (messageBox is { IsDestroyed: false } box && box.Owner.Screen == Runtime.Screen) box.Show(jpn, eng);
-        else
-        {
-            Notice.Show(this, jpn, eng);
-            voice.SayShown(SelfVoicing.Kind.Message, Language(jpn, eng));
-        }
+        else Notice.Show(this, jpn, eng);
     }
 
     // A fault between Freeze and Resume (most solve steps run in delayed calls) would leave every tap blocked for good.

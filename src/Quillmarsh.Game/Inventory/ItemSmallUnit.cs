@@ -1,4 +1,5 @@
 using Quillmarsh.Engine.Access;
+using Quillmarsh.Engine.Accessibility;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
@@ -6,12 +7,17 @@ using Quillmarsh.Engine.Scene;
 namespace Quillmarsh.Game.Inventory;
 
 /// <summary>One unit of the bar: an icon, a tap control and a selection mark.</summary>
-public class ItemSmallUnit : Container, IDescribesItself
+public class ItemSmallUnit : Container, IDescribesItself, IAccessibleKind
 {
     public Image image = null!;
     public Button button = null!;
     public SceneObject selected = null!;
     public string itemName = "";
+
+    public AccessibleRole Role => AccessibleRole.PushButton;
+
+    /// <summary>Checked while it is the one selected: the item a tap in the room will use.</summary>
+    public bool? Checked => Game.itemBox is { } box && box.ItemSelected(itemName);
 
     public virtual void Init(string itemName, Sprite? sprite, SelectEvent select)
     {

@@ -87,9 +87,8 @@ public class ItemWindow : GameComponent
         Game.messageBox.UpdatePosition();
         // A large view goes by the words of its picture.
         var root = shown.Owner.Find("Base") ?? shown.Owner;
-        if (Game.voice.On && root.Description != null && Game.voice.Describe(root) is { } words)
-            // After the message of the tap that opened it ("You drank coffee."), as an item got is.
-            Game.voice.Say(SelfVoicing.Kind.Item, ItemWords.PictureOpened(words, Game.language));
+        // After the message of the tap that opened it ("You drank coffee."), as an item got is.
+        Game.voice.SayView(root, SelfVoicing.Kind.Item, words => ItemWords.PictureOpened(words, Game.language));
     }
 
     public bool Showing() => Owner.ActiveInHierarchy;

@@ -1,10 +1,11 @@
 using Quillmarsh.Engine.Access;
+using Quillmarsh.Engine.Accessibility;
 using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Game.Puzzles;
 
 /// <summary>A switch of the hex converter, in words: up or down, its lamp, and what the display shows with it.</summary>
-public class ConverterSwitch : GameComponent, IDescribesState
+public class ConverterSwitch : GameComponent, IDescribesState, IAccessibleKind
 {
     private FaceHexDisplay? panel;
     private int index;
@@ -15,6 +16,11 @@ public class ConverterSwitch : GameComponent, IDescribesState
         this.panel = panel;
         this.index = index;
     }
+
+    public AccessibleRole Role => AccessibleRole.ToggleButton;
+
+    /// <summary>Up is on: its lamp is lit and its bit counts.</summary>
+    public bool? Checked => panel?.states[index] ?? false;
 
     public Description StateWords
     {

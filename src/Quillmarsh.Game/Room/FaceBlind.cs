@@ -13,7 +13,7 @@ public class FaceBlind : Face
             SetFlag("BlindOpened");
             Game.messageBox.Show("ブラインドを開いた。", "You opened the blinds.");
         }, NoMargin);
-        Add("Opened", () => Game.messageBox.Show("線が描かれている。", "Lines are drawn."), NoMargin);
+        Add("Opened", () => Game.messageBox.Show("線が描かれている。", "Lines are drawn."), NoMargin).AddComponent<Clue>();
     }
 
     public override void Arrive(string state)

@@ -11,7 +11,7 @@ public class FaceBookshelf : Face
             if (GetFlag("BookInputUnlocked")) OpenBookInput();
             else Game.inputWindow.Show("BookInput");
         }, NoMargin);
-        Add("BookRect", () => Game.messageBox.Show("本が並んでいる。", "Books are put."), NoMargin);
+        Add("BookRect", () => Game.messageBox.Show("本が並んでいる。", "Books are put."), NoMargin).AddComponent<Clue>();
         Add("Opened", () =>
         {
             Game.PlaySound("OpenLocker");

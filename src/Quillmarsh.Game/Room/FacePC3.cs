@@ -62,7 +62,7 @@ public class FacePC3 : Face, IDescribesState
             var to = i;
             Add("CameraDisplay/Area" + i, () => MoveCamera(to), NoMargin);
         }
-        Add("CameraDisplayScreen", () => Game.messageBox.Show("「57」と表示されている。", "\"57\"", Moon), NoMargin);
+        Add("CameraDisplayScreen", () => Game.messageBox.Show("「57」と表示されている。", "\"57\"", Moon), NoMargin).AddComponent<Clue>();
         if (views.Count != pointPosition.Length)
             throw new SceneException($"view \"{Owner.Path}\" ({Owner.Origin}): {views.Count} camera pictures, expected {pointPosition.Length}");
     }

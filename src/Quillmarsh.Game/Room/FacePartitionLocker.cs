@@ -17,7 +17,8 @@ public class FacePartitionLocker : Face
             SetVisible("Hook", false);
         }, ItemMargin);
         Add("DoorRect", DoorClick, NoMargin);
-        Add("CableRect", () => Game.messageBox.Show("色のついたケーブルがつながっている。", "The colored cables are connected."), NoMargin);
+        Add("CableRect", () => Game.messageBox.Show("色のついたケーブルがつながっている。", "The colored cables are connected."), NoMargin)
+            .AddComponent<Clue>();
     }
 
     public override void Arrive(string state)

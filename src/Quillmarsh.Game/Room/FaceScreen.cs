@@ -12,7 +12,7 @@ public class FaceScreen : Face
     public override void Init()
     {
         Add("Base", () => Game.messageBox.Show("「57」と書かれている。\nちょうど後ろのカメラに写る位置だ。",
-            "It says \"57\".\nIt is on camera in the back.", Moon), NoMargin);
+            "It says \"57\".\nIt is on camera in the back.", Moon), NoMargin).AddComponent<Clue>();
         Add("Hook", null, NoMargin);
     }
 

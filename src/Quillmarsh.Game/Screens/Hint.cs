@@ -101,6 +101,8 @@ public class Hint : GameComponent, IDataFileReader
 
     private void SayHint(HintData h)
     {
+        // The voice reads the hint alone; a screen reader also gets the card coming up, with its close.
+        Game.screenReader.Opened(effect.Owner);
         Game.voice.SayShown(SelfVoicing.Kind.Message, h.location ?? "");
         Game.voice.SayShown(SelfVoicing.Kind.Message, h.content ?? "");
     }

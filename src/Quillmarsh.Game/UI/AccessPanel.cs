@@ -1,4 +1,5 @@
 using Quillmarsh.Engine.Access;
+using Quillmarsh.Engine.Accessibility;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Input;
@@ -12,7 +13,7 @@ namespace Quillmarsh.Game.UI;
 /// in their own store, so that a new game keeps them. Back (Escape) closes it, and nothing under it sees that back.
 /// It lives on its screen and goes with it; the next screen makes its own when it is asked for.
 /// </summary>
-public sealed class AccessPanel : GameComponent
+public sealed class AccessPanel : GameComponent, IAccessibleKind
 {
     public const string ObjectName = "AccessPanel";
 
@@ -23,19 +24,26 @@ public sealed class AccessPanel : GameComponent
 
     public static readonly IReadOnlyList<AccessPanelRow> Rows = new AccessPanelRow[]
     {
-        new("AccessVoice", new("Self-voicing", "読み上げ", "よみあげ"), a => OnOff(a.SelfVoicing), a => a.SelfVoicing = !a.SelfVoicing),
+        AccessPanelRow.Switch("AccessVoice", new("Self-voicing", "読み上げ", "よみあげ"), a => a.SelfVoicing, (a, on) => a.SelfVoicing = on),
         new("AccessRate", new("Speech rate", "読み上げの速さ", "よみあげのはやさ"), a => RateName(a.SpeechRatePercent),
-            a => a.SpeechRatePercent = NextRate(a.SpeechRatePercent)),
-        new("AccessTextSize", new("Text size", "文字の大きさ", "もじのおおきさ"), a => SizeName(a.TextSize), a => a.TextSize = NextSize(a.TextSize)),
-        new("AccessContrast", new("High-contrast outlines", "くっきりした枠", "くっきりしたわく"), a => OnOff(a.HighContrastFocus),
-            a => a.HighContrastFocus = !a.HighContrastFocus),
-        new("AccessMotion", new("Reduce motion", "動きをへらす", "うごきをへらす"), a => OnOff(a.ReducedMotion),
-            a => a.ReducedMotion = !a.ReducedMotion),
-        new("AccessColourCue", new("Patterns with colours", "色に模様をそえる", "いろにもようをそえる"), a => OnOff(a.SecondColourCue),
-            a => a.SecondColourCue = !a.SecondColourCue),
+            a => a.SpeechRatePercent = NextRate(a.SpeechRatePercent))
+        {
+            Range = a => (a.SpeechRatePercent, AccessSettings.MinSpeechRate, AccessSettings.MaxSpeechRate, 1),
+            IsSlider = true,
+        },
+        new("AccessTextSize", new("Text size", "文字の大きさ", "もじのおおきさ"), a => SizeName(a.TextSize), a => a.TextSize = NextSize(a.TextSize))
+        {
+            Range = a => (Array.IndexOf(TextSizes, a.TextSize), 0, TextSizes.Length - 1, 1),
+        },
+        AccessPanelRow.Switch("AccessContrast", new("High-contrast outlines", "くっきりした枠", "くっきりしたわく"), a => a.HighContrastFocus,
+            (a, on) => a.HighContrastFocus = on),
+        AccessPanelRow.Switch("AccessMotion", new("Reduce motion", "動きをへらす", "うごきをへらす"), a => a.ReducedMotion, (a, on) => a.ReducedMotion = on),
+        AccessPanelRow.Switch("AccessColourCue", new("Patterns with colours", "色に模様をそえる", "いろにもようをそえる"), a => a.SecondColourCue,
+            (a, on) => a.SecondColourCue = on),
     };
 
-    private static readonly Description On = new("On", "オン"), Off = new("Off", "オフ");
+    /// <summary>Over the screen, taking every tap until it is closed.</summary>
+    public AccessibleRole Role => AccessibleRole.Dialog;
 
     private PanelGroup group = null!;
     private Runtime? listening;
@@ -151,7 +159,7 @@ public sealed class AccessPanel : GameComponent
             Label($"AccessFrame/{row.Name}/AccessLabel").text = row.Label.Shown(Game.language);
             var value = row.Value(Runtime.Access.Settings);
             Label($"AccessFrame/{row.Name}/AccessValue/AccessValueText").text = value.Shown(Game.language);
-            var off = value == Off;
+            var off = value == AccessPanelRow.Off;
             Owner.FindRequired($"AccessFrame/{row.Name}/AccessValue").GetRequiredComponent<ShapeGraphic>().fill =
                 off ? AccessPanelLayout.Grey : AccessPanelLayout.Blue;
         }
@@ -161,8 +169,6 @@ public sealed class AccessPanel : GameComponent
     public string ValueOf(string rowName) => Label($"AccessFrame/{rowName}/AccessValue/AccessValueText").text;
 
     private Text Label(string path) => Owner.FindRequired(path).GetRequiredComponent<Text>();
-
-    private static Description OnOff(bool on) => on ? On : Off;
 
     private static int NearestRate(int percent) => SpeechRates.OrderBy(r => Math.Abs(r - percent)).First();
 

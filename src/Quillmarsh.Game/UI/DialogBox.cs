@@ -1,3 +1,5 @@
+using Quillmarsh.Engine.Access;
+using Quillmarsh.Engine.Accessibility;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
@@ -6,9 +8,10 @@ namespace Quillmarsh.Game.UI;
 
 /// <summary>
 /// The screen's one yes/no question. The operations are static and act on the current screen's dialog
-/// (<see cref="Game.dialogStatic"/>), so any code with the game can ask without holding a reference.
+/// (<see cref="Game.dialogStatic"/>), so any code with the game can ask without holding a reference. While it is up
+/// it goes by its question, so a screen reader names the dialog by what it asks.
 /// </summary>
-public sealed class DialogBox : GameComponent
+public sealed class DialogBox : GameComponent, IAccessibleKind, IDescribesItself
 {
     public Text message = null!;
     public DialogBox? dialog;
@@ -16,6 +19,12 @@ public sealed class DialogBox : GameComponent
 
     // The back press that opens the quit question is seen by this Update in the same frame; it must not close it.
     private long shownFrame = -1;
+
+    private Description? question;
+
+    public AccessibleRole Role => AccessibleRole.Dialog;
+
+    public Description? Describe() => question;
 
     public override void Start()
     {
@@ -32,10 +41,11 @@ public sealed class DialogBox : GameComponent
         panel.SetActive(true);
         d.shownFrame = d.Runtime.FrameCount;
         d.message.text = game.Language(jpn, eng);
+        d.question = new Description(eng, jpn, game.Readings.Spoken(jpn, "jpn"));
         d.Bind(panel, "/Choice1", game.Language(choice1Jpn, choice1Eng), choice1);
         d.Bind(panel, "/Choice2", game.Language(choice2Jpn, choice2Eng), choice2);
         d.effect.FadeIn();
-        game.voice.SayDialog(d.message.text, game.Language(choice1Jpn, choice1Eng), game.Language(choice2Jpn, choice2Eng));
+        game.voice.SayDialog(panel, d.message.text, game.Language(choice1Jpn, choice1Eng), game.Language(choice2Jpn, choice2Eng));
     }
 
     /// <summary>

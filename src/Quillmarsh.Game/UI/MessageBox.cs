@@ -1,3 +1,4 @@
+using Quillmarsh.Engine.Accessibility;
 using Quillmarsh.Engine.Drawing;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Tweens;
@@ -5,8 +6,10 @@ using Quillmarsh.Engine.Tweens;
 namespace Quillmarsh.Game.UI;
 
 /// <summary>The message line: one text at a time, in the current language, cleared after 5 s.</summary>
-public class MessageBox : GameComponent
+public class MessageBox : GameComponent, IAccessibleKind
 {
+    public AccessibleRole Role => AccessibleRole.Alert;
+
     public Text? text;
 
     protected Tween? wait;

@@ -20,6 +20,10 @@ namespace Quillmarsh.Game.UI;
 /// text waits until that text should be over, and only the last such move is read. The player moving the focus on
 /// from a thing that is still there cuts at once, as does any move later than that: they chose to go on.
 /// </para>
+/// <para>
+/// What the voice is told (its Say entry points) reaches the player's screen reader too, whether the voice is on or
+/// not; only what the voice adds of its own (the focused thing's words, a repeat) stays the voice's.
+/// </para>
 /// </summary>
 public sealed class SelfVoicing
 {
@@ -61,9 +65,10 @@ public sealed class SelfVoicing
         // A button described by its label (a dialog's choice) has no kana in the data: the readings give it.
         Describe = o => Descriptions.Spoken(o, game.language, Reading);
         Runtime.Access.Changed += AccessChanged;
+        // A screen's name is the screen reader's own to read, from its tree.
         Runtime.Screens.Changed += screen =>
         {
-            SayView(screen.Root, Kind.Screen);
+            Queue(Kind.Screen, On && screen.Root.Description != null ? Describe(screen.Root) : null);
             TellUnavailable();
         };
         Runtime.Controls.FocusChanged += h => FocusMoved(h?.Target);
@@ -73,6 +78,9 @@ public sealed class SelfVoicing
     private Runtime Runtime => game.Runtime;
 
     public bool On => Runtime.Access.Settings.SelfVoicing;
+
+    /// <summary>Still reading its last text, as far as the game can guess.</summary>
+    public bool Talking => On && Runtime.Clock.Now < readUntil;
 
     /// <summary>The last text handed to the speech and its language ("ja", "en"); null before the first.</summary>
     public (string Text, string Language)? LastSpoken { get; private set; }
@@ -89,30 +97,44 @@ public sealed class SelfVoicing
     /// <summary>A text already in the form the voice reads.</summary>
     public void Say(Kind kind, string? spoken)
     {
+        game.screenReader.Said(kind, spoken);
+        Queue(kind, spoken);
+    }
+
+    /// <summary>The voice's own: not for the screen reader, which reads its tree.</summary>
+    private void Queue(Kind kind, string? spoken)
+    {
         if (!On || string.IsNullOrWhiteSpace(spoken)) return;
         pending.Add((kind, () => spoken));
         QueueFlush();
     }
 
-    /// <summary>A view, close-up or pop-up that has just come up: its name. Only its own words: a view's first
-    /// text (a display's digit) is no name for it.</summary>
-    public void SayView(SceneObject root, Kind kind = Kind.View) => Say(kind, On && root.Description != null ? Describe(root) : null);
+    /// <summary>A view, close-up or pop-up that has just come up: its name, put in <paramref name="framed"/> when
+    /// given. Only its own words: a view's first text (a display's digit) is no name for it.</summary>
+    public void SayView(SceneObject root, Kind kind = Kind.View, Func<string, string>? framed = null)
+    {
+        game.screenReader.Opened(root);
+        if (!On || root.Description == null || Describe(root) is not { } name) return;
+        Queue(kind, framed == null ? name : framed(name));
+    }
 
     /// <summary>An item got or selected: the name its unit in the bar goes by.</summary>
     public void SayItem(SceneObject unit)
     {
+        game.screenReader.Item(unit);
         if (!On) return;
         // Read at the end of the frame, so a selection made by this very tap is in the words.
         pending.Add((Kind.Item, () => unit.IsDestroyed ? null : Describe(unit)));
         QueueFlush();
     }
 
-    /// <summary>A question and its two answers, as one text.</summary>
-    public void SayDialog(string question, string choice1, string choice2)
+    /// <summary>A question and its two answers, as one text; to a screen reader, the dialog at <paramref name="root"/> opening.</summary>
+    public void SayDialog(SceneObject root, string question, string choice1, string choice2)
     {
+        game.screenReader.Opened(root);
         if (!On) return;
         var or = game.language == "jpn" ? "、" : ", ";
-        Say(Kind.Message, Reading(question) + Separator + Reading(choice1) + or + Reading(choice2));
+        Queue(Kind.Message, Reading(question) + Separator + Reading(choice1) + or + Reading(choice2));
     }
 
     /// <summary>The focus moved onto <paramref name="target"/> (null: off everything).</summary>
@@ -154,7 +176,7 @@ public sealed class SelfVoicing
         pressedTarget = null;
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         var now = Describe(target);
-        if (now != pressedWords) Say(Kind.State, now);
+        if (now != pressedWords) Queue(Kind.State, now);
     }
 
     private void QueueFlush()
@@ -221,7 +243,7 @@ public sealed class SelfVoicing
         if (!On) return;
         if (LastSpoken is not { } last)
         {
-            Say(Kind.Message, Where());
+            Queue(Kind.Message, Where());
             return;
         }
         focusLater?.Cancel();
@@ -318,5 +340,5 @@ public sealed class SelfVoicing
     }
 
     /// <summary>One line for the voice: line breaks of the message line are pauses, not words.</summary>
-    private static string Clean(string text) => string.Join(' ', text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    internal static string Clean(string text) => string.Join(' ', text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 }

@@ -1,11 +1,12 @@
 using Quillmarsh.Engine.Access;
+using Quillmarsh.Engine.Accessibility;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
 
 namespace Quillmarsh.Game.UI;
 
 /// <summary>The mute switch on screen: toggles <see cref="Game.mute"/> and shows the icon of the state.</summary>
-public sealed class SoundButton : GameComponent, IDescribesState
+public sealed class SoundButton : GameComponent, IDescribesState, IAccessibleKind
 {
     /// <summary>Shown while sound is on.</summary>
     public SceneObject? sound;
@@ -22,6 +23,10 @@ public sealed class SoundButton : GameComponent, IDescribesState
         Game.mute = !Game.mute;
         ShowState();
     }
+
+    public AccessibleRole Role => AccessibleRole.ToggleButton;
+
+    public bool? Checked => !Game.mute;
 
     public Description StateWords => Game.mute
         ? new Description("the sound is off", "音はオフ", "おとわ おふ")

@@ -1,4 +1,5 @@
 using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Hosting.Doubles;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
 using static Quillmarsh.Engine.Tests.Core.TestScenes;
@@ -26,6 +27,7 @@ public class ErrorPolicyTests
         { "posted work", "posted work" },
         { "background routine", "background routine ErrorPolicyTests.Install (lambda)" },
         { "per-frame callback", "per-frame callback ErrorPolicyTests.Install (lambda)" },
+        { "accessibility tree", "accessibility tree (logged once while it keeps failing)" },
     };
 
     private static void Install(HeadlessHost host, string phase, Action fault)
@@ -45,12 +47,20 @@ public class ErrorPolicyTests
             case "posted work": r.Scheduler.Context.Post(_ => fault(), null); break;
             case "background routine": r.Scheduler.Run(async () => { await Task.Yield(); fault(); }); break;
             case "per-frame callback": r.Scheduler.EveryFrame(host, () => { fault(); return true; }); break;
+            case "accessibility tree":
+                Clickable(Obj("Faulty", host.Screen.Root), () => { });
+                r.Accessible.Describe = _ =>
+                {
+                    fault();
+                    return null;
+                };
+                break;
         }
     }
 
     private static HeadlessHost Play(string phase, Exception fault, bool expected, out Action later)
     {
-        var host = Host(() => Obj("Root"));
+        var host = Host(() => Obj("Root"), accessibility: phase == "accessibility tree" ? new RecordingAccessibility() : null);
         host.ErrorsExpected = expected;
         Install(host, phase, () => throw fault);
         var ran = false;

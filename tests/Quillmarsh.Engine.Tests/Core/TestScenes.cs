@@ -4,6 +4,7 @@ using Quillmarsh.Engine.Hosting;
 using Quillmarsh.Engine.Input;
 using Quillmarsh.Engine.Scene;
 using Quillmarsh.Engine.Screens;
+using Quillmarsh.Engine.Services;
 
 namespace Quillmarsh.Engine.Tests.Core;
 
@@ -20,9 +21,9 @@ internal static class TestScenes
     }
 
     /// <summary>A host whose window is 200 x 400 pixels at scale 1, showing the tree built by <paramref name="build"/>.</summary>
-    public static HeadlessHost Host(Func<SceneObject> build, string name = "Test")
+    public static HeadlessHost Host(Func<SceneObject> build, string name = "Test", IAccessibility? accessibility = null)
     {
-        var host = new HeadlessHost(new DelegateScreenSource().Add(name, build), new Vector2(200, 400));
+        var host = new HeadlessHost(new DelegateScreenSource().Add(name, build), new Vector2(200, 400), accessibility: accessibility);
         host.Load(name);
         return host;
     }

@@ -11,7 +11,11 @@ public sealed class RecordingAccessibility : IAccessibility
     public RecordingAccessibility(bool screenReaderOn = true) => ScreenReaderOn = screenReaderOn;
 
     public bool ScreenReaderOn { get; }
-    public bool Active => true;
+    /// <summary>A listener on the bus; false stands for a desktop where assistive technology is off.</summary>
+    public bool Active { get; set; } = true;
+
+    /// <summary>How many times the engine started serving.</summary>
+    public int Starts { get; private set; }
 
     /// <summary>The engine's side of the requests, once started: call it as a client of the bus would.</summary>
     public IAccessibleRequests? Requests { get; private set; }
@@ -24,7 +28,11 @@ public sealed class RecordingAccessibility : IAccessibility
     /// <summary>Every event published so far, in order.</summary>
     public IEnumerable<AccessibleEvent> Events => frames.SelectMany(f => f.Events);
 
-    public void Start(IAccessibleRequests requests) => Requests = requests;
+    public void Start(IAccessibleRequests requests)
+    {
+        Requests = requests;
+        Starts++;
+    }
 
     public void Publish(AccessibleFrame frame) => frames.Add(frame);
 }

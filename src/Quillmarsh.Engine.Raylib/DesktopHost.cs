@@ -144,6 +144,7 @@ public sealed class DesktopHost : IDisposable
             hooked = null;
             waker?.Dispose();
             waker = null;
+            input.Dispose();
             log.Info($"window: {FramesPresented} frames presented, {FramesDrawnInPart} of them drawn in part; " +
                 $"textures at most {renderer!.Cache.PeakBytes / 1048576.0:F1} MB, {renderer.Cache.Uploads} uploads");
         }
@@ -195,7 +196,7 @@ public sealed class DesktopHost : IDisposable
         // Polled until the first frame is out; then the window waits for input (finding it costs a few ms at start).
         pacer = new FramePacer(FramePacer.IdlePollSeconds);
         waitTried = false;
-        input = new InputReader();
+        input = new InputReader(log) { Reader = runtime.Services.Accessibility, Wake = () => waker?.Wake() };
         parts = SubBufferPresenter.Open();
         shown.Clear();
         swappedAt = default;
@@ -455,6 +456,7 @@ public sealed class DesktopHost : IDisposable
         if (driverWaits is { } until) wake = wake == null ? until : Math.Min(wake.Value, until);
         var moving = game.IsAnimating || input.ButtonDown || game.Controls.Pressing || changed || drawAfterSwap || (driver != null && driverWaits == null);
         var next = pacer.Next(clock.Now, moving, wake);
+        if (input.HeldFor is { } held) next = Math.Min(next, clock.Now + held); // a key kept for the screen reader goes on in time
         var still = !pacer.IsActive(clock.Now, moving);
         if (still) Tidy();
         if (waker == null)
@@ -531,6 +533,7 @@ public sealed class DesktopHost : IDisposable
     private void Hook(Runtime runtime)
     {
         if (hooked != null) hooked.Posted = null;
+        input.Reader = runtime.Services.Accessibility;
         hooked = runtime.Scheduler.Context;
         if (waker != null) hooked.Posted = waker.Wake;
     }

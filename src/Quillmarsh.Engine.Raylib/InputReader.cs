@@ -1,5 +1,9 @@
+using System.Diagnostics;
 using System.Numerics;
+using Quillmarsh.Engine.Accessibility;
 using Quillmarsh.Engine.Hosting;
+using Quillmarsh.Engine.Services;
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Quillmarsh.Engine.Raylib;
@@ -9,10 +13,35 @@ namespace Quillmarsh.Engine.Raylib;
 /// once a frame, the person's keys, pad and pointer, or a driver's moves in their place. The host only says when
 /// raylib polled and draws; what the input meant for the game is decided here.
 /// </summary>
-internal sealed class InputReader
+internal sealed class InputReader : IDisposable
 {
+    /// <summary>How long a key waits for the screen reader to say whether it is its own.</summary>
+    public static readonly TimeSpan ReaderPatience = TimeSpan.FromMilliseconds(150);
+
     private readonly PendingInput pending = new();
+    private readonly ILog log;
+    private readonly Action<KeyboardKey, bool, (string Name, bool Down, bool Pad)?> offer;
+    private readonly long started = Stopwatch.GetTimestamp();
+    private HeldKeys<(string Name, bool Down, bool Pad)>? held;
+    private XKeys? xKeys;
     private bool polled;
+
+    public InputReader(ILog log)
+    {
+        this.log = log;
+        offer = Offer;
+    }
+
+    /// <summary>The screen reader that is offered each key before the game, while it listens.</summary>
+    public IAccessibility? Reader { get; set; }
+
+    /// <summary>Ends the window's wait when the screen reader's answer for a key comes (on any thread).</summary>
+    public Action Wake { get; set; } = static () => { };
+
+    /// <summary>Seconds until a key kept for the screen reader goes on without its answer; null when none is kept.</summary>
+    public double? HeldFor => held?.Due is { } due ? Math.Max(0, due - Now) : null;
+
+    private double Now => Stopwatch.GetElapsedTime(started).TotalSeconds;
 
     /// <summary>Where the pointer is, in framebuffer pixels, as the game was last told.</summary>
     public Vector2 Pointer { get; private set; } = RL.GetMousePosition();
@@ -21,7 +50,7 @@ internal sealed class InputReader
     public bool ButtonDown { get; private set; }
 
     /// <summary>A tap half or a key is queued: the next frame should come at once.</summary>
-    public bool Waiting => pending.Any;
+    public bool Waiting => pending.Any || held is { Ready: true };
 
     public bool PadConnected => pending.PadConnected;
 
@@ -35,6 +64,7 @@ internal sealed class InputReader
     /// <summary>After raylib polled its events elsewhere (swapping the buffers polls too).</summary>
     public void Gathered()
     {
+        pending.Offer = Reader is { Active: true } || held is { Holding: true } ? offer : null;
         pending.Gather(MousePixel);
         polled = true;
     }
@@ -51,7 +81,20 @@ internal sealed class InputReader
     {
         ButtonDown = false;
         pending.Clear();
+        held?.Clear();
     }
+
+    /// <summary>A key on its way to the game, first to the screen reader (and held for its answer).</summary>
+    private void Offer(KeyboardKey key, bool down, (string Name, bool Down, bool Pad)? control)
+    {
+        held ??= new HeldKeys<(string Name, bool Down, bool Pad)>(ReaderPatience, log, pending.Deliver, () => Wake());
+        xKeys ??= new XKeys();
+        // A key X has no name for here is no reader's, but still keeps its place behind those held.
+        var raw = xKeys.Raw(key, down);
+        held.Key(raw == null ? null : Reader, raw ?? default, control, Now);
+    }
+
+    public void Dispose() => xKeys?.Dispose();
 
     /// <summary>The window's own key (fullscreen), asked for since the last frame.</summary>
     public bool TakeToggleFullscreen() => pending.TakeToggleFullscreen();
@@ -60,6 +103,7 @@ internal sealed class InputReader
     /// <param name="scripted">The driver's move this frame, when a driver plays.</param>
     public bool HandTo(Runtime game, WindowInput? scripted)
     {
+        held?.Release(Now);
         var changed = false;
         if (scripted?.Back == true)
         {

@@ -35,6 +35,8 @@ public sealed class PendingInput
     private readonly Queue<(string Name, bool Down, bool Pad)> controls = new();
     /// <summary>The keys handed on as down and not yet as up, with the name they went down as ("Shift+Tab" stays so).</summary>
     private readonly Dictionary<KeyboardKey, string> heldKeys = new();
+    /// <summary>Keys the game does not name that went down to the screen reader and not yet up.</summary>
+    private readonly List<KeyboardKey> offeredDown = [];
     private readonly bool[] padDown = new bool[PadButtons.Length];
     private Vector2 stick;
     private bool stickMoved;
@@ -57,22 +59,53 @@ public sealed class PendingInput
                 ToggleFullscreen = true;
                 continue;
             }
-            if (Name(key) is not { } name) continue;
+            if (Name(key) is not { } name)
+            {
+                // Not the game's, but perhaps the screen reader's (its modifier, the keypad).
+                if (Offer is { } offer && !offeredDown.Contains(key))
+                {
+                    offeredDown.Add(key);
+                    offer(key, true, null);
+                }
+                continue;
+            }
             // Down, up and down again between two polls: the first press is over.
-            if (heldKeys.Remove(key, out var was)) controls.Enqueue((was, false, false));
+            if (heldKeys.Remove(key, out var was)) Key(key, (was, false, false));
             heldKeys[key] = name;
-            controls.Enqueue((name, true, false));
+            Key(key, (name, true, false));
         }
         foreach (var (key, name) in heldKeys)
             if (!RL.IsKeyDown(key))
             {
                 heldKeys.Remove(key);
-                controls.Enqueue((name, false, false));
+                Key(key, (name, false, false));
+            }
+        for (var i = offeredDown.Count - 1; i >= 0; i--)
+            if (!RL.IsKeyDown(offeredDown[i]))
+            {
+                var key = offeredDown[i];
+                offeredDown.RemoveAt(i);
+                Offer?.Invoke(key, false, null);
             }
         GatherPad();
         var down = RL.IsMouseButtonDown(MouseButton.Left);
         if (down != level) edges.Enqueue((down, pointer()));
         level = down;
+    }
+
+    /// <summary>
+    /// Set while a screen reader may listen: every key going down or up goes here before the controls, with what the
+    /// game would get of it (null for a key the game does not name), to come back through <see cref="Deliver"/>.
+    /// </summary>
+    internal Action<KeyboardKey, bool, (string Name, bool Down, bool Pad)?>? Offer { get; set; }
+
+    /// <summary>A key that was kept back for the screen reader, for the game after all.</summary>
+    internal void Deliver((string Name, bool Down, bool Pad) control) => controls.Enqueue(control);
+
+    private void Key(KeyboardKey key, (string Name, bool Down, bool Pad) control)
+    {
+        if (Offer is { } offer) offer(key, control.Down, control);
+        else controls.Enqueue(control);
     }
 
     private void GatherPad()

@@ -34,6 +34,7 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
     private DBusConnection? bus;
     private AtSpiServer? server;
     private EventSender? sender;
+    private volatile RegistryKeys? keys;
     private volatile AccessibleFrame? latest;
     private volatile IAccessibleRequests? requests;
     private volatile bool isEnabled;
@@ -82,6 +83,13 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
     {
         latest = frame;
         if (Active) sender?.Queue(frame);
+    }
+
+    public bool OfferKey(RawKey key, Action<bool> answered)
+    {
+        if (!Active || keys is not { } registry) return false;
+        registry.Offer(key, answered);
+        return true;
     }
 
     public void Dispose()
@@ -259,6 +267,7 @@ public sealed class AtSpiAccessibility : IAccessibility, IDisposable
         }
         await Answer(FollowListeners(connection));
         sender = new EventSender(connection, serving.BusName, () => Volatile.Read(ref announcementListeners) > 0);
+        keys = new RegistryKeys(connection);
         registered = true;
         _ = connection.DisconnectedAsync().ContinueWith(_ => Lost(connection), TaskScheduler.Default);
         log.Info($"accessibility: assistive technology is on; the game is on the accessibility bus as {serving.BusName}");

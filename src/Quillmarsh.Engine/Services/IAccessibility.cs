@@ -35,4 +35,12 @@ public interface IAccessibility
     /// which something changed; returns at once (the newest frame wins; events are never dropped).
     /// </summary>
     void Publish(AccessibleFrame frame);
+
+    /// <summary>
+    /// Offers a key going down or up in the window to the screen reader before the game sees it, as toolkits do, so
+    /// that the reader's own keys (its modifier, "where am I", review) are the reader's. Returns false when no one
+    /// is asked (the key is the game's at once); otherwise <paramref name="answered"/> is called once, on any
+    /// thread, with whether the reader took the key. Never waits; called on the main loop.
+    /// </summary>
+    bool OfferKey(RawKey key, Action<bool> answered) => false;
 }

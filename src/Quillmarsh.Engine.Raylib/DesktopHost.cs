@@ -494,6 +494,10 @@ public sealed class DesktopHost : IDisposable
     /// memory; a young collection once a few megabytes have been allocated keeps the same few pages in use.
     /// New pictures churn the C library's heap, whose free pages go back too. Both take about a millisecond,
     /// at a moment no one is waiting for a frame.
+    /// Building a screen (the room view above all) allocates several MB at once; the collector keeps the regions
+    /// that took it for its young budget, emptied but in memory for good. Once a young collection shows more
+    /// than <see cref="SpareHeapBytes"/> held beyond its objects, a collection that returns it (about 4 ms here)
+    /// runs once.
     /// </summary>
     private void Tidy()
     {
@@ -502,6 +506,9 @@ public sealed class DesktopHost : IDisposable
         {
             GC.Collect(0, GCCollectionMode.Forced, blocking: true);
             allocatedAtTidy = allocated;
+            var heap = GC.GetGCMemoryInfo();
+            if (heap.TotalCommittedBytes - heap.HeapSizeBytes >= SpareHeapBytes)
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         if (renderer!.Cache.Uploads != uploadsAtTidy)
         {
@@ -512,6 +519,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>How much the game allocates before a still window collects its short-lived objects.</summary>
     public const long TidyAfterBytes = 2L << 20;
+
+    /// <summary>
+    /// How much memory the collector may hold beyond its objects before a still window has it returned: above what
+    /// it keeps between two young collections (about 2.5 MB), below what a screen's build leaves it (5–13 MB).
+    /// </summary>
+    public const long SpareHeapBytes = 4L << 20;
 
     private long allocatedAtTidy;
     private int uploadsAtTidy;

@@ -40,6 +40,9 @@ public sealed class TextureCache : IDisposable
         if (!entries.TryGetValue(key, out var e))
         {
             using var raster = draw();
+            // Room is made before the upload, not only after the frame: a frame that changes the view would
+            // otherwise hold the views before it and the new one together for a moment.
+            if (bytes + (long)raster.Width * raster.Height * 4 > budgetBytes) Evict();
             e = new Entry
             {
                 Texture = Upload(raster),
@@ -68,17 +71,20 @@ public sealed class TextureCache : IDisposable
     /// <summary>Called after each drawn frame: drops the least recently used textures while over budget.</summary>
     public void EndFrame()
     {
-        if (bytes > budgetBytes)
-        {
-            foreach (var (key, e) in entries.Where(kv => kv.Value.LastUsed < frame).OrderBy(kv => kv.Value.LastUsed).ToList())
-            {
-                if (bytes <= budgetBytes * 3 / 4) break;
-                Raylib_cs.Raylib.UnloadTexture(e.Texture);
-                bytes -= e.Bytes;
-                entries.Remove(key);
-            }
-        }
+        if (bytes > budgetBytes) Evict();
         frame++;
+    }
+
+    /// <summary>Drops the least recently used textures that this frame has not used, down to three quarters of the budget.</summary>
+    private void Evict()
+    {
+        foreach (var (key, e) in entries.Where(kv => kv.Value.LastUsed < frame).OrderBy(kv => kv.Value.LastUsed).ToList())
+        {
+            if (bytes <= budgetBytes * 3 / 4) break;
+            Raylib_cs.Raylib.UnloadTexture(e.Texture);
+            bytes -= e.Bytes;
+            entries.Remove(key);
+        }
     }
 
     private static unsafe Texture2D Upload(Raster raster)

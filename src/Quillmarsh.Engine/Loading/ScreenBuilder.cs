@@ -83,6 +83,7 @@ internal sealed class ScreenBuilder
                 throw LoadError.At(includedBy, where, $"files included inside each other deeper than {MaxDepth} levels");
         }
         if (parsed.TryGetValue(full, out var cached)) return cached;
+        CollectBuildGarbage();
         string text;
         try
         {
@@ -104,6 +105,23 @@ internal sealed class ScreenBuilder
             throw LoadError.At(display, e.Line, Label(PartialPath(e.Partial, contextPath, rootFile)), e.Message);
         }
     }
+
+    /// <summary>
+    /// The room's build reads 50-odd files and allocates about 9 MB, most of it garbage (texts, readers, lookups),
+    /// well within the collector's first budget, which follows the processor's cache: all of it was touched
+    /// before a collection ran, and the game's memory peaked there. A young collection once the build has
+    /// allocated a couple of megabytes (under a millisecond each, a handful per build) keeps it in the same few.
+    /// </summary>
+    private void CollectBuildGarbage()
+    {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (allocated - allocatedAtCollect < CollectAfterBytes) return;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        allocatedAtCollect = allocated;
+    }
+
+    private const long CollectAfterBytes = 2L << 20;
+    private long allocatedAtCollect = GC.GetAllocatedBytesForCurrentThread();
 
     /// <summary>The file a path in <paramref name="node"/> names, relative to the file the node was written in.</summary>
     private string Relative(DataScalar node, string where)

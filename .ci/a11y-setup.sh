@@ -13,14 +13,5 @@ a11y_setup_missing=()
 command -v orca >/dev/null 2>&1 || a11y_setup_missing+=(orca)
 { command -v dbus-run-session && command -v dbus-send; } >/dev/null 2>&1 || a11y_setup_missing+=(dbus)
 
-if [ ${#a11y_setup_missing[@]} -gt 0 ]; then
-    echo "a11y-setup: installing ${a11y_setup_missing[*]}"
-    if [ "$(id -u)" = 0 ]; then a11y_setup_sudo=""; else a11y_setup_sudo="sudo"; fi
-    if ! { $a11y_setup_sudo apt-get update -qq >/dev/null 2>&1 \
-        && DEBIAN_FRONTEND=noninteractive $a11y_setup_sudo apt-get install -y -qq --no-install-recommends \
-            "${a11y_setup_missing[@]}" >/dev/null 2>&1; }; then
-        echo "a11y-setup: could not install ${a11y_setup_missing[*]}; the screen-reader tests will be skipped" >&2
-    fi
-    unset a11y_setup_sudo
-fi
+if [ ${#a11y_setup_missing[@]} -gt 0 ]; then ci_apt_install a11y-setup "the screen-reader tests" "${a11y_setup_missing[@]}"; fi
 unset a11y_setup_missing

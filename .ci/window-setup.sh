@@ -13,16 +13,7 @@ command -v espeak-ng >/dev/null 2>&1 || window_setup_missing+=(espeak-ng)
 # The installer tests check the menu entry they install.
 command -v desktop-file-validate >/dev/null 2>&1 || window_setup_missing+=(desktop-file-utils)
 
-if [ ${#window_setup_missing[@]} -gt 0 ]; then
-    echo "window-setup: installing ${window_setup_missing[*]}"
-    if [ "$(id -u)" = 0 ]; then window_setup_sudo=""; else window_setup_sudo="sudo"; fi
-    if ! { $window_setup_sudo apt-get update -qq >/dev/null 2>&1 \
-        && DEBIAN_FRONTEND=noninteractive $window_setup_sudo apt-get install -y -qq --no-install-recommends \
-            "${window_setup_missing[@]}" >/dev/null 2>&1; }; then
-        echo "window-setup: could not install ${window_setup_missing[*]}; the window test will be skipped" >&2
-    fi
-    unset window_setup_sudo
-fi
+if [ ${#window_setup_missing[@]} -gt 0 ]; then ci_apt_install window-setup "the window test" "${window_setup_missing[@]}"; fi
 unset window_setup_missing
 
 # No sound card in CI, and ALSA pointed at nothing spins a core: keep the game silent there.

@@ -11,9 +11,10 @@ namespace Quillmarsh.Engine.Services;
 public interface IAccessibility
 {
     /// <summary>
-    /// True while the desktop says a screen reader is running (so the game's own voice keeps quiet by default).
-    /// The bus is asked off the main loop, so this may turn true some frames after the start (and false again when
-    /// the screen reader quits); the engine reads it each frame, and reading it never waits. False where there is no bus.
+    /// True while the desktop says a screen reader is running and the game is on the bus it reads (so the game's own
+    /// voice keeps quiet by default, and a message said for the reader reaches it). The bus is asked off the main
+    /// loop, so this may turn true some frames after the start (and false again when the screen reader quits); the
+    /// engine reads it each frame, and reading it never waits. False where there is no bus or it cannot be joined.
     /// </summary>
     bool ScreenReaderOn { get; }
 
@@ -32,7 +33,8 @@ public interface IAccessibility
 
     /// <summary>
     /// The tree as of this frame and what happened since the last. Called on the main loop at the end of a frame in
-    /// which something changed; returns at once (the newest frame wins; events are never dropped).
+    /// which something changed; returns at once (the newest frame wins; events are kept in order, and folded into
+    /// one frame only where the bus has not taken them for seconds).
     /// </summary>
     void Publish(AccessibleFrame frame);
 

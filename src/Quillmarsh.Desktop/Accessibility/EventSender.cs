@@ -173,12 +173,10 @@ internal sealed class EventSender : IDisposable
     /// <summary>The alert whose words hold <paramref name="text"/>, line breaks and runs of spaces aside; null when none shows them.</summary>
     private static int? AlertSaying(AccessibleTree tree, string text)
     {
-        var words = OneLine(text);
+        var words = AccessibleTree.OneLine(text);
         foreach (var n in tree.Nodes.Values)
-            if (n.Role == AccessibleRole.Alert && OneLine(n.Name).Contains(words, StringComparison.Ordinal)) return n.Id;
+            if (n.Role == AccessibleRole.Alert && AccessibleTree.OneLine(n.Name).Contains(words, StringComparison.Ordinal)) return n.Id;
         return null;
-
-        static string OneLine(string s) => string.Join(' ', s.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
     }
 
     private void Children(IReadOnlyList<int> was, IReadOnlyList<int> now, int parent, AccessibleTree tree)

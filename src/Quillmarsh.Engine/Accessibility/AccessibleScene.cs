@@ -326,10 +326,10 @@ public sealed class AccessibleScene
         /// </summary>
         private void SpokenOnly()
         {
-            var unshown = scene.announced.Where(t => !nodes.Values.Any(n => n.Role == AccessibleRole.Alert && OneLine(n.Name) == OneLine(t))).ToList();
+            var unshown = scene.announced.Where(t => !nodes.Values.Any(n => n.Role == AccessibleRole.Alert && AccessibleTree.OneLine(n.Name) == AccessibleTree.OneLine(t))).ToList();
             if (unshown.Count > 0)
             {
-                scene.spokenOnly = string.Join(" ", unshown.Select(OneLine));
+                scene.spokenOnly = string.Join(" ", unshown.Select(AccessibleTree.OneLine));
                 if (scene.spokenOnlyId == 0) scene.spokenOnlyId = scene.nextId++;
             }
             if (scene.spokenOnly is not { } words) return;
@@ -337,9 +337,6 @@ public sealed class AccessibleScene
                 window.Bounds, null));
             window.Children.Add(scene.spokenOnlyId);
         }
-
-        /// <summary>Words as one line: line breaks and runs of spaces are one space.</summary>
-        internal static string OneLine(string s) => string.Join(' ', s.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
 
         /// <summary>Every shown message line: read, not focused.</summary>
         private void Alerts(SceneObject o)

@@ -88,6 +88,12 @@ public sealed record AccessibleTree(
 
     /// <summary>The object of this id in this frame, or null when it is gone (a client asking for an object that went away).</summary>
     public AccessibleNode? Find(int id) => Nodes.TryGetValue(id, out var n) ? n : null;
+
+    /// <summary>
+    /// Words as a message line shows them and as they are announced, made comparable: line breaks and runs of
+    /// spaces are one space.
+    /// </summary>
+    public static string OneLine(string words) => string.Join(' ', words.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
 }
 
 /// <summary>Something that happened in a frame, which the bus carries as an event after the tree is up to date.</summary>

@@ -68,7 +68,7 @@ public sealed class SelfVoicing
         // A screen's name is the screen reader's own to read, from its tree.
         Runtime.Screens.Changed += screen =>
         {
-            Queue(Kind.Screen, On && screen.Root.Description != null ? Describe(screen.Root) : null);
+            Queue(Kind.Screen, On ? OwnName(screen.Root) : null);
             TellUnavailable();
         };
         Runtime.Controls.FocusChanged += h => FocusMoved(h?.Target);
@@ -114,9 +114,12 @@ public sealed class SelfVoicing
     public void SayView(SceneObject root, Kind kind = Kind.View, Func<string, string>? framed = null)
     {
         game.screenReader.Opened(root);
-        if (!On || root.Description == null || Describe(root) is not { } name) return;
+        if (!On || OwnName(root) is not { } name) return;
         Queue(kind, framed == null ? name : framed(name));
     }
+
+    /// <summary>A view's or a screen's name: its own words only, not those of what is in it; null when it has none.</summary>
+    private string? OwnName(SceneObject root) => root.Description != null ? Describe(root) : null;
 
     /// <summary>An item got or selected: the name its unit in the bar goes by.</summary>
     public void SayItem(SceneObject unit)
@@ -259,9 +262,9 @@ public sealed class SelfVoicing
         if (game.room is { IsDestroyed: false } room && room.Owner.Screen == Runtime.Screen && Runtime.Screen != null)
         {
             var view = room.GetFace(room.GetCurrent()).Owner;
-            if (view.Description != null && Describe(view) is { } name) return name;
+            if (OwnName(view) is { } name) return name;
         }
-        return Runtime.Screen?.Root is { Description: not null } root ? Describe(root) : null;
+        return Runtime.Screen?.Root is { } root ? OwnName(root) : null;
     }
 
     private void Speak(string text)
